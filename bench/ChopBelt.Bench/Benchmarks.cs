@@ -1,0 +1,20 @@
+namespace ChopBelt.Bench;
+
+/// <summary>Picks a benchmark by name.</summary>
+internal static class Benchmarks
+{
+    private static readonly Dictionary<string, Func<string[], int>> All = new(StringComparer.Ordinal)
+    {
+        ["core"] = CoreFrameBench.Run,
+    };
+
+    public static int Run(string which, string[] args)
+    {
+        if (!All.TryGetValue(which, out var bench))
+        {
+            Console.Error.WriteLine($"unknown benchmark '{which}'; choose one of: {string.Join(", ", All.Keys)}");
+            return 2;
+        }
+        return bench(args);
+    }
+}

@@ -1,0 +1,75 @@
+using System.Globalization;
+
+namespace ChopBelt.Desktop;
+
+/// <summary>The options of <c>chopbelt</c>.</summary>
+internal sealed class CommandLine
+{
+    public const string Usage =
+        "usage: chopbelt [--headless] [--frames N] [--data-dir DIR] [--seed N] [--autoplay] [--screenshot FILE] [--record FILE] [--replay FILE] [--gallery FILE]";
+
+    public bool Headless { get; private set; }
+    public long? Frames { get; private set; }
+    public string? DataDir { get; private set; }
+    public int Seed { get; private set; } = Environment.TickCount & 0x7fffffff;
+    public bool SeedGiven { get; private set; }
+    public bool Autoplay { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? Record { get; private set; }
+    public string? Replay { get; private set; }
+    public string? Gallery { get; private set; }
+
+    /// <summary>Parses the arguments; on a bad one returns null and sets <paramref name="error"/>.</summary>
+    public static CommandLine? Parse(string[] args, out string? error)
+    {
+        var o = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--frames":
+                    if (!long.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f < 0)
+                    { error = "--frames needs a whole number of frames"; return null; }
+                    o.Frames = f; break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
+                    { error = "--seed needs a 32-bit integer"; return null; }
+                    o.Seed = s; o.SeedGiven = true; break;
+                case "--data-dir": o.DataDir = Next() ?? Fail(ref error, "--data-dir needs a directory"); break;
+                case "--screenshot": o.Screenshot = Next() ?? Fail(ref error, "--screenshot needs a file name"); break;
+                case "--record": o.Record = Next() ?? Fail(ref error, "--record needs a file name"); break;
+                case "--replay": o.Replay = Next() ?? Fail(ref error, "--replay needs a file name"); break;
+                case "--gallery": o.Gallery = Next() ?? Fail(ref error, "--gallery needs a file name"); break;
+                default: error = $"unknown option '{a}'"; return null;
+            }
+            if (error != null) return null;
+        }
+        if (o.Headless && (o.Screenshot != null || o.Gallery != null)) { error = "--screenshot and --gallery need a window; drop --headless"; return null; }
+        if (o.Record != null && o.Replay != null) { error = "--record and --replay cannot be used together"; return null; }
+        return o;
+    }
+
+    private static string? Fail(ref string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+
+    /// <summary>$XDG_DATA_HOME/chopbelt, else ~/.local/share/chopbelt.</summary>
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "chopbelt");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "chopbelt");
+    }
+}

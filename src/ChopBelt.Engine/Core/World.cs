@@ -1,0 +1,474 @@
+using System.Numerics;
+using ChopBelt.Engine.Animation;
+using ChopBelt.Engine.Audio;
+using ChopBelt.Engine.Bridge;
+using ChopBelt.Engine.Input;
+using ChopBelt.Engine.Logging;
+using ChopBelt.Engine.Particles;
+using ChopBelt.Engine.Physics;
+using ChopBelt.Engine.Randomness;
+using ChopBelt.Engine.Rendering;
+using ChopBelt.Engine.Sequences;
+using ChopBelt.Engine.Storage;
+using ChopBelt.Engine.UI;
+
+namespace ChopBelt.Engine.Core;
+
+/// <summary>
+/// The running game: scene objects, templates, the frame loop and the services the game reaches.
+/// One frame (<see cref="Step"/>) runs, in order: the clock, touch input (finger events, button clicks),
+/// pending <see cref="Component.Start"/> calls, <see cref="Component.Update"/>, timed sequences, animation,
+/// physics with trigger callbacks, particles, UI layout, then the end of the frame: delayed and deferred
+/// destruction, a requested scene load, and the preference flush.
+/// </summary>
+public sealed class World
+{
+    private static readonly IComparer<Component> StartOrder = Comparer<Component>.Create(
+        static (a, b) => a.ExecutionOrder != b.ExecutionOrder ? a.ExecutionOrder.CompareTo(b.ExecutionOrder) : a.CreationIndex.CompareTo(b.CreationIndex));
+
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<SceneObject> _templates = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _ready = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<(SceneObject Obj, double At)> _delayed = new();
+    private readonly List<SceneObject> _scratch = new();
+    private readonly Dictionary<string, Action<World>> _scenes = new(StringComparer.Ordinal);
+    private int _nextObjectId;
+    private long _nextCreationIndex;
+    private string? _pendingScene;
+    private bool _componentsDirty;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Clock = new FrameClock(options.StepSeconds);
+        Log = options.Log ?? new Log();
+        Random = new GameRandom(options.Seed);
+        Preferences = options.Preferences ?? new PreferenceStore();
+        Bridge = options.Bridge ?? new RecordingHostBridge();
+        Sequences = new SequenceRunner(this);
+        Physics = new PhysicsSystem(this);
+        Animation = new AnimationSystem(this);
+        Particles = new ParticleSystems(this);
+        Touch = new TouchInput(this);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(this);
+        Render = new RenderSettings();
+    }
+
+    /// <summary>The world the host runs; the game's process-wide holders reach their services through it.</summary>
+    public static World? Current { get; set; }
+
+    public FrameClock Clock { get; }
+    public Log Log { get; }
+    public GameRandom Random { get; }
+    public IPreferences Preferences { get; }
+    public IHostBridge Bridge { get; }
+    public SequenceRunner Sequences { get; }
+    public PhysicsSystem Physics { get; }
+    public AnimationSystem Animation { get; }
+    public ParticleSystems Particles { get; }
+    public TouchInput Touch { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+    public RenderSettings Render { get; }
+
+    public string? ActiveSceneName { get; private set; }
+    public bool InFrame { get; private set; }
+    public IReadOnlyList<SceneObject> RootObjects => _roots;
+    /// <summary>Live components, in creation order.</summary>
+    public IReadOnlyList<Component> LiveComponents => _components;
+    public int PendingStartCount => _pendingStart.Count;
+
+    /// <summary>Raised at the very end of every frame, after destruction and the preference flush.</summary>
+    public event Action? FrameEnded;
+    /// <summary>Raised after a scene has been built.</summary>
+    public event Action<string>? SceneLoaded;
+
+    internal int NextObjectId() => ++_nextObjectId;
+
+    // ---- objects -------------------------------------------------------------------------------
+
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var o = new SceneObject(this, name, isTemplate: false);
+        if (parent != null && parent.SceneObject.IsTemplate)
+            throw new InvalidOperationException("Use CreateTemplate for objects inside a template.");
+        _roots.Add(o);
+        if (parent != null) o.Transform.SetParent(parent, worldPositionStays: false);
+        return o;
+    }
+
+    /// <summary>A template object: outside the scene, never updated or drawn, cloned with <see cref="Instantiate(SceneObject)"/>.</summary>
+    public SceneObject CreateTemplate(string name, Transform? parent = null)
+    {
+        var o = new SceneObject(this, name, isTemplate: true);
+        if (parent == null) _templates.Add(o);
+        else
+        {
+            if (!parent.SceneObject.IsTemplate) throw new InvalidOperationException("A template child needs a template parent.");
+            o.Transform.SetParent(parent, worldPositionStays: false);
+        }
+        return o;
+    }
+
+    /// <summary>Clones at the source's own local placement, as a root object.</summary>
+    public SceneObject Instantiate(SceneObject source) => CloneTree(source, null, null, null);
+
+    /// <summary>Clones at a world position and rotation, with no parent.</summary>
+    public SceneObject Instantiate(SceneObject source, Vector3 position, Quaternion rotation) =>
+        CloneTree(source, null, position, rotation);
+
+    /// <summary>Clones under <paramref name="parent"/> as its last child, keeping the source's local placement.</summary>
+    public SceneObject Instantiate(SceneObject source, Transform parent) => CloneTree(source, parent, null, null);
+
+    private SceneObject CloneTree(SceneObject source, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        if (!source.IsAlive) throw new InvalidOperationException($"Cannot clone destroyed object '{source.Name}'.");
+        if (parent != null && parent.SceneObject.IsTemplate) throw new InvalidOperationException("Cannot clone into a template.");
+        if (parent != null && !parent.SceneObject.IsAlive) throw new InvalidOperationException("Cannot clone under a destroyed parent.");
+        var ctx = new CloneContext();
+        var created = new List<SceneObject>();
+        var root = CopyObject(source, ctx, created);
+        _roots.Add(root);
+        if (parent != null) root.Transform.SetParentForClone(parent);
+        if (position.HasValue) root.Transform.LocalPosition = position.Value;
+        if (rotation.HasValue) root.Transform.LocalRotation = rotation.Value;
+
+        foreach (var o in created)
+            foreach (var c in o.Components)
+                c.RunRemap(ctx);
+        foreach (var o in created)
+            foreach (var c in o.Components)
+                OnComponentCreated(c);
+        return root;
+    }
+
+    private SceneObject CopyObject(SceneObject source, CloneContext ctx, List<SceneObject> created)
+    {
+        var copy = new SceneObject(this, source.Name, isTemplate: false)
+        {
+            Tag = source.Tag,
+            Layer = source.Layer,
+        };
+        if (!source.ActiveSelf) copy.SetActiveSilently(false);
+        copy.Transform.CopyLocalFrom(source.Transform);
+        ctx.Add(source, copy);
+        created.Add(copy);
+        foreach (var c in source.Components)
+        {
+            if (!c.IsAlive && !source.IsTemplate) continue;
+            var cc = c.CloneBare();
+            copy.AddClonedComponent(cc);
+            ctx.Add(c, cc);
+        }
+        foreach (var child in source.Transform.Children)
+        {
+            if (!child.SceneObject.IsAlive) continue;
+            var childCopy = CopyObject(child.SceneObject, ctx, created);
+            childCopy.Transform.SetParentForClone(copy.Transform);
+            _roots.Remove(childCopy);
+        }
+        return copy;
+    }
+
+    /// <summary>Destroys at the end of the frame (or after <paramref name="delaySeconds"/> of game time). Children go too.</summary>
+    public void Destroy(SceneObject? obj, float delaySeconds = 0f)
+    {
+        if (obj == null || !obj.IsAlive || obj.IsDestroying) return;
+        if (delaySeconds > 0f)
+        {
+            _delayed.Add((obj, Clock.Time + delaySeconds));
+            return;
+        }
+        obj.IsDestroying = true;
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Removes a component at the end of the frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component == null || !component.IsAlive) return;
+        if (!_componentDestroyQueue.Contains(component)) _componentDestroyQueue.Add(component);
+    }
+
+    /// <summary>Destroys at once, children included.</summary>
+    public void DestroyImmediate(SceneObject? obj)
+    {
+        if (obj == null || !obj.IsAlive) return;
+        _scratch.Clear();
+        Collect(obj, _scratch);
+        var subtree = _scratch.ToArray();
+        foreach (var o in subtree)
+            foreach (var c in o.Components)
+                if (c.EnabledCalled && !c.Dead) { c.EnabledCalled = false; SafeCall(c, static x => x.OnDisable()); }
+        foreach (var o in subtree)
+            foreach (var c in o.Components)
+                if (!c.Dead) { c.Dead = true; if (c.Created) SafeCall(c, static x => x.OnDestroy()); }
+        foreach (var o in subtree) { o.IsAlive = false; o.IsDestroying = true; }
+        obj.Transform.DetachFromParentSilently();
+        _roots.Remove(obj);
+        _templates.Remove(obj);
+        _componentsDirty = true;
+    }
+
+    /// <summary>Keeps a root object alive across scene loads.</summary>
+    public void DontDestroyOnLoad(SceneObject obj)
+    {
+        if (obj.Transform.Parent != null) { Log.Warning("DontDestroyOnLoad only works for root objects.", obj); return; }
+        obj.SurvivesSceneLoad = true;
+    }
+
+    /// <summary>Active live objects with the tag, in hierarchy order.</summary>
+    public void FindObjectsWithTag(string tag, List<SceneObject> results)
+    {
+        foreach (var r in _roots) FindTagged(r, tag, results);
+    }
+
+    private static void FindTagged(SceneObject o, string tag, List<SceneObject> results)
+    {
+        if (!o.IsAlive || !o.ActiveSelf) return;
+        if (o.CompareTag(tag)) results.Add(o);
+        foreach (var c in o.Transform.Children) FindTagged(c.SceneObject, tag, results);
+    }
+
+    /// <summary>The first live object with this name, searching depth first.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var r in _roots)
+        {
+            var f = FindNamed(r, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindNamed(SceneObject o, string name)
+    {
+        if (!o.IsAlive) return null;
+        if (o.Name == name) return o;
+        foreach (var c in o.Transform.Children)
+        {
+            var f = FindNamed(c.SceneObject, name);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>The first live component of the type, in creation order.</summary>
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && c.IsAlive) return t;
+        return null;
+    }
+
+    // ---- scenes --------------------------------------------------------------------------------
+
+    public void RegisterScene(string name, Action<World> builder) => _scenes[name] = builder;
+    public bool HasScene(string name) => _scenes.ContainsKey(name);
+
+    /// <summary>Destroys every object not kept across loads and builds the scene anew; inside a frame, at its end.</summary>
+    public void LoadScene(string name)
+    {
+        if (!_scenes.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+        if (InFrame) { _pendingScene = name; return; }
+        LoadSceneNow(name);
+    }
+
+    public void ReloadActiveScene()
+    {
+        if (ActiveSceneName == null) throw new InvalidOperationException("No scene is active.");
+        LoadScene(ActiveSceneName);
+    }
+
+    private void LoadSceneNow(string name)
+    {
+        _pendingScene = null;
+        foreach (var r in _roots.ToArray())
+            if (!r.SurvivesSceneLoad) DestroyImmediate(r);
+        foreach (var t in _templates.ToArray()) DestroyImmediate(t);
+        _destroyQueue.Clear();
+        _componentDestroyQueue.Clear();
+        _delayed.RemoveAll(static d => !d.Obj.IsAlive);
+        CompactComponents();
+        ActiveSceneName = name;
+        _scenes[name](this);
+        SceneLoaded?.Invoke(name);
+    }
+
+    // ---- frame ---------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        InFrame = true;
+        try
+        {
+            Clock.Advance();
+            var dt = Clock.DeltaTime;
+            RunPendingStarts();
+            Touch.Dispatch();
+            RunPendingStarts();
+            RunUpdates();
+            Sequences.Step();
+            Animation.Step(dt);
+            Physics.Step(dt);
+            Particles.Step(dt);
+            Audio.Step(dt);
+            EndOfFrame();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+        if (_pendingScene != null) LoadSceneNow(_pendingScene);
+        if (Preferences is PreferenceStore store) store.FlushIfDirty();
+        FrameEnded?.Invoke();
+    }
+
+    private void RunPendingStarts()
+    {
+        for (int pass = 0; pass < 8 && _pendingStart.Count > 0; pass++)
+        {
+            _ready.Clear();
+            foreach (var c in _pendingStart)
+                if (!c.Started && !c.Dead && c.EnabledCalled) _ready.Add(c);
+            if (_ready.Count == 0) break;
+            _ready.Sort(StartOrder);
+            foreach (var c in _ready) c.Started = true;
+            _pendingStart.RemoveAll(static c => c.Started || c.Dead);
+            foreach (var c in _ready)
+                if (!c.Dead) SafeCall(c, static x => x.Start());
+        }
+    }
+
+    private void RunUpdates()
+    {
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.Dead || !c.Started || !c.EnabledCalled) continue;
+            try { c.Update(); }
+            catch (Exception ex) { Log.Error($"{c.GetType().Name}.Update failed: {ex}", c); }
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        if (_delayed.Count > 0)
+        {
+            var now = Clock.Time + 1e-6;
+            for (int i = _delayed.Count - 1; i >= 0; i--)
+            {
+                var (obj, at) = _delayed[i];
+                if (!obj.IsAlive) { _delayed.RemoveAt(i); continue; }
+                if (at <= now) { _delayed.RemoveAt(i); Destroy(obj); }
+            }
+        }
+        if (_componentDestroyQueue.Count > 0)
+        {
+            foreach (var c in _componentDestroyQueue)
+            {
+                if (c.Dead) continue;
+                if (c.EnabledCalled) { c.EnabledCalled = false; SafeCall(c, static x => x.OnDisable()); }
+                c.Dead = true;
+                SafeCall(c, static x => x.OnDestroy());
+                c.SceneObjectOrNull?.RemoveComponent(c);
+            }
+            _componentDestroyQueue.Clear();
+            _componentsDirty = true;
+        }
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            var o = _destroyQueue[i];
+            if (o.IsAlive) DestroyImmediate(o);
+        }
+        _destroyQueue.Clear();
+        if (_componentsDirty) CompactComponents();
+    }
+
+    private void CompactComponents()
+    {
+        _components.RemoveAll(static c => c.Dead);
+        _pendingStart.RemoveAll(static c => c.Dead);
+        _componentsDirty = false;
+    }
+
+    private void SafeCall(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception ex) { Log.Error($"{c.GetType().Name} failed: {ex}", c); }
+    }
+
+    private static void Collect(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        foreach (var c in o.Transform.Children) Collect(c.SceneObject, into);
+    }
+
+    // ---- lifecycle hooks -----------------------------------------------------------------------
+
+    internal void OnComponentCreated(Component c)
+    {
+        if (c.Created) return;
+        c.Created = true;
+        c.CreationIndex = _nextCreationIndex++;
+        _components.Add(c);
+        _pendingStart.Add(c);
+        SafeCall(c, static x => x.OnCreated());
+        if (!c.Dead && c.IsActiveAndEnabled && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            SafeCall(c, static x => x.OnEnable());
+        }
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (c.Dead || !c.Created) return;
+        bool should = c.IsActiveAndEnabled;
+        if (should == c.EnabledCalled) return;
+        c.EnabledCalled = should;
+        SafeCall(c, should ? static x => x.OnEnable() : static x => x.OnDisable());
+        if (should && !c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+    }
+
+    internal void OnActiveChanged(SceneObject obj, bool isActive)
+    {
+        if (obj.IsTemplate || !obj.IsAlive) return;
+        _scratch.Clear();
+        Collect(obj, _scratch);
+        var subtree = _scratch.ToArray();
+        foreach (var o in subtree)
+            foreach (var c in o.Components.ToArray())
+                RefreshEnabled(c);
+    }
+
+    internal void OnParentChanged(Transform t)
+    {
+        var o = t.SceneObject;
+        if (o.IsTemplate)
+        {
+            if (t.Parent == null) { if (!_templates.Contains(o)) _templates.Add(o); }
+            else _templates.Remove(o);
+            return;
+        }
+        if (t.Parent == null) { if (!_roots.Contains(o)) _roots.Add(o); }
+        else _roots.Remove(o);
+    }
+}
+
+/// <summary>Settings a host gives the world it runs.</summary>
+public sealed class WorldOptions
+{
+    public float StepSeconds { get; init; } = FrameClock.DefaultStepSeconds;
+    public int Seed { get; init; } = 1;
+    public Log? Log { get; init; }
+    public IPreferences? Preferences { get; init; }
+    public IHostBridge? Bridge { get; init; }
+}

@@ -1,0 +1,20 @@
+using ChopBelt.Engine.Core;
+
+namespace ChopBelt.Engine.Rendering;
+
+/// <summary>A perspective camera looking along its object's forward axis (-Z).</summary>
+public sealed class Camera : Component
+{
+    public float FieldOfView { get; set; } = 50f;
+    public float NearClip { get; set; } = 0.1f;
+    public float FarClip { get; set; } = 200f;
+    public bool IsMain { get; set; } = true;
+
+    /// <summary>The first live, active camera marked main.</summary>
+    public static Camera? FindMain(World world)
+    {
+        foreach (var c in world.LiveComponents)
+            if (c is Camera cam && cam.IsMain && cam.IsActiveAndEnabled) return cam;
+        return null;
+    }
+}

@@ -1,0 +1,16 @@
+using System.Numerics;
+using ChopBelt.Engine.Core;
+
+namespace ChopBelt.Engine.UI;
+
+/// <summary>Root of a screen-space user interface, scaled to the window from a reference resolution.</summary>
+public sealed class Canvas : Component
+{
+    public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
+    /// <summary>0 matches the width, 1 the height, in between blends them.</summary>
+    public float MatchWidthOrHeight { get; set; } = 1f;
+    /// <summary>Canvases draw in ascending order.</summary>
+    public int SortOrder { get; set; }
+    /// <summary>Canvas units to pixels, from the last layout.</summary>
+    public float ScaleFactor { get; internal set; } = 1f;
+}

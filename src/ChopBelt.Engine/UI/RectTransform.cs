@@ -1,0 +1,38 @@
+using System.Numerics;
+using ChopBelt.Engine.Core;
+
+namespace ChopBelt.Engine.UI;
+
+/// <summary>
+/// Placement of a widget inside its parent's rectangle, in canvas units (the canvas reference resolution):
+/// anchors (0..1 of the parent, min and max), a pivot (0..1 of the widget), a size (added to the anchor span)
+/// and an offset of the pivot from the anchor point. Y grows downward, origin top left.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Size { get; set; } = new(100, 100);
+    public Vector2 Offset { get; set; }
+    /// <summary>Whether the widget catches fingers (buttons and panels do; plain labels do not).</summary>
+    public bool BlocksInput { get; set; }
+
+    /// <summary>The rectangle in screen pixels from the last layout.</summary>
+    public Rect ScreenRect { get; internal set; }
+}
+
+/// <summary>A rectangle: left, top, width, height.</summary>
+public readonly record struct Rect(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+    public float Bottom => Y + Height;
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public bool Contains(Vector2 p) => p.X >= X && p.X < Right && p.Y >= Y && p.Y < Bottom;
+    public Rect Intersect(Rect o)
+    {
+        float x = MathF.Max(X, o.X), y = MathF.Max(Y, o.Y);
+        float r = MathF.Min(Right, o.Right), b = MathF.Min(Bottom, o.Bottom);
+        return new Rect(x, y, MathF.Max(0, r - x), MathF.Max(0, b - y));
+    }
+}

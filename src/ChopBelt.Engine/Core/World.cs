@@ -311,6 +311,7 @@ public sealed class World
             Clock.Advance();
             var dt = Clock.DeltaTime;
             RunPendingStarts();
+            Ui.Layout();
             Touch.Dispatch();
             RunPendingStarts();
             RunUpdates();
@@ -320,6 +321,7 @@ public sealed class World
             Particles.Step(dt);
             Audio.Step(dt);
             EndOfFrame();
+            Ui.Layout();
         }
         finally
         {

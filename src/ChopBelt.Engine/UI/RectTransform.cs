@@ -6,7 +6,8 @@ namespace ChopBelt.Engine.UI;
 /// <summary>
 /// Placement of a widget inside its parent's rectangle, in canvas units (the canvas reference resolution):
 /// anchors (0..1 of the parent, min and max), a pivot (0..1 of the widget), a size (added to the anchor span)
-/// and an offset of the pivot from the anchor point. Y grows downward, origin top left.
+/// and an offset of the anchor centre from the pivot. With equal anchors the widget has its size; with
+/// stretched anchors the size is added to the span. Y grows downward, origin top left.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -20,6 +21,10 @@ public sealed class RectTransform : Component
 
     /// <summary>The rectangle in screen pixels from the last layout.</summary>
     public Rect ScreenRect { get; internal set; }
+    /// <summary>What may be drawn of it, in screen pixels (scroll views clip their content).</summary>
+    public Rect ClipRect { get; internal set; }
+    /// <summary>Canvas units to pixels at the last layout.</summary>
+    public float Scale { get; internal set; } = 1f;
 }
 
 /// <summary>A rectangle: left, top, width, height.</summary>

@@ -19,4 +19,6 @@ public sealed class ScrollView : Component
     public bool Horizontal { get; set; }
     /// <summary>Canvas units scrolled per wheel notch.</summary>
     public float WheelStep { get; set; } = 80;
+    /// <summary>How far the content reaches past the viewport, in pixels, from the last layout.</summary>
+    public Vector2 ContentOverflow { get; internal set; }
 }

@@ -1,4 +1,5 @@
 using ChopBelt.Engine.Core;
+using ChopBelt.Game.content;
 
 namespace ChopBelt.Game.scene;
 
@@ -15,5 +16,8 @@ public static class GameScenes
     private static void buildGameplay(World world)
     {
         world.CreateObject("Main Camera").AddComponent<ChopBelt.Engine.Rendering.Camera>();
+        // Sprites and templates are filled in once the art exists; the catalogs accept empty slots.
+        world.CreateObject("SharedContent").AddComponent<SharedContent>();
+        world.CreateObject("GameStart").AddComponent<PlaceholderGameStart>();
     }
 }

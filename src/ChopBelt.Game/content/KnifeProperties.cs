@@ -1,0 +1,42 @@
+using System.Globalization;
+using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Rendering;
+using ChopBelt.Game.foundation;
+
+namespace ChopBelt.Game.content;
+
+/// <summary>The knife catalog, in registration order. Built once per process by <see cref="initialize"/>.</summary>
+public static class KnifeProperties
+{
+    public static readonly OrderedDictionary<Knife, KnifeInfo> knifes = new();
+    private static bool m_isInitialized;
+
+    internal static string lockKey(Knife knife) => "kl_" + ((int)knife).ToString(CultureInfo.InvariantCulture);
+
+    public static void initialize()
+    {
+        if (m_isInitialized) return;
+        m_isInitialized = true;
+        var c = Singleton<SharedContent>.instance;
+        registerKnife(Knife.KichenKnife1, -1, c?.prefab_kichenKnife1, c?.sprite_kichenKnife1, false);
+        registerKnife(Knife.KichenKnife2, 0, c?.prefab_kichenKnife2, c?.sprite_kichenKnife2, true);
+        registerKnife(Knife.ButcherKnife1, 1, c?.prefab_butcherKnife1, c?.sprite_butcherKnife1, true);
+        registerKnife(Knife.ButcherKnife2, 2, c?.prefab_butcherKnife2, c?.sprite_butcherKnife2, true);
+        registerKnife(Knife.ButcherKnife3, 3, c?.prefab_butcherKnife3, c?.sprite_butcherKnife3, true);
+        registerKnife(Knife.ButcherKnife4, 4, c?.prefab_butcherKnife4, c?.sprite_butcherKnife4, true);
+        registerKnife(Knife.HandKnife1, 5, c?.prefab_handKnife1, c?.sprite_handKnife1, true);
+        registerKnife(Knife.HandKnife2, 6, c?.prefab_handKnife2, c?.sprite_handKnife2, true);
+        registerKnife(Knife.WarKnife1, 7, c?.prefab_warKnife1, c?.sprite_warKnife1, true);
+    }
+
+    private static void registerKnife(Knife knife, int taskId, SceneObject? prefab, Sprite? image, bool isLocked)
+    {
+        knifes.Add(knife, new KnifeInfo(knife, taskId, prefab, image, isLocked));
+    }
+
+    internal static void resetForTests()
+    {
+        knifes.Clear();
+        m_isInitialized = false;
+    }
+}

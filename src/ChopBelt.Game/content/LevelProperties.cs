@@ -1,0 +1,91 @@
+using ChopBelt.Engine.Rendering;
+using ChopBelt.Game.foundation;
+
+namespace ChopBelt.Game.content;
+
+/// <summary>The level table, levels 0 to 20 in order. Built once per process by <see cref="initialize"/>.</summary>
+public static class LevelProperties
+{
+    public static readonly OrderedDictionary<int, LevelDetail> levelsDetails = new();
+    private static bool m_isInitialized;
+
+    public static void initialize()
+    {
+        if (m_isInitialized) return;
+        m_isInitialized = true;
+        var c = Singleton<SharedContent>.instance;
+        level(c, 0, LevelTargetType.TotalSlices, 10, 20, -1, (Vegetable.Mix, 50));
+        level(c, 1, LevelTargetType.SpecificVegetable, 8, 18, -1, (Vegetable.Carrot, 60), (Vegetable.Pinapple, 40));
+        level(c, 2, LevelTargetType.SpecificVegetable, 8, 16, 15, (Vegetable.Carrot, 100));
+        level(c, 3, LevelTargetType.TotalSlices, 8, 20, 10, (Vegetable.Mix, 150));
+        level(c, 4, LevelTargetType.SpecificVegetable, 8, 18, 7, (Vegetable.Pinapple, 100), (Vegetable.Carrot, 400));
+        level(c, 5, LevelTargetType.SpecificVegetable, 8, 18, 7, (Vegetable.Goldbar, 500));
+        level(c, 6, LevelTargetType.TotalSlices, 8, 18, 7, (Vegetable.Mix, 700));
+        level(c, 7, LevelTargetType.SpecificVegetable, 8, 18, -1, (Vegetable.Carrot, 90));
+        level(c, 8, LevelTargetType.SpecificVegetable, 6, 13, 15, (Vegetable.Watermelon, 150), (Vegetable.Carrot, 200));
+        level(c, 9, LevelTargetType.SpecificVegetable, 8, 13, 10, (Vegetable.Strawberry, 60));
+        level(c, 10, LevelTargetType.SpecificVegetable, 8, 13, 5, (Vegetable.Pinapple, 90));
+        level(c, 11, LevelTargetType.TotalSlices, 8, 13, 8, (Vegetable.Mix, 500));
+        level(c, 12, LevelTargetType.TotalSlices, 8, 13, 8, (Vegetable.Mix, 700));
+        level(c, 13, LevelTargetType.SpecificVegetable, 5, 13, 8, (Vegetable.Watermelon, 50));
+        level(c, 14, LevelTargetType.SpecificVegetable, 5, 13, 20, (Vegetable.Pinapple, 50));
+        level(c, 15, LevelTargetType.TotalSlices, 5, 13, -1, (Vegetable.Mix, 600));
+        level(c, 16, LevelTargetType.SpecificVegetable, 5, 13, 20, (Vegetable.Pinapple, 50), (Vegetable.Goldbar, 50));
+        level(c, 17, LevelTargetType.SpecificVegetable, 5, 13, 20, (Vegetable.Pinapple, 50), (Vegetable.Strawberry, 50), (Vegetable.Goldbar, 50));
+        level(c, 18, LevelTargetType.TotalSlices, 5, 13, 7, (Vegetable.Mix, 600));
+        level(c, 19, LevelTargetType.TotalSlices, 5, 13, 9, (Vegetable.Mix, 650));
+        level(c, 20, LevelTargetType.TotalSlices, 5, 13, 9, (Vegetable.Mix, 1000));
+    }
+
+    private static void level(SharedContent? content, int levelIndex, LevelTargetType targetType, int strikeboardMin, int strikeboardMax,
+        int spikesAfter, params (Vegetable vegetable, int slices)[] targets)
+    {
+        var detail = new LevelDetail
+        {
+            levelIndex = levelIndex,
+            levelTargetType = targetType,
+            specificVegetables = new List<TargetVegetable>(targets.Length),
+        };
+        foreach (var (vegetable, slices) in targets)
+            detail.specificVegetables.Add(new TargetVegetable { vegetable = vegetable, target = slices, icon = iconOf(content, vegetable) });
+        if (spikesAfter != -1) detail.spikesAfter = spikesAfter;
+        detail.strikeboardMinRange = strikeboardMin;
+        detail.strikeboardMaxRange = strikeboardMax;
+        detail.hasCutScene = false;
+        detail.cutSceneDuration = 2.0f;
+        detail.cutScene = content?.prefab_pressuerCooker;
+        register(detail);
+    }
+
+    private static void register(LevelDetail detail) => levelsDetails.Add(detail.levelIndex, detail);
+
+    private static Sprite? iconOf(SharedContent? c, Vegetable vegetable) => c == null ? null : vegetable switch
+    {
+        Vegetable.Mix => c.sprite_mixVegetables,
+        Vegetable.Carrot => c.sprite_carrot,
+        Vegetable.Tomato => c.sprite_tomato,
+        Vegetable.Cucumber => c.sprite_cucumber,
+        Vegetable.Potato => c.sprite_potato,
+        Vegetable.StrawberryCake => c.sprite_strawberryCake,
+        Vegetable.CakeSlice => c.sprite_cakeSlice,
+        Vegetable.Cookie => c.sprite_cookie,
+        Vegetable.Choclatebar => c.sprite_choclatebar,
+        Vegetable.Goldbar => c.sprite_goldbar,
+        Vegetable.GameController => c.sprite_gameController,
+        Vegetable.MobilePhone => c.sprite_mobilePhone,
+        Vegetable.PizzaSlice => c.sprite_pizzaSlice,
+        Vegetable.DrumStick => c.sprite_drumStick,
+        Vegetable.Apple => c.sprite_apple,
+        Vegetable.Watermelon => c.sprite_watermelon,
+        Vegetable.Pinapple => c.sprite_pinapple,
+        Vegetable.Strawberry => c.sprite_strawberry,
+        Vegetable.Donut => c.sprite_donut,
+        _ => null,
+    };
+
+    internal static void resetForTests()
+    {
+        levelsDetails.Clear();
+        m_isInitialized = false;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Globalization;
+using ChopBelt.Engine.Storage;
+
+namespace ChopBelt.Game.foundation;
+
+/// <summary>
+/// One typed value bound to one key of the preference store. It loads the stored value when made, keeps it in
+/// memory and writes it back on every assignment, so after construction the key always exists.
+/// Bound types: <see cref="bool"/>, <see cref="int"/> and <see cref="double"/>.
+/// </summary>
+public sealed class SavedData<T> where T : struct
+{
+    public readonly string key;
+    private T _Value;
+
+    public SavedData(string key, T defaultValue)
+    {
+        if (typeof(T) != typeof(bool) && typeof(T) != typeof(int) && typeof(T) != typeof(double))
+            throw new NotSupportedException($"SavedData cannot store {typeof(T).Name}; use bool, int or double.");
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        this.key = key;
+        var start = GameWorld.preferences.HasKey(key) ? getData(defaultValue) : defaultValue;
+        Value = start;
+    }
+
+    /// <summary>Reading never touches the store; assigning writes through at once, also when the value is unchanged.</summary>
+    public T Value
+    {
+        get => _Value;
+        set
+        {
+            _Value = value;
+            saveData();
+        }
+    }
+
+    public void save() => saveData();
+
+    // A text that is not a value of T (a hand-edited or damaged save) must not stop the game: the default
+    // takes its place and the construction writes it back.
+    private T getData(T defaultValue)
+    {
+        var text = GameWorld.preferences.GetText(key);
+        if (tryRead(text, out var value)) return value;
+        GameWorld.log.Warning($"Stored text \"{text}\" under key \"{key}\" is not a {typeof(T).Name}; using the default {format(defaultValue)}.");
+        return defaultValue;
+    }
+
+    private void saveData() => GameWorld.preferences.SetText(key, format(_Value));
+
+    private static string format(T value)
+    {
+        if (typeof(T) == typeof(bool)) return JsonText.Write((bool)(object)value);
+        if (typeof(T) == typeof(int)) return JsonText.Write((int)(object)value);
+        return JsonText.Write((double)(object)value);
+    }
+
+    private static bool tryRead(string text, out T value)
+    {
+        bool ok;
+        if (typeof(T) == typeof(bool)) { ok = JsonText.TryRead(text, out bool b); value = (T)(object)b; }
+        else if (typeof(T) == typeof(int)) { ok = JsonText.TryRead(text, out int i); value = (T)(object)i; }
+        else { ok = JsonText.TryRead(text, out double d); value = (T)(object)d; }
+        return ok;
+    }
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{key}={format(_Value)}");
+}

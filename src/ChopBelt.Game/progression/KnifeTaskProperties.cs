@@ -1,0 +1,86 @@
+using ChopBelt.Engine.Storage;
+using ChopBelt.Game.content;
+using ChopBelt.Game.foundation;
+
+namespace ChopBelt.Game.progression;
+
+/// <summary>
+/// The knife task chain: eight tasks, each unlocking one knife and activating the next. Built once per process
+/// by <see cref="initialize"/>. Counters and seen flags are stored under "kte_" and "kis_" with the id, apart
+/// from the item tasks' "te_" and "is_".
+/// </summary>
+public static class KnifeTaskProperties
+{
+    public const string CounterKeyPrefix = "kte_";
+    public const string SeenKeyPrefix = "kis_";
+
+    private static readonly TaskRegistry m_registry = new();
+    private static bool m_isInitialized;
+
+    public static OrderedDictionary<int, Task> tasks => m_registry.tasks;
+
+    public static void initialize()
+    {
+        if (m_isInitialized) return;
+        m_isInitialized = true;
+        row(0, 2, "Complete 2 levels to unlock another kichen knife", "Get Kichen knife", TaskCounting.WonGames, Vegetable.Mix, Knife.KichenKnife2);
+        row(1, 3, "Complete 3 levels to unlock another kichen knife", "Get Butcher's knife", TaskCounting.WonGames, Vegetable.Mix, Knife.ButcherKnife1);
+        row(2, 10, "Play 10 games", "Get Butcher's knife", TaskCounting.GamesPlayed, Vegetable.Mix, Knife.ButcherKnife2);
+        row(3, 100, "Cut 100 slices of carrot", "Get Butcher's knife", TaskCounting.Slices, Vegetable.Carrot, Knife.ButcherKnife3);
+        // The text says 100; the row asks for 200.
+        row(4, 200, "Cut 100 slices of pinapple", "Get Butcher's knife", TaskCounting.Slices, Vegetable.Pinapple, Knife.ButcherKnife4);
+        row(5, 25, "Play 25 games", "Get Hand knife", TaskCounting.GamesPlayed, Vegetable.Mix, Knife.HandKnife1);
+        row(6, 25, "Play 25 games", "Get Hand knife", TaskCounting.GamesPlayed, Vegetable.Mix, Knife.HandKnife2);
+        row(7, 25, "Complete 25 games", "Get War knife", TaskCounting.WonGames, Vegetable.Mix, Knife.WarKnife1);
+        reinitializeTasks();
+    }
+
+    private static void row(int id, int requiredEvents, string taskDescription, string rewardDescription,
+        TaskCounting counts, Vegetable slicesOf, Knife unlocks)
+    {
+        carryOverFromSharedKeys(id, requiredEvents, unlocks);
+        Action<GameOverEventInfo> listener = info => m_registry.countGame(id, counts, slicesOf, info);
+        registerEvents(id, requiredEvents, taskDescription, rewardDescription,
+            () => UnifiedEvents.onGameOver.AddListener(listener),
+            () => onTaskComplete(id, unlocks),
+            () => activateTask(id),
+            id == 0,
+            id == 0 ? null : new List<int> { id - 1 });
+    }
+
+    private static void onTaskComplete(int id, Knife unlocks)
+    {
+        activateTask(id);
+        if (KnifeProperties.knifes.TryGetValue(unlocks, out var info)) info.isLocked.Value = false;
+        else GameWorld.log.Warning(unlocks + " is not registered.");
+        if (tasks.TryGetValue(id, out var task)) task.isSeen.Value = false;
+    }
+
+    // Knife tasks once shared "te_"/"is_" with the item tasks, so what those keys hold cannot be trusted as knife
+    // progress. A knife task without a counter of its own starts complete when its knife is already unlocked and
+    // from 0 otherwise; its seen flag starts true (the default). The knife catalog is built after this table,
+    // hence the direct read of the lock flag; on a fresh install there is none and the task starts at 0.
+    private static void carryOverFromSharedKeys(int id, int requiredEvents, Knife unlocks)
+    {
+        var prefs = GameWorld.preferences;
+        if (prefs.HasKey(CounterKeyPrefix + Task.idText(id))) return;
+        var lockKey = KnifeProperties.lockKey(unlocks);
+        if (!prefs.HasKey(lockKey) || !JsonText.TryRead(prefs.GetText(lockKey), out bool locked) || locked) return;
+        prefs.SetText(CounterKeyPrefix + Task.idText(id), JsonText.Write(requiredEvents));
+    }
+
+    private static void registerEvents(int id, int requiredEvents, string taskDescription, string rewardDescription,
+        Action onActivate, Action onTaskComplete, Action onTaskForcefullyComplete, bool activate, List<int>? dependentIdsList) =>
+        m_registry.registerEvents(id, requiredEvents, taskDescription, rewardDescription, onActivate, onTaskComplete,
+            onTaskForcefullyComplete, activate, dependentIdsList, CounterKeyPrefix, SeenKeyPrefix);
+
+    private static void reinitializeTasks() => m_registry.reinitializeTasks();
+
+    private static void activateTask(int id) => m_registry.activateTask(id);
+
+    internal static void resetForTests()
+    {
+        m_registry.clear();
+        m_isInitialized = false;
+    }
+}

@@ -1,0 +1,70 @@
+using ChopBelt.Game.foundation;
+
+namespace ChopBelt.Game.progression;
+
+/// <summary>
+/// The tasks of one table by id, and which task depends on which. Both task tables keep one each; they
+/// differ only in their rows.
+/// </summary>
+internal sealed class TaskRegistry
+{
+    public readonly OrderedDictionary<int, Task> tasks = new();
+    private readonly OrderedDictionary<int, List<int>?> dependentIds = new();
+
+    public void registerEvents(int id, int requiredEvents, string taskDescription, string rewardDescription,
+        Action onActivate, Action onTaskComplete, Action onTaskForcefullyComplete, bool activate, List<int>? dependentIdsList,
+        string counterKeyPrefix, string seenKeyPrefix)
+    {
+        var task = new Task(id, requiredEvents, taskDescription, rewardDescription, onActivate, onTaskComplete,
+            onTaskForcefullyComplete, activate, counterKeyPrefix, seenKeyPrefix);
+        tasks.Add(id, task);
+        dependentIds.Add(id, dependentIdsList);
+    }
+
+    /// <summary>Activation is not stored: one upward walk activates every task after a completed one.</summary>
+    public void reinitializeTasks()
+    {
+        // activate() never adds tasks, so walking the dictionary while activating is safe.
+        foreach (var entry in tasks)
+            if (entry.Value.isCompleted) activateTask(entry.Key);
+    }
+
+    public void activateTask(int id)
+    {
+        foreach (var entry in getUnlockedIds(id))
+            if (tasks.TryGetValue(entry.Key, out var task) && !task.isActive) task.activate();
+    }
+
+    /// <summary>The tasks that depend on <paramref name="id"/>, with their dependency lists.</summary>
+    public OrderedDictionary<int, List<int>> getUnlockedIds(int id)
+    {
+        var result = new OrderedDictionary<int, List<int>>();
+        foreach (var entry in dependentIds)
+            if (entry.Value != null && entry.Value.Contains(id)) result.Add(entry.Key, entry.Value);
+        return result;
+    }
+
+    /// <summary>Counts one finished game toward the task with <paramref name="id"/>, by what its row counts.</summary>
+    public void countGame(int id, TaskCounting counts, Vegetable slicesOf, GameOverEventInfo info)
+    {
+        if (!tasks.TryGetValue(id, out var task)) return;
+        switch (counts)
+        {
+            case TaskCounting.WonGames:
+                if (info.wonStatus == GameOverStatus.Won) task.incrementTaskCount(1);
+                break;
+            case TaskCounting.GamesPlayed:
+                task.incrementTaskCount(1);
+                break;
+            default:
+                task.incrementTaskCount(info.slicesOf(slicesOf));
+                break;
+        }
+    }
+
+    public void clear()
+    {
+        tasks.Clear();
+        dependentIds.Clear();
+    }
+}

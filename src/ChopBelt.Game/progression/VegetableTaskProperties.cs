@@ -1,0 +1,91 @@
+using ChopBelt.Engine.Storage;
+using ChopBelt.Game.content;
+using ChopBelt.Game.foundation;
+
+namespace ChopBelt.Game.progression;
+
+/// <summary>
+/// The item task chain: seventeen tasks, each unlocking one item and activating the next. Built once per
+/// process by <see cref="initialize"/>; counters and seen flags are stored under "te_" and "is_" with the id.
+/// </summary>
+public static class VegetableTaskProperties
+{
+    private static readonly TaskRegistry m_registry = new();
+    private static bool m_isInitialized;
+
+    public static OrderedDictionary<int, Task> tasks => m_registry.tasks;
+
+    public static void initialize()
+    {
+        if (m_isInitialized) return;
+        m_isInitialized = true;
+        row(0, 1, "Complete 1 level to unlock Pinapple", "Get Pinapple", TaskCounting.WonGames, Vegetable.Mix, Vegetable.Pinapple);
+        row(1, 200, "Cut 200 slices of Pinapple.", "Get Goldbar", TaskCounting.Slices, Vegetable.Pinapple, Vegetable.Goldbar);
+        row(2, 2, "Complete 2 games", "Get Watermelon", TaskCounting.WonGames, Vegetable.Mix, Vegetable.Watermelon);
+        row(3, 250, "Cut 250 slices of Carrot.", "Get Strawberry", TaskCounting.Slices, Vegetable.Carrot, Vegetable.Strawberry);
+        row(4, 200, "Cut 200 slices of Carrot.", "Get Donut", TaskCounting.Slices, Vegetable.Carrot, Vegetable.Donut);
+        row(5, 5, "Complete 5 Games.", "Get Choclate bar", TaskCounting.WonGames, Vegetable.Mix, Vegetable.Choclatebar);
+        row(6, 15, "Play 15 games.", "Get Game Controller", TaskCounting.GamesPlayed, Vegetable.Mix, Vegetable.GameController);
+        row(7, 25, "Play 25 games.", "Get Mobile Phone", TaskCounting.GamesPlayed, Vegetable.Mix, Vegetable.MobilePhone);
+        row(8, 400, "Cut 400 slices of Watermelon.", "Get Tomato", TaskCounting.Slices, Vegetable.Watermelon, Vegetable.Tomato);
+        row(9, 200, "Cut 200 slices of mobile.", "Get Cucumber", TaskCounting.Slices, Vegetable.MobilePhone, Vegetable.Cucumber);
+        row(10, 200, "Cut 200 slices of Goldbar.", "Get Potato", TaskCounting.Slices, Vegetable.Goldbar, Vegetable.Potato);
+        row(11, 150, "Cut 150 slices of Carrot.", "Get Strawberry Cake", TaskCounting.Slices, Vegetable.Carrot, Vegetable.StrawberryCake);
+        row(12, 200, "Cut 200 slices of Game Controller.", "Get Cake Slice", TaskCounting.Slices, Vegetable.GameController, Vegetable.CakeSlice);
+        row(13, 50, "Play 50 games.", "Get Cookie", TaskCounting.GamesPlayed, Vegetable.Mix, Vegetable.Cookie);
+        row(14, 10, "Compete 10 games.", "Get Pizza Slice", TaskCounting.WonGames, Vegetable.Mix, Vegetable.PizzaSlice);
+        row(15, 10, "Compete 10 games.", "Get Apple", TaskCounting.WonGames, Vegetable.Mix, Vegetable.Apple);
+        row(16, 100, "Play 100 games.", "Get Drumstick", TaskCounting.GamesPlayed, Vegetable.Mix, Vegetable.DrumStick);
+        reinitializeTasks();
+    }
+
+    private static void row(int id, int requiredEvents, string taskDescription, string rewardDescription,
+        TaskCounting counts, Vegetable slicesOf, Vegetable unlocks)
+    {
+        repairUnlockedReward(id, requiredEvents, unlocks);
+        Action<GameOverEventInfo> listener = info => m_registry.countGame(id, counts, slicesOf, info);
+        registerEvents(id, requiredEvents, taskDescription, rewardDescription,
+            () => UnifiedEvents.onGameOver.AddListener(listener),
+            () => onTaskComplete(id, unlocks),
+            () => activateTask(id),
+            id == 0,
+            id == 0 ? null : new List<int> { id - 1 });
+    }
+
+    private static void onTaskComplete(int id, Vegetable unlocks)
+    {
+        activateTask(id);
+        if (VegetableProperties.vegetables.TryGetValue(unlocks, out var info)) info.isLocked.Value = false;
+        else GameWorld.log.Warning(unlocks + " is not registered.");
+        if (tasks.TryGetValue(id, out var task)) task.isSeen.Value = false;
+    }
+
+    // Before item and knife tasks had keys of their own, knife task k also wrote "te_k", so an item that is
+    // already unlocked may have a counter below its requirement and would hold its chain back. An unlocked item
+    // always has a complete task, so its counter is raised to the requirement. The catalog is built after this
+    // table, hence the direct read of the lock flag.
+    private static void repairUnlockedReward(int id, int requiredEvents, Vegetable unlocks)
+    {
+        var prefs = GameWorld.preferences;
+        var lockKey = VegetableProperties.lockKey(unlocks);
+        if (!prefs.HasKey(lockKey) || !JsonText.TryRead(prefs.GetText(lockKey), out bool locked) || locked) return;
+        var counterKey = Task.CounterKeyPrefix + Task.idText(id);
+        if (prefs.HasKey(counterKey) && JsonText.TryRead(prefs.GetText(counterKey), out int counter) && counter >= requiredEvents) return;
+        prefs.SetText(counterKey, JsonText.Write(requiredEvents));
+    }
+
+    private static void registerEvents(int id, int requiredEvents, string taskDescription, string rewardDescription,
+        Action onActivate, Action onTaskComplete, Action onTaskForcefullyComplete, bool activate, List<int>? dependentIdsList) =>
+        m_registry.registerEvents(id, requiredEvents, taskDescription, rewardDescription, onActivate, onTaskComplete,
+            onTaskForcefullyComplete, activate, dependentIdsList, Task.CounterKeyPrefix, Task.SeenKeyPrefix);
+
+    private static void reinitializeTasks() => m_registry.reinitializeTasks();
+
+    private static void activateTask(int id) => m_registry.activateTask(id);
+
+    internal static void resetForTests()
+    {
+        m_registry.clear();
+        m_isInitialized = false;
+    }
+}

@@ -215,7 +215,7 @@ public sealed class World
         _componentsDirty = true;
     }
 
-    /// <summary>Keeps a root object alive across scene loads.</summary>
+    /// <summary>Keeps a root object (or a root template, like an asset) alive across scene loads.</summary>
     public void DontDestroyOnLoad(SceneObject obj)
     {
         if (obj.Transform.Parent != null) { Log.Warning("DontDestroyOnLoad only works for root objects.", obj); return; }
@@ -290,7 +290,8 @@ public sealed class World
         _pendingScene = null;
         foreach (var r in _roots.ToArray())
             if (!r.SurvivesSceneLoad) DestroyImmediate(r);
-        foreach (var t in _templates.ToArray()) DestroyImmediate(t);
+        foreach (var t in _templates.ToArray())
+            if (!t.SurvivesSceneLoad) DestroyImmediate(t);
         _destroyQueue.Clear();
         _componentDestroyQueue.Clear();
         _delayed.RemoveAll(static d => !d.Obj.IsAlive);

@@ -170,3 +170,24 @@ public class LifecycleTests
         Assert.Equal(world.Z, child.Transform.Position.Z, 3);
     }
 }
+
+public class TemplateSurvivalTests
+{
+    [Fact]
+    public void Templates_are_dropped_on_load_unless_kept_like_assets()
+    {
+        var w = new World();
+        SceneObject? kept = null, dropped = null;
+        w.RegisterScene("s", world =>
+        {
+            if (kept == null) { kept = world.CreateTemplate("asset"); world.DontDestroyOnLoad(kept); }
+            dropped = world.CreateTemplate("scene-only");
+        });
+        w.LoadScene("s");
+        var firstDropped = dropped!;
+        w.LoadScene("s");
+        Assert.True(kept!.IsAlive);
+        Assert.False(firstDropped.IsAlive);
+        Assert.True(w.Instantiate(kept).IsAlive);
+    }
+}

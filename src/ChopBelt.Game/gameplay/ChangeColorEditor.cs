@@ -1,0 +1,32 @@
+using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Rendering;
+using ChopBelt.Game.foundation;
+
+namespace ChopBelt.Game.gameplay;
+
+/// <summary>A preview tool that applies one backdrop theme every frame. Not placed in the play scene.</summary>
+public sealed class ChangeColorEditor : Component
+{
+    public int index;
+    private GameplayManager? gameplayManager;
+
+    public override void Start()
+    {
+        GameWorld.log.Info("Start");
+        gameplayManager = SceneObject.GetComponent<GameplayManager>();
+    }
+
+    public override void Update()
+    {
+        if (gameplayManager == null) return;
+        var themes = gameplayManager.envirnmentColors;
+        GameWorld.log.Info("Update " + themes);
+        if (index < 0 || index >= themes.Length) return;
+        var theme = themes[index];
+        World.Render.FogColor = theme.top;
+        var top = gameplayManager.gradiantOverlayTop?.GetComponent<SpriteRenderer>();
+        if (top != null) top.Color = theme.top;
+        var bottom = gameplayManager.gradiantOverlayBottom?.GetComponent<SpriteRenderer>();
+        if (bottom != null) bottom.Color = theme.bottom;
+    }
+}

@@ -1,5 +1,4 @@
 using ChopBelt.Engine.Core;
-using ChopBelt.Game.content;
 
 namespace ChopBelt.Game.scene;
 
@@ -8,16 +7,11 @@ public static class GameScenes
 {
     public const string Gameplay = "Gameplay";
 
+    /// <summary>Where the scene takes its models, sprites and sounds from.</summary>
+    public static Func<World, SceneAssets> assets = StandInArt.get;
+
     public static void registerAll(World world)
     {
-        world.RegisterScene(Gameplay, buildGameplay);
-    }
-
-    private static void buildGameplay(World world)
-    {
-        world.CreateObject("Main Camera").AddComponent<ChopBelt.Engine.Rendering.Camera>();
-        // Sprites and templates are filled in once the art exists; the catalogs accept empty slots.
-        world.CreateObject("SharedContent").AddComponent<SharedContent>();
-        world.CreateObject("GameStart").AddComponent<PlaceholderGameStart>();
+        world.RegisterScene(Gameplay, w => GameplayScene.build(w, assets(w)));
     }
 }

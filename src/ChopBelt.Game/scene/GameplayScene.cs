@@ -1,0 +1,377 @@
+using System.Numerics;
+using ChopBelt.Engine.Animation;
+using ChopBelt.Engine.Audio;
+using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Particles;
+using ChopBelt.Engine.Physics;
+using ChopBelt.Engine.Rendering;
+using ChopBelt.Engine.UI;
+using ChopBelt.Game.content;
+using ChopBelt.Game.device;
+using ChopBelt.Game.foundation;
+using ChopBelt.Game.gameplay;
+using static ChopBelt.Game.scene.UiFactory;
+
+namespace ChopBelt.Game.scene;
+
+/// <summary>
+/// The gameplay scene as an editor would hold it: camera, light, belt, conveyor points, cut zone, the game and
+/// knife controllers, the asset registry, sound, belt lanes and every panel of the user interface.
+/// </summary>
+public static class GameplayScene
+{
+    // Conveyor layout along x; objects move toward -x, the knife stands at x = 0.
+    public const float SpawnX = 2.6f;
+    public const float CheckX = 1.95f;
+    public const float SlowX = 0.55f;
+    public const float DestroyX = -2.2f;
+    public const float BeltTop = 0f;
+
+    public static readonly Color Ink = Color.Hex("#2b2d42");
+    public static readonly Color Cream = Color.Hex("#fff8e7");
+    public static readonly Color Accent = Color.Hex("#ff7a00");
+    public static readonly Color Good = Color.Hex("#43a047");
+    public static readonly Color Panel = Color.Hex("#2b2d42e6");
+
+    public static void build(World w, SceneAssets a)
+    {
+        World.Current ??= w;
+        w.Render.FogEnabled = true;
+        w.Render.FogStart = 2.2f;
+        w.Render.FogEnd = 9f;
+        w.Render.AmbientColor = new Color(0.5f, 0.5f, 0.55f);
+        setupLayers(w);
+
+        var shared = w.CreateObject("SharedContent").AddComponent<SharedContent>();
+        fillRegistry(shared, a);
+
+        var camera = buildCamera(w);
+        buildLight(w);
+        var (top, bottom, decoration) = buildBackdrop(w, a);
+        buildBelt(w);
+
+        var points = w.CreateObject("ConveyorPoints");
+        Transform point(string name, float x)
+        {
+            var p = w.CreateObject(name, points.Transform);
+            p.Transform.LocalPosition = new Vector3(x, BeltTop, 0);
+            return p.Transform;
+        }
+
+        var cutZone = w.CreateObject("CutZone");
+        cutZone.Layer = Layers.CutZone;
+        cutZone.Transform.LocalPosition = new Vector3(0, 0.1f, 0);
+        var zone = cutZone.AddComponent<BoxCollider>();
+        zone.IsTrigger = true;
+        zone.Size = new Vector3(0.012f, 0.2f, 0.6f);
+        var relay = cutZone.AddComponent<ColliderEvents>();
+
+        var sound = w.CreateObject("SoundController");
+        sound.AddComponent<AudioSource>();
+        sound.AddComponent<SoundController>().slice = a.sliceSound;
+
+        var controllerObject = w.CreateObject("GameController");
+        var gm = controllerObject.AddComponent<GameplayManager>();
+        controllerObject.AddComponent<KnifeManager>();
+        gm.spawnPoint = point("spawnPoint", SpawnX);
+        gm.checkPoint = point("checkPoint", CheckX);
+        gm.slowPoint = point("slowPoint", SlowX);
+        gm.destroyPoint = point("destroyPoint", DestroyX);
+        gm.knifeSpawnPoint = point("knifeSpawnPoint", 0f);
+        gm.cutsceneSpawnPoint = point("cutsceneSpawnPoint", -0.75f);
+        gm.cutterCollider = relay;
+        gm.gradiantOverlayTop = top;
+        gm.gradiantOverlayBottom = bottom;
+        gm.decorationImage = decoration;
+        gm.envirnmentColors = a.themes;
+        gm.bellowMovementEffects = buildLanes(w, a);
+        gm.speedEffectParticle = buildSpeedEffect(w, a);
+        _ = camera;
+
+        buildUi(w, gm, a);
+    }
+
+    private static void setupLayers(World w)
+    {
+        var p = w.Physics;
+        p.IgnoreLayerCollision(Layers.Knife, Layers.Slice);
+        p.IgnoreLayerCollision(Layers.Knife, Layers.CutZone);
+        p.IgnoreLayerCollision(Layers.Knife, Layers.Hazard);
+        p.IgnoreLayerCollision(Layers.Knife, Layers.Belt);
+        p.IgnoreLayerCollision(Layers.CutZone, Layers.Belt);
+        p.IgnoreLayerCollision(Layers.CutZone, Layers.Carpet);
+        p.IgnoreLayerCollision(Layers.Carpet, Layers.Slice);
+        p.IgnoreLayerCollision(Layers.Carpet, Layers.Hazard);
+        p.IgnoreLayerCollision(Layers.Hazard, Layers.Slice);
+    }
+
+    private static void fillRegistry(SharedContent s, SceneAssets a)
+    {
+        Sprite? icon(Vegetable v) => a.itemIcons.GetValueOrDefault(v);
+        SceneObject? item(Vegetable v) => a.items.GetValueOrDefault(v);
+        Sprite? kIcon(Knife k) => a.knifeIcons.GetValueOrDefault(k);
+        SceneObject? knife(Knife k) => a.knives.GetValueOrDefault(k);
+
+        s.sprite_mixVegetables = a.mixIcon;
+        s.sprite_carrot = icon(Vegetable.Carrot); s.sprite_tomato = icon(Vegetable.Tomato); s.sprite_cucumber = icon(Vegetable.Cucumber);
+        s.sprite_potato = icon(Vegetable.Potato); s.sprite_strawberryCake = icon(Vegetable.StrawberryCake); s.sprite_cakeSlice = icon(Vegetable.CakeSlice);
+        s.sprite_cookie = icon(Vegetable.Cookie); s.sprite_choclatebar = icon(Vegetable.Choclatebar); s.sprite_goldbar = icon(Vegetable.Goldbar);
+        s.sprite_gameController = icon(Vegetable.GameController); s.sprite_mobilePhone = icon(Vegetable.MobilePhone); s.sprite_pizzaSlice = icon(Vegetable.PizzaSlice);
+        s.sprite_drumStick = icon(Vegetable.DrumStick); s.sprite_apple = icon(Vegetable.Apple); s.sprite_watermelon = icon(Vegetable.Watermelon);
+        s.sprite_pinapple = icon(Vegetable.Pinapple); s.sprite_strawberry = icon(Vegetable.Strawberry); s.sprite_donut = icon(Vegetable.Donut);
+
+        s.prefab_Carrot = item(Vegetable.Carrot); s.prefab_Tomato = item(Vegetable.Tomato); s.prefab_cucumber = item(Vegetable.Cucumber);
+        s.prefab_potato = item(Vegetable.Potato); s.prefab_strawberryCake = item(Vegetable.StrawberryCake); s.prefab_cakeSlice = item(Vegetable.CakeSlice);
+        s.prefab_cookie = item(Vegetable.Cookie); s.prefab_choclatebar = item(Vegetable.Choclatebar); s.prefab_goldbar = item(Vegetable.Goldbar);
+        s.prefab_gameController = item(Vegetable.GameController); s.prefab_mobilePhone = item(Vegetable.MobilePhone); s.prefab_pizzaSlice = item(Vegetable.PizzaSlice);
+        s.prefab_drumStick = item(Vegetable.DrumStick); s.prefab_apple = item(Vegetable.Apple); s.prefab_watermelon = item(Vegetable.Watermelon);
+        s.prefab_pinapple = item(Vegetable.Pinapple); s.prefab_strawberry = item(Vegetable.Strawberry); s.prefab_donut = item(Vegetable.Donut);
+
+        s.sprite_kichenKnife1 = kIcon(Knife.KichenKnife1); s.sprite_kichenKnife2 = kIcon(Knife.KichenKnife2);
+        s.sprite_butcherKnife1 = kIcon(Knife.ButcherKnife1); s.sprite_butcherKnife2 = kIcon(Knife.ButcherKnife2);
+        s.sprite_butcherKnife3 = kIcon(Knife.ButcherKnife3); s.sprite_butcherKnife4 = kIcon(Knife.ButcherKnife4);
+        s.sprite_handKnife1 = kIcon(Knife.HandKnife1); s.sprite_handKnife2 = kIcon(Knife.HandKnife2); s.sprite_warKnife1 = kIcon(Knife.WarKnife1);
+        s.prefab_kichenKnife1 = knife(Knife.KichenKnife1); s.prefab_kichenKnife2 = knife(Knife.KichenKnife2);
+        s.prefab_butcherKnife1 = knife(Knife.ButcherKnife1); s.prefab_butcherKnife2 = knife(Knife.ButcherKnife2);
+        s.prefab_butcherKnife3 = knife(Knife.ButcherKnife3); s.prefab_butcherKnife4 = knife(Knife.ButcherKnife4);
+        s.prefab_handKnife1 = knife(Knife.HandKnife1); s.prefab_handKnife2 = knife(Knife.HandKnife2); s.prefab_warKnife1 = knife(Knife.WarKnife1);
+
+        s.sprite_lock = a.lockIcon;
+        s.sprite_decorations = new List<Sprite>(a.decorations);
+        s.prefab_Carpet = a.carpet;
+        s.prefab_StrikeBoard = a.strikeBoard;
+        s.prefab_Spikes = a.spikes;
+        s.prefab_pressuerCooker = a.pressureCooker;
+    }
+
+    private static SceneObject buildCamera(World w)
+    {
+        var cam = w.CreateObject("Main Camera");
+        cam.Transform.LocalPosition = CameraRest;
+        cam.Transform.LocalRotation = lookRotation(CameraRest, new Vector3(0.12f, 0.04f, 0));
+        var c = cam.AddComponent<Camera>();
+        c.FieldOfView = 46f;
+        c.NearClip = 0.05f;
+        c.FarClip = 40f;
+        cam.AddComponent<Animator>();
+        cam.AddComponent<CameraAnimation>();
+        return cam;
+    }
+
+    public static readonly Vector3 CameraRest = new(-0.62f, 0.62f, 1.2f);
+
+    /// <summary>A rotation whose forward (-Z) looks from <paramref name="from"/> at <paramref name="to"/>.</summary>
+    public static Quaternion lookRotation(Vector3 from, Vector3 to)
+    {
+        var m = Matrix4x4.CreateLookAt(from, to, Vector3.UnitY);
+        Matrix4x4.Invert(m, out var world);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(world));
+    }
+
+    private static void buildLight(World w)
+    {
+        var light = w.CreateObject("Sun");
+        light.Transform.LocalRotation = lookRotation(new Vector3(-1.2f, 3f, 2.2f), Vector3.Zero);
+        var l = light.AddComponent<DirectionalLight>();
+        l.Color = new Color(1f, 0.97f, 0.92f);
+        l.Intensity = 1f;
+    }
+
+    private static (SceneObject top, SceneObject bottom, SpriteRenderer decoration) buildBackdrop(World w, SceneAssets a)
+    {
+        var back = w.CreateObject("Backdrop");
+        back.Transform.LocalPosition = new Vector3(0.4f, 0, -6f);
+        back.Transform.LocalRotation = lookRotation(Vector3.Zero, -(CameraRest - new Vector3(0.4f, 0, -6f))) ;
+        var top = w.CreateObject("gradiantOverlayTop", back.Transform);
+        top.Transform.LocalPosition = new Vector3(0, 3.2f, 0);
+        top.Transform.LocalScale = new Vector3(26, 7, 1);
+        top.AddComponent<SpriteRenderer>().Sprite = a.gradient;
+        var bottom = w.CreateObject("gradiantOverlayBottom", back.Transform);
+        bottom.Transform.LocalPosition = new Vector3(0, -3.2f, 0);
+        bottom.Transform.LocalScale = new Vector3(26, -7, 1);
+        bottom.AddComponent<SpriteRenderer>().Sprite = a.gradient;
+        var deco = w.CreateObject("decorationImage", back.Transform);
+        deco.Transform.LocalPosition = new Vector3(2.5f, 1.5f, 0.1f);
+        deco.Transform.LocalScale = new Vector3(2.2f, 2.2f, 1);
+        var dr = deco.AddComponent<SpriteRenderer>();
+        return (top, bottom, dr);
+    }
+
+    private static void buildBelt(World w)
+    {
+        var belt = w.CreateObject("Belt");
+        belt.Layer = Layers.Belt;
+        var col = belt.AddComponent<BoxCollider>();
+        col.Center = new Vector3(0, -0.05f, 0);
+        col.Size = new Vector3(7f, 0.1f, 0.56f);
+        belt.AddComponent<BeltSurface>();
+        part(w, belt.Transform, "surface", MeshShape.Box, Color.Hex("#3a3f47"), new Vector3(0, -0.05f, 0), new Vector3(7f, 0.1f, 0.56f));
+        part(w, belt.Transform, "railFront", MeshShape.Box, Color.Hex("#b0b7c0"), new Vector3(0, -0.02f, 0.3f), new Vector3(7f, 0.07f, 0.04f));
+        part(w, belt.Transform, "railBack", MeshShape.Box, Color.Hex("#b0b7c0"), new Vector3(0, -0.02f, -0.3f), new Vector3(7f, 0.07f, 0.04f));
+        for (int i = 0; i < 6; i++)
+            part(w, belt.Transform, "leg" + i, MeshShape.Box, Color.Hex("#5c636e"), new Vector3(-2.5f + i, -0.35f, 0.25f), new Vector3(0.05f, 0.6f, 0.05f));
+
+        var floor = w.CreateObject("Floor");
+        floor.Layer = Layers.Belt;
+        var fc = floor.AddComponent<BoxCollider>();
+        fc.Center = new Vector3(0, -0.7f, 0);
+        fc.Size = new Vector3(30, 0.2f, 30);
+        part(w, floor.Transform, "ground", MeshShape.Box, Color.Hex("#d9c7a7"), new Vector3(0, -0.7f, 0), new Vector3(30, 0.2f, 30));
+    }
+
+    private static SceneObject part(World w, Transform parent, string name, MeshShape shape, Color color, Vector3 position, Vector3 scale)
+    {
+        var o = w.CreateObject(name, parent);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Shape = shape;
+        r.Color = color;
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalScale = scale;
+        return o;
+    }
+
+    private static CutterEffectMovement[] buildLanes(World w, SceneAssets a)
+    {
+        var lanes = new List<CutterEffectMovement>();
+        float[] zs = { -0.16f, 0.16f };
+        foreach (var z in zs)
+        {
+            var laneObject = w.CreateObject("BeltLane");
+            var lane = laneObject.AddComponent<CutterEffectMovement>();
+            lane.direction = CutterEffectMovement.MovementDirection.Left;
+            lane.prefab_effect = a.stripe;
+            lane.colorDecreaseDelta = 0.006f;
+            lane.speed = 1f;
+            Transform p(string name, float x)
+            {
+                var o = w.CreateObject(name, laneObject.Transform);
+                o.Transform.LocalPosition = new Vector3(x, BeltTop + 0.002f, z);
+                return o.Transform;
+            }
+            lane.left = new CutterEffectMovementInfo { spawnPoint = p("spawn", 0.9f), checkPoint = p("check", 0.78f), destroyPoint = p("destroy", -1.4f) };
+            lane.right = new CutterEffectMovementInfo { spawnPoint = p("rspawn", -1.4f), checkPoint = p("rcheck", -1.28f), destroyPoint = p("rdestroy", 0.9f) };
+            lanes.Add(lane);
+        }
+        return lanes.ToArray();
+    }
+
+    private static ParticleEffect? buildSpeedEffect(World w, SceneAssets a)
+    {
+        if (a.speedEffect == null) return null;
+        var o = w.Instantiate(a.speedEffect, new Vector3(0.3f, 0.12f, 0), Quaternion.Identity);
+        return o.GetComponentInChildren<ParticleEffect>(includeInactive: true);
+    }
+
+    private static void buildUi(World w, GameplayManager gm, SceneAssets a)
+    {
+        var ui = canvas(w, "Canvas");
+        var root = ui.Transform;
+
+        // Main menu: blocks the mouse so a click on it never chops.
+        var menu = stretch(w, "MainMenu", root);
+        panel(menu, new Color(0, 0, 0, 0.18f));
+        var title = rect(w, "Title", menu.Transform, TopCenter, new Vector2(900, 140), new Vector2(0, 70));
+        label(title, "ChopBelt", 110, Cream, bold: true, outline: true);
+        var levelLabel = rect(w, "Level", menu.Transform, TopCenter, new Vector2(600, 60), new Vector2(0, 205));
+        label(levelLabel, "", 40, Cream, outline: true).SceneObject.AddComponent<MenuLevelLabel>();
+        var play = button(w, "PlayButton", menu.Transform, BottomCenter, new Vector2(320, 96), new Vector2(0, -120), "PLAY", Accent, Color.White, 52);
+        play.AddListener(gm.startGame);
+        var hint = rect(w, "Hint", menu.Transform, BottomCenter, new Vector2(900, 40), new Vector2(0, -40));
+        label(hint, "Hold the mouse button or Space to chop. Let go before boards and spikes!", 26, Cream, outline: true);
+        gm.mainMenu = menu;
+
+        // In-game HUD; it does not block the mouse.
+        var hud = stretch(w, "Gameplay", root);
+        hud.SetActive(false);
+        var targets = rect(w, "Targets", hud.Transform, TopCenter, new Vector2(760, 84), new Vector2(0, 24));
+        var row = targets.AddComponent<LayoutGroup>();
+        row.Kind = LayoutKind.Horizontal;
+        row.Spacing = 18;
+        row.CenterChildren = true;
+        buildGoalWidget(w, targets.Transform);
+        gm.targetParent = targets.Transform;
+
+        var progress = rect(w, "Progress", hud.Transform, TopCenter, new Vector2(420, 10), new Vector2(0, 118));
+        panel(progress, new Color(1, 1, 1, 0.25f), 5, blocksInput: false);
+        var progressFill = stretch(w, "Fill", progress.Transform);
+        var pf = panel(progressFill, Accent, 5, blocksInput: false);
+        pf.Fill = FillKind.Horizontal;
+        pf.FillAmount = 0;
+        gm.progressFill = pf;
+        progress.SetActive(false); // nothing in play moves it; kept for bindings
+
+        var gauge = rect(w, "SpeedGauge", hud.Transform, BottomRight, new Vector2(150, 150), new Vector2(-30, -30));
+        var ring = stretch(w, "Back", gauge.Transform);
+        panel(ring, new Color(0, 0, 0, 0.35f), 75, blocksInput: false);
+        var fill = stretch(w, "Fill", gauge.Transform, 8);
+        var sf = panel(fill, Accent, 67, blocksInput: false);
+        sf.Fill = FillKind.Radial;
+        sf.FillAmount = 0;
+        gm.speedFill = sf;
+        var inner = stretch(w, "Inner", gauge.Transform, 26);
+        panel(inner, Ink, 49, blocksInput: false);
+        var speed = stretch(w, "Speed", gauge.Transform);
+        gm.speedText = label(speed, "x1", 44, Cream, bold: true);
+        gm.gameplay = hud;
+
+        // Coins, top right.
+        var coins = rect(w, "Coins", root, TopRight, new Vector2(230, 64), new Vector2(-24, 24));
+        panel(coins, new Color(0, 0, 0, 0.35f), 32, blocksInput: false);
+        var coinIcon = rect(w, "Icon", coins.Transform, new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(8, 0), new Vector2(0, 0.5f));
+        image(coinIcon, a.coinIcon);
+        var coinText = rect(w, "Amount", coins.Transform, new Vector2(1, 0.5f), new Vector2(160, 56), new Vector2(-16, 0), new Vector2(1, 0.5f));
+        gm.coinsText = label(coinText, "0", 38, Cream, TextAlign.Right, bold: true);
+        gm.coinsParent = coins;
+
+        gm.gameoverPopup = buildGameOverPopup(w, root, gm);
+        gm.unlockPopup = buildUnlockPopup(w, root);
+    }
+
+    private static void buildGoalWidget(World w, Transform parent)
+    {
+        var widget = rect(w, "Goal", parent, new Vector2(0, 0.5f), new Vector2(230, 76), Vector2.Zero, new Vector2(0, 0.5f));
+        panel(widget, new Color(0, 0, 0, 0.35f), 20, blocksInput: false);
+        var icon = rect(w, "Icon", widget.Transform, new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(6, 0), new Vector2(0, 0.5f));
+        image(icon, null);
+        var group = rect(w, "Bar", widget.Transform, new Vector2(1, 0.5f), new Vector2(140, 22), new Vector2(-12, 0), new Vector2(1, 0.5f));
+        var back = stretch(w, "Back", group.Transform);
+        panel(back, new Color(1, 1, 1, 0.3f), 11, blocksInput: false);
+        var fill = stretch(w, "Fill", back.Transform);
+        var f = panel(fill, Good, 11, blocksInput: false);
+        f.Fill = FillKind.Horizontal;
+        f.FillAmount = 0;
+    }
+
+    private static SceneObject buildGameOverPopup(World w, Transform root, GameplayManager gm)
+    {
+        var popup = stretch(w, "GameOverPopup", root);
+        panel(popup, new Color(0, 0, 0, 0.45f));
+        var box = rect(w, "Panel", popup.Transform, Center, new Vector2(620, 440), Vector2.Zero);
+        panel(box, Panel, 36);
+        var titleGroup = rect(w, "TitleGroup", box.Transform, TopCenter, new Vector2(580, 90), new Vector2(0, 30));
+        var title = stretch(w, "Title", titleGroup.Transform);
+        label(title, "", 64, Cream, bold: true);
+        var stars = rect(w, "Stars", box.Transform, TopCenter, new Vector2(580, 60), new Vector2(0, 135));
+        label(stars, "", 40, Color.Hex("#ffd54f"), bold: true);
+        var outcome = rect(w, "Outcome", box.Transform, TopCenter, new Vector2(580, 60), new Vector2(0, 205));
+        var won = stretch(w, "WonOnly", outcome.Transform);
+        label(won, "Level cleared! Coins earned.", 32, Color.Hex("#a5d6a7"));
+        var fail = stretch(w, "FailOnly", outcome.Transform);
+        label(fail, "You chopped into the spikes.", 32, Color.Hex("#ef9a9a"));
+        var again = button(w, "ContinueButton", box.Transform, BottomCenter, new Vector2(300, 90), new Vector2(0, -36), "CONTINUE", Accent, Color.White, 44);
+        again.AddListener(gm.Restart);
+        popup.SetActive(false);
+        return popup;
+    }
+
+    private static SceneObject buildUnlockPopup(World w, Transform root)
+    {
+        var popup = rect(w, "UnlockPopup", root, Center, new Vector2(560, 120), new Vector2(0, -170));
+        var box = stretch(w, "Panel", popup.Transform);
+        panel(box, Good.WithAlpha(0.95f), 30, blocksInput: false);
+        var message = stretch(w, "Message", box.Transform);
+        label(message, "", 44, Color.White, bold: true, outline: true);
+        popup.SetActive(false);
+        return popup;
+    }
+}

@@ -1,0 +1,21 @@
+using ChopBelt.Engine.Audio;
+using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Rendering;
+using ChopBelt.Game.foundation;
+using ChopBelt.Game.gameplay;
+
+namespace ChopBelt.Game.scene;
+
+/// <summary>Everything the scene takes from the art: templates, sprites, the slice sound and the colour themes.</summary>
+public sealed class SceneAssets
+{
+    public Dictionary<Vegetable, SceneObject> items = new();
+    public Dictionary<Vegetable, Sprite> itemIcons = new();
+    public Dictionary<Knife, SceneObject> knives = new();
+    public Dictionary<Knife, Sprite> knifeIcons = new();
+    public SceneObject? strikeBoard, spikes, carpet, pressureCooker, stripe, speedEffect;
+    public Sprite? lockIcon, mixIcon, gradient, coinIcon;
+    public List<Sprite> decorations = new();
+    public AudioClip? sliceSound;
+    public EnvironmentColor[] themes = Array.Empty<EnvironmentColor>();
+}

@@ -1,23 +1,509 @@
 using System.Numerics;
 using ChopBelt.Engine.Core;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
 
 namespace ChopBelt.Engine.Physics;
 
-/// <summary>Rigid bodies and trigger overlaps, stepped once per frame on the main thread.</summary>
+/// <summary>
+/// Rigid bodies and trigger overlaps, stepped once per frame on the main thread by <see cref="World.Step"/>.
+/// <para>
+/// One step: colliders and bodies registered or changed since the last step join the simulation; static colliders
+/// follow their transforms; dynamic <see cref="RigidBody"/> bodies are simulated (Jitter2, single-threaded) and their
+/// poses written back; then trigger events are computed and delivered.
+/// </para>
+/// <para>
+/// Triggers. A pair is a trigger <see cref="BoxCollider"/> and another enabled collider on a different object whose
+/// world boxes (<see cref="BoxCollider.WorldBounds"/>) overlap, where at least one of the two objects has an enabled
+/// <see cref="RigidBody"/> (kinematic or dynamic) and their layers are not ignored (<see cref="IgnoreLayerCollision"/>).
+/// Pairs are listed by trigger in registration order (the order colliders were enabled), and for each trigger by the
+/// other collider in registration order; two triggers form one pair, led by the one registered first. Each step
+/// compares this list with the previous step's: first every pair that ended gets <see cref="Component.OnTriggerExit"/>,
+/// in last step's order, then every new pair gets <see cref="Component.OnTriggerEnter"/>, in this step's order. For a
+/// pair, the trigger's object is called first, then the other object; each call goes to every live component of the
+/// object (enabled or not) and passes the collider of the other side.
+/// </para>
+/// <para>
+/// A pair ends for any reason: the boxes part, either collider is disabled, destroyed or its object deactivated, the
+/// body that made the pair count goes away, or the layers become ignored. Each ending gives one exit, delivered at the
+/// next step to each side whose object is still alive and active; the gone collider is passed as it is, so the
+/// surviving side always hears about it. Overlaps are sampled once per step, so a collider that passes through a
+/// trigger between two steps produces nothing.
+/// </para>
+/// <para>
+/// Simulation. Kinematic bodies are not in the simulation at all: dynamic bodies pass through them, so a body turned
+/// dynamic inside its kinematic neighbours falls free. Solid colliders on objects without a body are static
+/// obstacles; those with a <see cref="BoxCollider.SurfaceVelocity"/> carry resting bodies like a conveyor.
+/// Ignored layer pairs do not collide either (pairs already touching keep their contact until they part).
+/// </para>
+/// </summary>
 public sealed class PhysicsSystem
 {
+    private const float MaxSubstepSeconds = 1f / 60f + 1e-5f;
+    private const int MaxSubsteps = 8;
+
     private readonly World _world;
+    private readonly List<BoxCollider> _colliders = new();
+    private readonly List<RigidBody> _bodies = new();
+    private readonly uint[] _ignoreMask = new uint[32];
+    private List<TriggerPair> _pairs = new();
+    private List<TriggerPair> _nextPairs = new();
+    private HashSet<long> _pairKeys = new();
+    private HashSet<long> _nextPairKeys = new();
+    private JitterWorld? _jitter;
+    private int _nextColliderId;
+    private bool _topologyDirty;
+    private bool _stepping;
 
     internal PhysicsSystem(World world) => _world = world;
 
+    /// <summary>Acceleration of dynamic bodies, toward -y by default.</summary>
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
-    internal void Register(BoxCollider collider) { }
-    internal void Unregister(BoxCollider collider) { }
-    internal void Register(RigidBody body) { }
-    internal void Unregister(RigidBody body) { }
-    internal void OnKinematicChanged(RigidBody body) { }
-    internal void ApplyImpulse(RigidBody body, Vector3 impulse) => body.Velocity += impulse / body.Mass;
+    /// <summary>Enabled colliders, in registration order.</summary>
+    public IReadOnlyList<BoxCollider> Colliders => _colliders;
 
-    internal void Step(float dt) { _ = _world; }
+    /// <summary>Number of trigger pairs overlapping after the last step.</summary>
+    public int TriggerPairCount => _pairs.Count;
+
+    /// <summary>Bodies and obstacles currently in the simulation.</summary>
+    internal int SimulatedBodyCount => _jitter == null ? 0 : _jitter.World.RigidBodies.Count - 1; // minus Jitter's own null body
+
+    /// <summary>
+    /// Makes colliders on layers <paramref name="layerA"/> and <paramref name="layerB"/> (0 to 31) ignore each other:
+    /// no trigger pairs and no contacts between them. Layers outside 0 to 31 never ignore anything.
+    /// </summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        CheckLayer(layerA, nameof(layerA));
+        CheckLayer(layerB, nameof(layerB));
+        if (ignore)
+        {
+            _ignoreMask[layerA] |= 1u << layerB;
+            _ignoreMask[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            _ignoreMask[layerA] &= ~(1u << layerB);
+            _ignoreMask[layerB] &= ~(1u << layerA);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA, nameof(layerA));
+        CheckLayer(layerB, nameof(layerB));
+        return (_ignoreMask[layerA] & (1u << layerB)) != 0;
+    }
+
+    /// <summary>True when the two layers interact (the default for every pair).</summary>
+    public bool LayersInteract(int layerA, int layerB) =>
+        (uint)layerA >= 32 || (uint)layerB >= 32 || (_ignoreMask[layerA] & (1u << layerB)) == 0;
+
+    private static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer >= 32) throw new ArgumentOutOfRangeException(name, layer, "Layers run from 0 to 31.");
+    }
+
+    // ---- registration ---------------------------------------------------------------------------
+
+    internal void Register(BoxCollider collider)
+    {
+        if (collider.Registered) return;
+        collider.Registered = true;
+        if (collider.PhysicsId == 0) collider.PhysicsId = ++_nextColliderId;
+        _colliders.Add(collider);
+        _topologyDirty = true;
+    }
+
+    internal void Unregister(BoxCollider collider)
+    {
+        if (!collider.Registered) return;
+        collider.Registered = false;
+        _colliders.Remove(collider);
+        RemoveObstacle(collider);
+        collider.Body = null;
+        _topologyDirty = true;
+    }
+
+    internal void Register(RigidBody body)
+    {
+        if (body.Registered) return;
+        body.Registered = true;
+        _bodies.Add(body);
+        _topologyDirty = true;
+        if (!body.IsKinematic) StartSimulating(body);
+    }
+
+    internal void Unregister(RigidBody body)
+    {
+        if (!body.Registered) return;
+        body.Registered = false;
+        _bodies.Remove(body);
+        StopSimulating(body);
+        _topologyDirty = true;
+    }
+
+    internal void OnKinematicChanged(RigidBody body)
+    {
+        if (body.IsKinematic) StopSimulating(body);
+        else StartSimulating(body);
+        _topologyDirty = true;
+    }
+
+    internal void OnColliderChanged(BoxCollider collider)
+    {
+        collider.ObstacleVersion = -1;
+        _topologyDirty = true;
+    }
+
+    /// <summary>The enabled body on <paramref name="obj"/>, if any.</summary>
+    internal static RigidBody? FindBody(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RigidBody { Registered: true } b) return b;
+        return null;
+    }
+
+    private static BoxCollider? FindShapeSource(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is BoxCollider { Registered: true, IsTrigger: false } c) return c;
+        return null;
+    }
+
+    // ---- step -----------------------------------------------------------------------------------
+
+    internal void Step(float dt)
+    {
+        if (_stepping) throw new InvalidOperationException("The physics step cannot run inside itself.");
+        _stepping = true;
+        try
+        {
+            if (_topologyDirty) ResolveTopology();
+            if (_jitter != null && dt > 0f) Simulate(dt);
+            UpdateTriggers();
+        }
+        finally
+        {
+            _stepping = false;
+        }
+    }
+
+    private void ResolveTopology()
+    {
+        _topologyDirty = false;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            c.Body = FindBody(c.SceneObject);
+            bool obstacle = !c.IsTrigger && c.Body == null;
+            if (!obstacle) RemoveObstacle(c);
+            else if (c.Obstacle == null) CreateObstacle(c);
+            else if (c.ObstacleVersion < 0) SyncObstacle(c, force: true);
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Simulated == null) continue;
+            var source = FindShapeSource(b.SceneObject);
+            var size = ShapeSizeOf(source);
+            if (source != b.ShapeSource || size != b.ShapeSize || (source != null && source.ScaledCenter != b.ShapeOffset))
+            {
+                b.ShapeSource = source;
+                ReplaceShape(b, size, source?.ScaledCenter ?? Vector3.Zero);
+            }
+            if (source != null) b.Simulated.Friction = source.Friction;
+        }
+    }
+
+    private void Simulate(float dt)
+    {
+        var jw = _jitter!.World;
+        // Static obstacles follow their transforms; moving ones are reset each step so they never drift.
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Obstacle == null) continue;
+            if (c.ObstacleVersion != c.Transform.Version || c.SurfaceVelocity != Vector3.Zero) SyncObstacle(c, force: false);
+        }
+        // Dynamic bodies whose transform was set by hand since the last write-back are teleported there.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.Simulated == null) continue;
+            var t = b.Transform;
+            if (t.LocalPosition != b.WrittenLocalPosition || t.LocalRotation != b.WrittenLocalRotation)
+            {
+                PlaceFromTransform(b);
+                b.Simulated.SetActivationState(true);
+            }
+        }
+
+        jw.Gravity = ToJitter(Gravity);
+        int steps = (int)MathF.Ceiling(dt / MaxSubstepSeconds);
+        if (steps < 1) steps = 1;
+        if (steps > MaxSubsteps) steps = MaxSubsteps;
+        float h = dt / steps;
+        for (int s = 0; s < steps; s++) jw.Step(h, false);
+
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var jb = b.Simulated;
+            if (jb == null) continue;
+            var t = b.Transform;
+            if (!jb.IsActive && t.Version == b.WrittenVersion) continue;
+            var rot = ToQuaternion(jb.Orientation);
+            t.Rotation = rot;
+            t.Position = ToVector(jb.Position) - Vector3.Transform(b.ShapeOffset, rot);
+            RememberWritten(b);
+        }
+    }
+
+    // ---- Jitter bodies --------------------------------------------------------------------------
+
+    private JWorld Jitter()
+    {
+        if (_jitter == null)
+        {
+            _jitter = new JitterWorld();
+            _jitter.World.BroadPhaseFilter = new LayerFilter(this);
+        }
+        return _jitter.World;
+    }
+
+    private void StartSimulating(RigidBody b)
+    {
+        if (b.Simulated != null) return;
+        var jb = Jitter().CreateRigidBody();
+        jb.Tag = b;
+        b.Simulated = jb;
+        var source = FindShapeSource(b.SceneObject);
+        b.ShapeSource = source;
+        var size = ShapeSizeOf(source);
+        b.ShapeSize = size;
+        b.ShapeOffset = source?.ScaledCenter ?? Vector3.Zero;
+        jb.AddShape(new BoxShape(ToJitter(size)));
+        jb.SetMassInertia(b.Mass);
+        jb.Friction = source?.Friction ?? 0.6f;
+        jb.AffectedByGravity = b.UseGravity;
+        jb.MotionType = MotionType.Dynamic;
+        PlaceFromTransform(b);
+        jb.Velocity = ToJitter(b.StoredVelocity);
+        jb.AngularVelocity = ToJitter(b.StoredAngularVelocity);
+        jb.SetActivationState(true);
+    }
+
+    private void StopSimulating(RigidBody b)
+    {
+        var jb = b.Simulated;
+        if (jb == null) return;
+        b.Simulated = null;
+        b.ShapeSource = null;
+        if (!jb.IsValid) return;
+        b.StoreMotion(ToVector(jb.Velocity), ToVector(jb.AngularVelocity));
+        _jitter!.World.Remove(jb);
+    }
+
+    private static void ReplaceShape(RigidBody b, Vector3 size, Vector3 offset)
+    {
+        var jb = b.Simulated!;
+        b.ShapeSize = size;
+        b.ShapeOffset = offset;
+        jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+        jb.AddShape(new BoxShape(ToJitter(size)), MassInertiaUpdateMode.Preserve);
+        jb.SetMassInertia(b.Mass);
+        if (b.ShapeSource != null) jb.Friction = b.ShapeSource.Friction;
+        PlaceFromTransform(b);
+        jb.SetActivationState(true);
+    }
+
+    private static void PlaceFromTransform(RigidBody b)
+    {
+        var jb = b.Simulated!;
+        var t = b.Transform;
+        var rot = t.Rotation;
+        jb.Orientation = ToJitter(rot);
+        jb.Position = ToJitter(t.Position + Vector3.Transform(b.ShapeOffset, rot));
+        RememberWritten(b);
+    }
+
+    private static void RememberWritten(RigidBody b)
+    {
+        var t = b.Transform;
+        b.WrittenLocalPosition = t.LocalPosition;
+        b.WrittenLocalRotation = t.LocalRotation;
+        b.WrittenVersion = t.Version;
+    }
+
+    private static Vector3 ShapeSizeOf(BoxCollider? source)
+    {
+        var size = source?.ScaledSize ?? new Vector3(RigidBody.DefaultBoxSize);
+        return Vector3.Max(size, new Vector3(1e-4f));
+    }
+
+    private void CreateObstacle(BoxCollider c)
+    {
+        var jb = Jitter().CreateRigidBody();
+        jb.Tag = c;
+        c.Obstacle = jb;
+        c.ObstacleSize = Vector3.Max(c.ScaledSize, new Vector3(1e-4f));
+        jb.AddShape(new BoxShape(ToJitter(c.ObstacleSize)));
+        jb.MotionType = MotionType.Static;
+        SyncObstacle(c, force: true);
+    }
+
+    private void SyncObstacle(BoxCollider c, bool force)
+    {
+        var jb = c.Obstacle!;
+        var t = c.Transform;
+        if (force || c.ObstacleVersion != t.Version)
+        {
+            var size = Vector3.Max(c.ScaledSize, new Vector3(1e-4f));
+            if (size != c.ObstacleSize)
+            {
+                c.ObstacleSize = size;
+                jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+                jb.AddShape(new BoxShape(ToJitter(size)), MassInertiaUpdateMode.Preserve);
+            }
+            jb.Friction = c.Friction;
+        }
+        var moving = c.SurfaceVelocity != Vector3.Zero;
+        var motion = moving ? MotionType.Kinematic : MotionType.Static;
+        if (jb.MotionType != motion) jb.MotionType = motion;
+        var rot = t.Rotation;
+        jb.Orientation = ToJitter(rot);
+        jb.Position = ToJitter(t.TransformPoint(c.Center));
+        if (moving) jb.Velocity = ToJitter(c.SurfaceVelocity);
+        c.ObstacleVersion = t.Version;
+    }
+
+    private void RemoveObstacle(BoxCollider c)
+    {
+        var jb = c.Obstacle;
+        if (jb == null) return;
+        c.Obstacle = null;
+        c.ObstacleVersion = -1;
+        if (jb.IsValid) _jitter!.World.Remove(jb);
+    }
+
+    // ---- triggers -------------------------------------------------------------------------------
+
+    private void UpdateTriggers()
+    {
+        var next = _nextPairs;
+        var nextKeys = _nextPairKeys;
+        next.Clear();
+        nextKeys.Clear();
+        int count = _colliders.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var trigger = _colliders[i];
+            if (!trigger.IsTrigger) continue;
+            var triggerObj = trigger.SceneObject;
+            bool triggerHasBody = trigger.Body != null;
+            int triggerLayer = triggerObj.Layer;
+            bool boundsReady = false;
+            Bounds triggerBox = default;
+            for (int j = 0; j < count; j++)
+            {
+                if (j == i) continue;
+                var other = _colliders[j];
+                if (other.IsTrigger && j < i) continue; // that pair was listed under the earlier trigger
+                var otherObj = other.SceneObject;
+                if (otherObj == triggerObj) continue;
+                if (!triggerHasBody && other.Body == null) continue;
+                if (!LayersInteract(triggerLayer, otherObj.Layer)) continue;
+                if (!boundsReady) { triggerBox = trigger.WorldBounds; boundsReady = true; }
+                if (!triggerBox.Overlaps(other.WorldBounds)) continue;
+                long key = ((long)trigger.PhysicsId << 32) | (uint)other.PhysicsId;
+                next.Add(new TriggerPair(trigger, other, key));
+                nextKeys.Add(key);
+            }
+        }
+
+        var previous = _pairs;
+        var previousKeys = _pairKeys;
+        _pairs = next;
+        _pairKeys = nextKeys;
+        _nextPairs = previous;
+        _nextPairKeys = previousKeys;
+
+        for (int i = 0; i < previous.Count; i++)
+        {
+            var p = previous[i];
+            if (nextKeys.Contains(p.Key)) continue;
+            Deliver(p.Trigger.SceneObjectOrNull, p.Other, enter: false);
+            Deliver(p.Other.SceneObjectOrNull, p.Trigger, enter: false);
+        }
+        for (int i = 0; i < next.Count; i++)
+        {
+            var p = next[i];
+            if (previousKeys.Contains(p.Key)) continue;
+            Deliver(p.Trigger.SceneObjectOrNull, p.Other, enter: true);
+            Deliver(p.Other.SceneObjectOrNull, p.Trigger, enter: true);
+        }
+    }
+
+    private void Deliver(SceneObject? obj, BoxCollider other, bool enter)
+    {
+        if (obj == null || !obj.IsAlive || !obj.ActiveInHierarchy) return;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsAlive) continue;
+            try
+            {
+                if (enter) c.OnTriggerEnter(other);
+                else c.OnTriggerExit(other);
+            }
+            catch (Exception ex)
+            {
+                _world.Log.Error($"{c.GetType().Name}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")} failed: {ex}", c);
+            }
+        }
+    }
+
+    // ---- conversions ----------------------------------------------------------------------------
+
+    internal static JVector ToJitter(Vector3 v) => new(v.X, v.Y, v.Z);
+    internal static Vector3 ToVector(JVector v) => new(v.X, v.Y, v.Z);
+    internal static JQuaternion ToJitter(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+    internal static Quaternion ToQuaternion(JQuaternion q) => Quaternion.Normalize(new Quaternion(q.X, q.Y, q.Z, q.W));
+
+    private readonly record struct TriggerPair(BoxCollider Trigger, BoxCollider Other, long Key);
+
+    /// <summary>Keeps ignored layer pairs out of Jitter's contact generation.</summary>
+    private sealed class LayerFilter(PhysicsSystem owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
+            var ca = a.RigidBody?.Tag as Component;
+            var cb = b.RigidBody?.Tag as Component;
+            var oa = ca?.SceneObjectOrNull;
+            var ob = cb?.SceneObjectOrNull;
+            return oa == null || ob == null || owner.LayersInteract(oa.Layer, ob.Layer);
+        }
+    }
+
+    /// <summary>Owns the Jitter world; frees its native buffers when the engine world is gone.</summary>
+    private sealed class JitterWorld
+    {
+        public readonly JWorld World = new();
+
+        ~JitterWorld()
+        {
+            try { World.Dispose(); }
+            catch (ObjectDisposedException) { }
+        }
+    }
 }

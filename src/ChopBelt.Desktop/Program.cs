@@ -25,6 +25,7 @@ internal static class Program
         var world = new World(new WorldOptions { Log = log, Preferences = prefs, Seed = options.Seed });
         World.Current = world;
         GameScenes.registerAll(world);
+        ChopBelt.Game.gameplay.GameplayManager.gameOverReport = Console.WriteLine;
 
         if (!options.Headless)
         {

@@ -22,10 +22,11 @@ public static class GameplayScene
 {
     // Conveyor layout along x; objects move toward -x, the knife stands at x = 0.
     public const float SpawnX = 2.6f;
-    public const float CheckX = 1.95f;
-    public const float SlowX = 0.55f;
+    public const float CheckX = 2.05f;
+    public const float SlowX = 0.36f;
     public const float DestroyX = -2.2f;
     public const float BeltTop = 0f;
+    public const float FastSpeed = 0.1f;
 
     public static readonly Color Ink = Color.Hex("#2b2d42");
     public static readonly Color Cream = Color.Hex("#fff8e7");
@@ -72,6 +73,8 @@ public static class GameplayScene
 
         var controllerObject = w.CreateObject("GameController");
         var gm = controllerObject.AddComponent<GameplayManager>();
+        // The belt is short at this scale: a gentler approach stops the first item right at the knife.
+        gm.fastSpeed = FastSpeed;
         controllerObject.AddComponent<KnifeManager>();
         gm.spawnPoint = point("spawnPoint", SpawnX);
         gm.checkPoint = point("checkPoint", CheckX);

@@ -1,0 +1,86 @@
+using System.Numerics;
+using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Logging;
+using ChopBelt.Engine.Storage;
+using ChopBelt.Engine.UI;
+using ChopBelt.Game.foundation;
+using ChopBelt.Game.gameplay;
+using ChopBelt.Game.scene;
+
+namespace ChopBelt.Game.Tests.gameplay;
+
+/// <summary>The gameplay scene running headless, driven as a player would: through fingers and buttons.</summary>
+internal sealed class PlayFixture : IDisposable
+{
+    public PlayFixture(PreferenceStore? store = null, int seed = 1, Action<World>? beforeLoad = null)
+    {
+        Store = store ?? new PreferenceStore();
+        World = new World(new WorldOptions { Preferences = Store, Seed = seed });
+        World.Current = World;
+        GameStatics.resetForTests();
+        Log = World.Log.Capture();
+        GameScenes.registerAll(World);
+        beforeLoad?.Invoke(World);
+        World.LoadScene(GameScenes.Gameplay);
+        World.Step();
+    }
+
+    public World World { get; }
+    public PreferenceStore Store { get; }
+    public LogCapture Log { get; }
+    public GameplayManager Game => GameplayManager.instance!;
+    public KnifeManager Knife => Game.knifeManager!;
+    public long Frame => World.Clock.FrameCount;
+
+    public string Text(string key) => Store.TextEntries.TryGetValue(key, out var t) ? t : "<absent>";
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) World.Step();
+    }
+
+    public void Seconds(float s) => Frames((int)MathF.Round(s * 60));
+
+    /// <summary>Runs frames until the condition holds; false when it never did.</summary>
+    public bool Until(Func<bool> condition, int maxFrames = 20000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            World.Step();
+        }
+        return condition();
+    }
+
+    /// <summary>A point of the 3D view that no widget covers.</summary>
+    public static readonly Vector3 OpenSpot = new(640, 400, 0);
+
+    public void Hold() => World.Touch.Press(0, OpenSpot);
+    public void Release() => World.Touch.Release(0, OpenSpot);
+
+    public void Tap(string widgetName)
+    {
+        var target = World.Find(widgetName) ?? throw new InvalidOperationException($"No widget named {widgetName}.");
+        var rt = target.GetComponent<RectTransform>()!;
+        var c = rt.ScreenRect.Center;
+        var p = new Vector3(c.X, c.Y, 0);
+        World.Touch.Press(0, p);
+        World.Touch.Release(0, p);
+        World.Step();
+    }
+
+    public void StartGame() => Tap("PlayButton");
+
+    public int Slices()
+    {
+        int n = 0;
+        foreach (var (_, v) in Game.slicesCount) n += v;
+        return n;
+    }
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        if (World.Current == World) World.Current = null;
+    }
+}

@@ -42,9 +42,11 @@ public sealed class SavedData<T> where T : struct
     {
         var text = GameWorld.preferences.GetText(key);
         if (tryRead(text, out var value)) return value;
-        GameWorld.log.Warning($"Stored text \"{text}\" under key \"{key}\" is not a {typeof(T).Name}; using the default {format(defaultValue)}.");
+        GameWorld.log.Warning($"Stored text \"{text}\" under key \"{key}\" is not a {typeName}; using the default {format(defaultValue)}.");
         return defaultValue;
     }
+
+    private static string typeName => typeof(T) == typeof(bool) ? "bool" : typeof(T) == typeof(int) ? "int" : "double";
 
     private void saveData() => GameWorld.preferences.SetText(key, format(_Value));
 

@@ -217,4 +217,19 @@ public sealed class ContentStartupTests : IDisposable
             (detail.hasCutScene, detail.cutSceneDuration, detail.levelIndex, detail.spikesAfter,
              detail.strikeboardMinRange, detail.strikeboardMaxRange, detail.levelTargetType));
     }
+
+    [Fact]
+    public void A_cloned_registry_has_its_own_decoration_list()
+    {
+        var template = f.World.CreateTemplate("registry");
+        var original = template.AddComponent<SharedContent>();
+        original.sprite_decorations.Add(MakeSprite("leaf"));
+
+        var clone = f.World.Instantiate(template).GetComponent<SharedContent>()!;
+        clone.sprite_decorations.Add(MakeSprite("stone"));
+
+        Assert.Single(original.sprite_decorations);
+        Assert.Equal(2, clone.sprite_decorations.Count);
+        Assert.Same(clone, Singleton<SharedContent>.instance);
+    }
 }

@@ -12,6 +12,8 @@ public sealed class SavedData<T> where T : struct
 {
     public readonly string key;
     private T _Value;
+    // The store it was loaded from is the one it writes to.
+    private readonly IPreferences m_store;
 
     public SavedData(string key, T defaultValue)
     {
@@ -19,7 +21,8 @@ public sealed class SavedData<T> where T : struct
             throw new NotSupportedException($"SavedData cannot store {typeof(T).Name}; use bool, int or double.");
         ArgumentException.ThrowIfNullOrEmpty(key);
         this.key = key;
-        var start = GameWorld.preferences.HasKey(key) ? getData(defaultValue) : defaultValue;
+        m_store = GameWorld.preferences;
+        var start = m_store.HasKey(key) ? getData(defaultValue) : defaultValue;
         Value = start;
     }
 
@@ -40,13 +43,15 @@ public sealed class SavedData<T> where T : struct
     // takes its place and the construction writes it back.
     private T getData(T defaultValue)
     {
-        var text = GameWorld.preferences.GetText(key);
+        var text = m_store.GetText(key);
         if (tryRead(text, out var value)) return value;
-        GameWorld.log.Warning($"Stored text \"{text}\" under key \"{key}\" is not a {typeof(T).Name}; using the default {format(defaultValue)}.");
+        GameWorld.log.Warning($"Stored text \"{text}\" under key \"{key}\" is not a {typeName}; using the default {format(defaultValue)}.");
         return defaultValue;
     }
 
-    private void saveData() => GameWorld.preferences.SetText(key, format(_Value));
+    private static string typeName => typeof(T) == typeof(bool) ? "bool" : typeof(T) == typeof(int) ? "int" : "double";
+
+    private void saveData() => m_store.SetText(key, format(_Value));
 
     private static string format(T value)
     {

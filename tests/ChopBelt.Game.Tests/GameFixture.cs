@@ -1,0 +1,87 @@
+using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Logging;
+using ChopBelt.Engine.Storage;
+using ChopBelt.Game.content;
+using ChopBelt.Game.foundation;
+
+namespace ChopBelt.Game.Tests;
+
+/// <summary>A running world over a preference store, with every game holder as at program start.</summary>
+internal sealed class GameFixture : IDisposable
+{
+    public GameFixture(PreferenceStore? store = null)
+    {
+        store ??= new PreferenceStore();
+        Prefs = new CountingPreferences(store);
+        World = new World(new WorldOptions { Preferences = Prefs });
+        World.Current = World;
+        GameStatics.resetForTests();
+        Log = World.Log.Capture();
+    }
+
+    public World World { get; }
+    public CountingPreferences Prefs { get; }
+    public PreferenceStore Store => Prefs.Inner;
+    public LogCapture Log { get; }
+
+    public string Text(string key) => Store.TextEntries.TryGetValue(key, out var t) ? t : "<absent>";
+
+    /// <summary>Puts SharedContent in the scene and runs one frame, so its start builds the content.</summary>
+    public SharedContent StartContent(Action<SharedContent>? fill = null)
+    {
+        var content = World.CreateObject("SharedContent").AddComponent<SharedContent>();
+        fill?.Invoke(content);
+        World.Step();
+        return content;
+    }
+
+    /// <summary>A later launch on the same saved data: a new world and holders back at program start.</summary>
+    public GameFixture Relaunch()
+    {
+        Dispose();
+        return new GameFixture(Store);
+    }
+
+    /// <summary>A full tally as a started game has it: every kind present, 0 unless given.</summary>
+    public static Dictionary<Vegetable, int> Tally(params (Vegetable vegetable, int slices)[] slices)
+    {
+        var tally = new Dictionary<Vegetable, int>();
+        foreach (var v in Enum.GetValues<Vegetable>()) tally[v] = 0;
+        foreach (var (v, n) in slices) tally[v] = n;
+        return tally;
+    }
+
+    public static void GameOver(GameOverStatus status, params (Vegetable vegetable, int slices)[] slices) =>
+        UnifiedEvents.onGameOver.Raise(new GameOverEventInfo(0, status, Tally(slices)));
+
+    public static void Win(params (Vegetable vegetable, int slices)[] slices) => GameOver(GameOverStatus.Won, slices);
+    public static void Lose(params (Vegetable vegetable, int slices)[] slices) => GameOver(GameOverStatus.Fail, slices);
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        if (World.Current == World) World.Current = null;
+    }
+}
+
+/// <summary>Counts writes on the way to a real store, so tests can tell "wrote the same text" from "wrote nothing".</summary>
+internal sealed class CountingPreferences(PreferenceStore inner) : IPreferences
+{
+    public PreferenceStore Inner { get; } = inner;
+    public int TextWrites { get; private set; }
+    public List<string> WrittenKeys { get; } = new();
+
+    public bool HasKey(string key) => Inner.HasKey(key);
+    public string GetText(string key) => Inner.GetText(key);
+
+    public void SetText(string key, string text)
+    {
+        TextWrites++;
+        WrittenKeys.Add(key);
+        Inner.SetText(key, text);
+    }
+
+    public bool HasInt(string key) => Inner.HasInt(key);
+    public int GetInt(string key, int defaultValue) => Inner.GetInt(key, defaultValue);
+    public void SetInt(string key, int value) => Inner.SetInt(key, value);
+}

@@ -287,10 +287,12 @@ public static class GameplayScene
         var hud = stretch(w, "Gameplay", root);
         hud.SetActive(false);
         var targets = rect(w, "Targets", hud.Transform, TopCenter, new Vector2(760, 84), new Vector2(0, 24));
-        var row = targets.AddComponent<LayoutGroup>();
-        row.Kind = LayoutKind.Horizontal;
-        row.Spacing = 18;
-        row.CenterChildren = true;
+        var row = targets.AddComponent<GridLayout>();
+        row.CellSize = new Vector2(230, 76);
+        row.Spacing = new Vector2(18, 0);
+        row.Columns = 3;
+        row.CenterHorizontally = true;
+        row.FitHeight = false;
         buildGoalWidget(w, targets.Transform);
         gm.targetParent = targets.Transform;
 

@@ -1,0 +1,94 @@
+using System.Numerics;
+using ChopBelt.Engine.Bridge;
+using ChopBelt.Engine.Core;
+using ChopBelt.Game.foundation;
+using ChopBelt.Game.gameplay;
+
+namespace ChopBelt.Game.Tests.gameplay;
+
+public class KnifeTests
+{
+    private static SceneObject place(PlayFixture f, SceneObject? template, float x)
+    {
+        var o = f.World.Instantiate(template!, new Vector3(x, 0, 0), Quaternion.Identity);
+        f.Frames(1);
+        return o;
+    }
+
+    private static void moveInto(PlayFixture f, SceneObject o)
+    {
+        o.Transform.LocalPosition = new Vector3(0, 0, 0);
+        f.Frames(1);
+    }
+
+    [Fact]
+    public void Slices_are_cut_only_when_they_enter_while_the_knife_chops()
+    {
+        using var f = new PlayFixture();
+        f.StartGame();
+        f.Until(() => f.Game.vegetablesSpeed == f.Game.normalVegetablesSpeed, 300);
+        f.Seconds(1.5f); // slices reach the knife while it is idle
+        Assert.Equal(0, f.Slices());
+        f.Hold();
+        f.Seconds(4);
+        int cut = f.Slices();
+        Assert.InRange(cut, 8, 24); // roughly 3 to 5 a second once the first slice after the press arrives
+        f.Release();
+        f.Seconds(2);
+        Assert.Equal(cut, f.Slices());
+    }
+
+    [Fact]
+    public void A_strike_board_halts_the_knife_for_the_halt_delay_with_the_waves_shown()
+    {
+        using var f = new PlayFixture();
+        f.StartGame();
+        var board = place(f, Shared.instance.prefab_StrikeBoard, 0.6f);
+        f.Hold();
+        f.Frames(2);
+        moveInto(f, board);
+        Assert.Equal(1, f.Game.cutBoardStrikesCount);
+        Assert.Equal(1, ((RecordingHostBridge)f.World.Bridge).StandardVibrations);
+        Assert.False(f.Knife.m_IsCutting);
+        Assert.False(f.Knife.canCut);
+        Assert.All(f.Knife.waves, w => Assert.True(w.ActiveSelf));
+        // A finger-down during the halt does nothing.
+        f.Release(); f.Hold(); f.Frames(1);
+        Assert.False(f.Knife.m_IsCutting);
+        Assert.Equal(1, f.Game.cutBoardStrikesCount);
+        f.Seconds(f.Knife.strikeHaltDelay);
+        Assert.True(f.Knife.canCut);
+        Assert.All(f.Knife.waves, w => Assert.False(w.ActiveSelf));
+        // The board is still the cut zone's latest entry: pressing again meets it again.
+        f.Release(); f.Hold(); f.Frames(1);
+        Assert.Equal(2, f.Game.cutBoardStrikesCount);
+    }
+
+    [Fact]
+    public void Spikes_lose_the_game_and_the_popup_shows_a_second_later()
+    {
+        using var f = new PlayFixture();
+        f.StartGame();
+        int raised = 0;
+        UnifiedEvents.onGameOver.AddListener(_ => raised++);
+        var spikes = place(f, Shared.instance.prefab_Spikes, 0.6f);
+        f.Hold();
+        f.Frames(2);
+        moveInto(f, spikes);
+        Assert.True(f.Game.isGameOver);
+        Assert.Equal(1, raised);
+        Assert.False(f.Game.gameoverPopup!.ActiveSelf);
+        f.Seconds(1);
+        Assert.True(f.Game.gameoverPopup.ActiveSelf);
+        Assert.Equal("0", f.Text("ln"));
+        // Still the latest entry: another press must not end the same game again.
+        f.Release(); f.Frames(1); f.Hold(); f.Frames(1);
+        Assert.Equal(1, raised);
+        Assert.Contains(f.Log.Messages(ChopBelt.Engine.Logging.LogLevel.Information), m => m.Contains("already over"));
+    }
+}
+
+internal static class Shared
+{
+    public static ChopBelt.Game.content.SharedContent instance => ChopBelt.Game.content.SharedContent.instance!;
+}

@@ -120,7 +120,8 @@ public sealed class UiSystem
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i);
-            if (grid != null && child.SceneObject.ActiveSelf && child.SceneObject.GetComponent<RectTransform>() != null)
+            var co = child.SceneObject;
+            if (grid != null && co.IsAlive && co.ActiveSelf && co.GetComponent<RectTransform>() != null)
                 LayoutNode(child, rect, clip, scale, scroll, forced: true, grid.CellRect(rect, gridIndex++, columns, scale));
             else
                 LayoutNode(child, rect, clip, scale, scroll, forced: false, default);

@@ -2,27 +2,78 @@ using ChopBelt.Engine.Core;
 
 namespace ChopBelt.Engine.UI;
 
-/// <summary>A clickable widget: a finger that goes down and up on the same enabled button clicks it.</summary>
+/// <summary>
+/// A clickable widget: a finger that goes down and up on the same enabled button clicks it (see
+/// <see cref="Input.TouchInput"/>). Click actions bound by the scene (<see cref="AddPersistentListener"/>) run
+/// before those added by code (<see cref="AddListener"/>), each in the order added; <see cref="RemoveAllListeners"/>
+/// only drops the ones code added.
+/// </summary>
 public sealed class Button : Component
 {
-    private List<Action> _actions = new();
+    // Copy on write: a click walks the arrays as they were when it began, and clones may share them.
+    private Action[] _persistent = Array.Empty<Action>();
+    private Action[] _actions = Array.Empty<Action>();
 
-    /// <summary>A disabled button shows dimmed and ignores fingers.</summary>
+    /// <summary>A disabled button shows dimmed, still catches fingers, and never clicks.</summary>
     public bool Interactable { get; set; } = true;
-    public int ActionCount => _actions.Count;
-    /// <summary>True while a finger that went down on it is still down.</summary>
+    /// <summary>Scene-bound plus code-added click actions.</summary>
+    public int ActionCount => _persistent.Length + _actions.Length;
+    /// <summary>True while a finger that went down on it is still down and has not dragged away.</summary>
     public bool IsPressed { get; internal set; }
+    /// <summary>How many times it has clicked; the renderer may flash on change, tests may count.</summary>
+    public int ClickCount { get; private set; }
 
-    public void AddListener(Action action) => _actions.Add(action);
-    public void RemoveListener(Action action) => _actions.Remove(action);
-    public void RemoveAllListeners() => _actions.Clear();
+    /// <summary>Binds an action as the scene would; it stays through <see cref="RemoveAllListeners"/>.</summary>
+    public void AddPersistentListener(Action action) => _persistent = Append(_persistent, action);
 
-    /// <summary>Runs the click actions in the order they were added.</summary>
-    public void Click()
+    public void AddListener(Action action) => _actions = Append(_actions, action);
+
+    /// <summary>Removes the first code-added occurrence of <paramref name="action"/>.</summary>
+    public void RemoveListener(Action action)
     {
-        if (!Interactable || !IsActiveAndEnabled) return;
-        foreach (var a in _actions.ToArray()) a();
+        int index = Array.IndexOf(_actions, action);
+        if (index < 0) return;
+        var next = new Action[_actions.Length - 1];
+        Array.Copy(_actions, 0, next, 0, index);
+        Array.Copy(_actions, index + 1, next, index, _actions.Length - index - 1);
+        _actions = next;
     }
 
-    protected override void RemapReferences(CloneContext context) => _actions = new List<Action>(_actions);
+    /// <summary>Removes every action code added; scene-bound ones stay.</summary>
+    public void RemoveAllListeners() => _actions = Array.Empty<Action>();
+
+    /// <summary>Whether a click now would run: interactable, enabled and active in the hierarchy.</summary>
+    public bool CanClick => Interactable && IsActiveAndEnabled;
+
+    /// <summary>Runs the click actions when <see cref="CanClick"/>; a failing action is logged and the rest still run.</summary>
+    public void Click()
+    {
+        if (!CanClick) return;
+        ClickCount++;
+        var persistent = _persistent;
+        var actions = _actions;
+        for (int i = 0; i < persistent.Length; i++) Run(persistent[i]);
+        for (int i = 0; i < actions.Length; i++) Run(actions[i]);
+    }
+
+    private void Run(Action action)
+    {
+        try { action(); }
+        catch (Exception ex) { World.Log.Error($"Button '{SceneObject.Name}' click action failed: {ex}", this); }
+    }
+
+    private static Action[] Append(Action[] list, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var next = new Action[list.Length + 1];
+        Array.Copy(list, next, list.Length);
+        next[^1] = action;
+        return next;
+    }
+
+    protected override void RemapReferences(CloneContext context)
+    {
+        ClickCount = 0;
+        IsPressed = false;
+    }
 }

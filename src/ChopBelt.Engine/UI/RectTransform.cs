@@ -6,8 +6,9 @@ namespace ChopBelt.Engine.UI;
 /// <summary>
 /// Placement of a widget inside its parent's rectangle, in canvas units (the canvas reference resolution):
 /// anchors (0..1 of the parent, min and max), a pivot (0..1 of the widget), a size (added to the anchor span)
-/// and an offset of the anchor centre from the pivot. With equal anchors the widget has its size; with
-/// stretched anchors the size is added to the span. Y grows downward, origin top left.
+/// and an offset of the pivot from its place between the anchors. With equal anchors the widget has its size;
+/// with stretched anchors the size is added to the span (0 fills it). Y grows downward, origin top left, so
+/// anchor (1, 0) is the top-right corner.
 /// </summary>
 public sealed class RectTransform : Component
 {

@@ -6,7 +6,9 @@ namespace ChopBelt.Engine.UI;
 /// <summary>
 /// Lays out every canvas for the screen size and keeps the widgets in draw order (canvases by
 /// <see cref="Canvas.SortOrder"/>, then hierarchy order: parents before children, later siblings on top).
-/// Widgets inside a <see cref="ScrollView"/> are clipped to it and moved by its position.
+/// Content of a <see cref="ScrollView"/> is clipped to its viewport and moved by its position;
+/// <see cref="GridLayout"/> places its children in cells. <see cref="HitTest"/> finds the topmost widget that
+/// catches fingers.
 /// </summary>
 public sealed class UiSystem
 {
@@ -19,21 +21,26 @@ public sealed class UiSystem
     public float ScreenWidth { get; private set; } = 1280;
     public float ScreenHeight { get; private set; } = 720;
 
-    /// <summary>Active widgets of the last layout in draw order.</summary>
+    /// <summary>
+    /// Active widgets of the last layout in draw order: draw front to back of the list, each inside its
+    /// <see cref="RectTransform.ClipRect"/>.
+    /// </summary>
     public IReadOnlyList<RectTransform> DrawOrder => _drawOrder;
 
     public void SetScreenSize(float width, float height)
     {
-        ScreenWidth = MathF.Max(1, width);
-        ScreenHeight = MathF.Max(1, height);
+        ScreenWidth = float.IsFinite(width) ? MathF.Max(1, width) : 1;
+        ScreenHeight = float.IsFinite(height) ? MathF.Max(1, height) : 1;
     }
 
     /// <summary>Computes every widget's <see cref="RectTransform.ScreenRect"/> and the draw order.</summary>
     public void Layout()
     {
         _canvases.Clear();
-        foreach (var c in _world.LiveComponents)
-            if (c is Canvas canvas && canvas.IsActiveAndEnabled) _canvases.Add(canvas);
+        var components = _world.LiveComponents;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Canvas canvas && canvas.IsActiveAndEnabled && !HasCanvasAbove(canvas))
+                _canvases.Add(canvas);
         // Insertion sort: stable, no allocation, few canvases.
         for (int i = 1; i < _canvases.Count; i++)
         {
@@ -44,77 +51,159 @@ public sealed class UiSystem
         }
         _drawOrder.Clear();
         var full = new Rect(0, 0, ScreenWidth, ScreenHeight);
-        foreach (var canvas in _canvases)
+        for (int i = 0; i < _canvases.Count; i++)
         {
-            var refRes = canvas.ReferenceResolution;
-            float lw = MathF.Log2(ScreenWidth / refRes.X), lh = MathF.Log2(ScreenHeight / refRes.Y);
-            float scale = MathF.Pow(2, lw + (lh - lw) * canvas.MatchWidthOrHeight);
+            var canvas = _canvases[i];
+            float scale = CanvasScale(canvas);
             canvas.ScaleFactor = scale;
-            var own = canvas.SceneObject.GetComponent<RectTransform>();
-            if (own != null)
-            {
-                own.ScreenRect = full;
-                own.ClipRect = full;
-                own.Scale = scale;
-                _drawOrder.Add(own);
-            }
-            foreach (var child in canvas.Transform.Children)
-                LayoutTree(child, full, full, scale);
+            LayoutNode(canvas.Transform, full, full, scale, null, forced: true, full);
         }
     }
 
-    private void LayoutTree(Transform t, Rect parentRect, Rect clip, float scale)
+    /// <summary>Canvas units to pixels: the reference resolution blended between width and height in log space.</summary>
+    private float CanvasScale(Canvas canvas)
+    {
+        var refRes = canvas.ReferenceResolution;
+        if (!(refRes.X > 0) || !(refRes.Y > 0)) return 1f;
+        float lw = MathF.Log2(ScreenWidth / refRes.X), lh = MathF.Log2(ScreenHeight / refRes.Y);
+        float match = Math.Clamp(canvas.MatchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(2, lw + (lh - lw) * match);
+    }
+
+    // A canvas inside another canvas is laid out as part of the outer one.
+    private static bool HasCanvasAbove(Canvas canvas)
+    {
+        for (var t = canvas.Transform.Parent; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Canvas>() != null) return true;
+        return false;
+    }
+
+    private void LayoutNode(Transform t, Rect parentRect, Rect clip, float scale, ScrollView? scroll, bool forced, Rect forcedRect)
     {
         var o = t.SceneObject;
-        if (!o.ActiveSelf || !o.IsAlive) return;
+        if (!o.IsAlive || !o.ActiveSelf) return;
         var rt = o.GetComponent<RectTransform>();
+        var grid = o.GetComponent<GridLayout>();
+        if (grid != null && !grid.Enabled) grid = null;
         var rect = parentRect;
         if (rt != null)
         {
-            rect = Place(rt, parentRect, scale);
+            rect = forced ? forcedRect : Place(rt, parentRect, scale);
+            if (grid != null && grid.FitHeight)
+            {
+                int cols = grid.ColumnsFor(rect.Width, scale);
+                float h = grid.HeightFor(CountGridChildren(t), cols, scale);
+                float pivotY = rect.Y + rect.Height * rt.Pivot.Y;
+                rect = new Rect(rect.X, pivotY - h * rt.Pivot.Y, rect.Width, h);
+            }
+            if (scroll != null && ReferenceEquals(rt, scroll.ResolveContent()))
+            {
+                var view = ViewportRect(scroll);
+                rect = Scrolled(scroll, rect, view);
+                clip = clip.Intersect(view);
+                scroll = null;
+            }
             rt.ScreenRect = rect;
             rt.ClipRect = clip;
             rt.Scale = scale;
             _drawOrder.Add(rt);
         }
-        var scroll = o.GetComponent<ScrollView>();
-        if (scroll != null && t.ChildCount > 0)
+        var ownScroll = o.GetComponent<ScrollView>();
+        if (ownScroll != null && ownScroll.Enabled)
         {
-            var innerClip = clip.Intersect(rect);
-            var content = t.GetChild(0);
-            var contentRt = content.SceneObject.GetComponent<RectTransform>();
-            if (contentRt != null && content.SceneObject.ActiveSelf)
-            {
-                var natural = Place(contentRt, rect, scale);
-                float overflowY = MathF.Max(0, natural.Height - rect.Height);
-                float overflowX = MathF.Max(0, natural.Width - rect.Width);
-                scroll.ContentOverflow = new Vector2(overflowX, overflowY);
-                // y = 1 shows the top of the content.
-                float dy = scroll.Vertical ? -(1 - scroll.NormalizedPosition.Y) * overflowY : 0;
-                float dx = scroll.Horizontal ? -scroll.NormalizedPosition.X * overflowX : 0;
-                var placed = new Rect(rect.X + dx, rect.Y + dy, natural.Width, natural.Height);
-                contentRt.ScreenRect = placed;
-                contentRt.ClipRect = innerClip;
-                contentRt.Scale = scale;
-                _drawOrder.Add(contentRt);
-                foreach (var gc in content.Children) LayoutTree(gc, placed, innerClip, scale);
-            }
-            for (int i = 1; i < t.ChildCount; i++) LayoutTree(t.GetChild(i), rect, clip, scale);
-            return;
+            ownScroll.ViewRect = rect;
+            ownScroll.ContentOverflow = Vector2.Zero;
+            scroll = ownScroll;
         }
-        foreach (var child in t.Children) LayoutTree(child, rect, clip, scale);
+
+        int gridIndex = 0, columns = grid != null ? grid.ColumnsFor(rect.Width, scale) : 1;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            var co = child.SceneObject;
+            if (grid != null && co.IsAlive && co.ActiveSelf && co.GetComponent<RectTransform>() != null)
+                LayoutNode(child, rect, clip, scale, scroll, forced: true, grid.CellRect(rect, gridIndex++, columns, scale));
+            else
+                LayoutNode(child, rect, clip, scale, scroll, forced: false, default);
+        }
     }
 
+    private static int CountGridChildren(Transform t)
+    {
+        int n = 0;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var c = t.GetChild(i).SceneObject;
+            if (c.IsAlive && c.ActiveSelf && c.GetComponent<RectTransform>() != null) n++;
+        }
+        return n;
+    }
+
+    private static Rect ViewportRect(ScrollView scroll)
+    {
+        var vp = scroll.Viewport;
+        return vp != null && vp.IsAlive && vp.SceneObject.ActiveInHierarchy ? vp.ScreenRect : scroll.ViewRect;
+    }
+
+    // Normalised (0, 1) puts the content's top left at the viewport's top left; an axis that does not
+    // scroll, or whose content fits, keeps the content where its anchors put it.
+    private static Rect Scrolled(ScrollView scroll, Rect natural, Rect view)
+    {
+        float overflowX = MathF.Max(0, natural.Width - view.Width);
+        float overflowY = MathF.Max(0, natural.Height - view.Height);
+        scroll.ContentOverflow = new Vector2(overflowX, overflowY);
+        float x = natural.X, y = natural.Y;
+        if (scroll.Horizontal && overflowX > 0) x = view.X - scroll.NormalizedPosition.X * overflowX;
+        if (scroll.Vertical && overflowY > 0) y = view.Y - (1 - scroll.NormalizedPosition.Y) * overflowY;
+        return new Rect(x, y, natural.Width, natural.Height);
+    }
+
+    /// <summary>
+    /// Anchors span part of the parent; the size is added to that span; the pivot sits at the anchors'
+    /// pivot-weighted point plus the offset.
+    /// </summary>
     private static Rect Place(RectTransform rt, Rect parent, float scale)
     {
         float ax0 = parent.X + parent.Width * rt.AnchorMin.X;
         float ax1 = parent.X + parent.Width * rt.AnchorMax.X;
         float ay0 = parent.Y + parent.Height * rt.AnchorMin.Y;
         float ay1 = parent.Y + parent.Height * rt.AnchorMax.Y;
-        float w = (ax1 - ax0) + rt.Size.X * scale;
-        float h = (ay1 - ay0) + rt.Size.Y * scale;
-        float px = (ax0 + ax1) / 2 + rt.Offset.X * scale;
-        float py = (ay0 + ay1) / 2 + rt.Offset.Y * scale;
+        float w = MathF.Max(0, (ax1 - ax0) + rt.Size.X * scale);
+        float h = MathF.Max(0, (ay1 - ay0) + rt.Size.Y * scale);
+        float px = ax0 + (ax1 - ax0) * rt.Pivot.X + rt.Offset.X * scale;
+        float py = ay0 + (ay1 - ay0) * rt.Pivot.Y + rt.Offset.Y * scale;
         return new Rect(px - w * rt.Pivot.X, py - h * rt.Pivot.Y, w, h);
+    }
+
+    // ---- hit testing ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// The topmost widget under <paramref name="screenPoint"/> that catches fingers (<see cref="RectTransform.BlocksInput"/>,
+    /// or carrying an enabled <see cref="Button"/> or <see cref="ScrollView"/>), inside its clip rectangle and active; null when none.
+    /// Uses the last layout's rectangles.
+    /// </summary>
+    public RectTransform? HitTest(Vector2 screenPoint)
+    {
+        for (int i = _drawOrder.Count - 1; i >= 0; i--)
+        {
+            var rt = _drawOrder[i];
+            if (!rt.ScreenRect.Contains(screenPoint) || !rt.ClipRect.Contains(screenPoint)) continue;
+            if (!CatchesFingers(rt) || !rt.IsActiveAndEnabled) continue;
+            return rt;
+        }
+        return null;
+    }
+
+    /// <summary>Whether a finger at <paramref name="screenPoint"/> would land on a widget.</summary>
+    public bool IsOverWidget(Vector2 screenPoint) => HitTest(screenPoint) != null;
+
+    private static bool CatchesFingers(RectTransform rt)
+    {
+        if (rt.BlocksInput) return true;
+        var o = rt.SceneObject;
+        var button = o.GetComponent<Button>();
+        if (button != null && button.Enabled) return true;
+        var scroll = o.GetComponent<ScrollView>();
+        return scroll != null && scroll.Enabled;
     }
 }

@@ -2,4 +2,3 @@ namespace ChopBelt.Engine.Animation { public interface IAnimationEventReceiver {
 namespace ChopBelt.Engine.Bridge {
   public sealed class HostClass { public static HostClass? ForName(ChopBelt.Engine.Core.World w, string n) => null; public HostObject? GetStatic(string f) => null; }
   public sealed class HostObject { public object? Call(string m, params object[] a) => null; } }
-namespace ChopBelt.Game.gameplay { internal static class TmpTouch { public static bool IsOverWidget(this ChopBelt.Engine.Input.TouchInput t, ChopBelt.Engine.Input.Finger f) => f.StartedOverGui; } }

@@ -278,7 +278,7 @@ public static class GameplayScene
         var levelLabel = rect(w, "Level", menu.Transform, TopCenter, new Vector2(600, 60), new Vector2(0, 205));
         label(levelLabel, "", 40, Cream, outline: true).SceneObject.AddComponent<MenuLevelLabel>();
         var play = button(w, "PlayButton", menu.Transform, BottomCenter, new Vector2(320, 96), new Vector2(0, -120), "PLAY", Accent, Color.White, 52);
-        play.AddListener(gm.startGame);
+        play.AddPersistentListener(gm.startGame);
         var hint = rect(w, "Hint", menu.Transform, BottomCenter, new Vector2(900, 40), new Vector2(0, -40));
         label(hint, "Hold the mouse button or Space to chop. Let go before boards and spikes!", 26, Cream, outline: true);
         gm.mainMenu = menu;
@@ -364,7 +364,7 @@ public static class GameplayScene
         var fail = stretch(w, "FailOnly", outcome.Transform);
         label(fail, "You chopped into the spikes.", 32, Color.Hex("#ef9a9a"));
         var again = button(w, "ContinueButton", box.Transform, BottomCenter, new Vector2(300, 90), new Vector2(0, -36), "CONTINUE", Accent, Color.White, 44);
-        again.AddListener(gm.Restart);
+        again.AddPersistentListener(gm.Restart);
         popup.SetActive(false);
         return popup;
     }

@@ -6,6 +6,7 @@ internal static class Benchmarks
     private static readonly Dictionary<string, Func<string[], int>> All = new(StringComparer.Ordinal)
     {
         ["core"] = CoreFrameBench.Run,
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static int Run(string which, string[] args)

@@ -502,8 +502,9 @@ public sealed class PhysicsSystem
 
         ~JitterWorld()
         {
+            // A throw here would take the process down; a failed free only leaks.
             try { World.Dispose(); }
-            catch (ObjectDisposedException) { }
+            catch (Exception) { }
         }
     }
 }

@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Numerics;
+using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Physics;
+
+namespace ChopBelt.Bench;
+
+/// <summary>
+/// One frame of physics: 150 kinematic slices riding past a cut-zone trigger (entering and leaving it all the
+/// time) and 60 dynamic boxes dropped onto a floor, picked up and dropped again every two seconds.
+/// </summary>
+internal static class PhysicsBench
+{
+    private const int Riders = 150;
+    private const int Droppers = 60;
+    private const int DropFrames = 120;
+
+    /// <summary>Moves a kinematic slice along the belt and wraps it round.</summary>
+    private sealed class Rider : Component
+    {
+        public override void Update()
+        {
+            var p = Transform.Position;
+            p.X -= 0.05f;
+            if (p.X < -7.5f) p.X += 15f;
+            Transform.Position = p;
+        }
+    }
+
+    /// <summary>Lifts its dynamic box back up at the start of every drop cycle.</summary>
+    private sealed class Dropper : Component
+    {
+        public Vector3 Home;
+        public override void Update()
+        {
+            if (Clock.FrameCount % DropFrames != 0) return;
+            Transform.Position = Home;
+            Transform.Rotation = Quaternion.Identity;
+            GetBody().Velocity = Vector3.Zero;
+            GetBody().AngularVelocity = Vector3.Zero;
+        }
+
+        private RigidBody GetBody() => SceneObject.GetComponent<RigidBody>()!;
+    }
+
+    private static int s_hits;
+
+    private sealed class CutZone : Component
+    {
+        public override void OnTriggerEnter(BoxCollider other) => s_hits++;
+    }
+
+    public static int Run(string[] args)
+    {
+        var world = new World();
+        world.RegisterScene("bench", Build);
+        world.LoadScene("bench");
+        for (int i = 0; i < 3 * DropFrames; i++) world.Step(); // warm up
+
+        const int frames = 12 * DropFrames;
+        var times = new double[frames];
+        s_hits = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            world.Step();
+            times[i] = sw.Elapsed.TotalMicroseconds;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(times);
+        Console.WriteLine($"physics: median_us={times[frames / 2]:0.0} p99_us={times[frames * 99 / 100]:0.0} bytes_per_frame={(double)bytes / frames:0.00} trigger_enters={s_hits}");
+        return 0;
+    }
+
+    private static void Build(World w)
+    {
+        var zone = w.CreateObject("cut zone");
+        zone.Transform.Position = new Vector3(0, 0.5f, 0);
+        var zoneBox = zone.AddComponent<BoxCollider>();
+        zoneBox.IsTrigger = true;
+        zoneBox.Size = new Vector3(0.3f, 1f, 1f);
+        zone.AddComponent<CutZone>();
+
+        var floor = w.CreateObject("floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 5f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 6);
+
+        for (int i = 0; i < Riders; i++)
+        {
+            var o = w.CreateObject("slice" + i);
+            o.Transform.Position = new Vector3(-7.5f + i * 0.1f, 0.5f, 0);
+            o.AddComponent<BoxCollider>().Size = new Vector3(0.05f, 0.4f, 0.4f);
+            o.AddComponent<RigidBody>();
+            o.AddComponent<Rider>();
+        }
+
+        for (int i = 0; i < Droppers; i++)
+        {
+            var o = w.CreateObject("box" + i);
+            var home = new Vector3(-3f + (i % 10) * 0.6f, 1f + (i / 10) * 0.5f, 4f + (i % 3) * 0.5f);
+            o.Transform.Position = home;
+            o.AddComponent<BoxCollider>().Size = new Vector3(0.25f);
+            o.AddComponent<RigidBody>().IsKinematic = false;
+            o.AddComponent<Dropper>().Home = home;
+        }
+    }
+}

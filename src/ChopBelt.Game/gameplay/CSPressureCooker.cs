@@ -38,7 +38,7 @@ public sealed class CSPressureCooker : Component, ICutScene
     {
         foreach (var s in slices)
         {
-            var body = s.IsAlive ? s.GetComponent<RigidBody>() : null;
+            var body = s.IsAlive ? s.GetComponentInChildren<RigidBody>(includeInactive: true) : null;
             if (body != null) body.IsKinematic = false;
         }
     }

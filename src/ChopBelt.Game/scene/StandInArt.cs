@@ -46,7 +46,18 @@ public static class StandInArt
         sr.Sprite = stripeSprite;
         sr.Color = new Color(1, 1, 1, 0.8f);
         a.stripe.Transform.LocalScale = new Vector3(0.02f, 0.5f, 1);
-        a.speedEffect = null;
+        a.speedEffect = keep(w, w.CreateTemplate("SpeedEffect"));
+        var streak = a.speedEffect.AddComponent<ChopBelt.Engine.Particles.ParticleEffect>();
+        streak.Loop = true;
+        streak.PlayOnStart = false;
+        streak.BurstCount = 0;
+        streak.EmissionRate = 40;
+        streak.StartSpeedMin = 0.6f;
+        streak.StartSpeedMax = 1.2f;
+        streak.GravityMultiplier = 0;
+        streak.StartSize = 0.012f;
+        streak.EndSize = 0.004f;
+        streak.StartColor = new Color(1, 1, 1, 0.8f);
         a.lockIcon = new Sprite("lock", 64, 64, new DrawingRecipe(c =>
         {
             c.StrokeCircle(32, 24, 14, 6, Color.Hex("#555555"));

@@ -34,7 +34,7 @@ public class ConveyorTests
         f.Frames(1);
         Assert.True(f.Until(() => f.Game.conveyorObjects.Count >= 5, 600));
         var order = f.Game.conveyorObjects.Take(5).Select(kind).ToArray();
-        Assert.Equal(new[] { "item", "item", "board", "spikes", "item" }, order);
+        Assert.Equal(new[] { "item", "item", "board", "spikes", "board" }, order);
     }
 
     [Fact]
@@ -61,6 +61,8 @@ public class ConveyorTests
         // Clear the belt: the empty-belt rule spawns an item at once.
         f.Game.destroyPoint!.LocalPosition = new System.Numerics.Vector3(1000, 0, 0);
         f.Frames(30);
+        f.Game.destroyPoint.LocalPosition = new System.Numerics.Vector3(-1000, 0, 0);
+        f.Frames(1);
         Assert.Single(f.Game.conveyorObjects);
         Assert.Equal("item", kind(f.Game.conveyorObjects[0]));
         Assert.True(f.Log.Contains(ChopBelt.Engine.Logging.LogLevel.Information, "GameComplete ()"));

@@ -23,11 +23,11 @@ public class CutsceneTests
         f.Frames(1);
         var cs = cooker!.GetComponent<CSPressureCooker>()!;
         Assert.NotEmpty(cs.slices);
-        Assert.All(cs.slices, s => Assert.True(s.GetComponent<RigidBody>()!.IsKinematic));
+        Assert.All(cs.slices, s => Assert.True(s.GetComponentInChildren<RigidBody>(true)!.IsKinematic));
         f.Seconds(2.1f);
         // The camera's cutscene animation releases the slices through its event.
         f.Game.startCutSceneAnimation();
-        Assert.All(cs.slices, s => Assert.False(s.GetComponent<RigidBody>()!.IsKinematic));
+        Assert.All(cs.slices, s => Assert.False(s.GetComponentInChildren<RigidBody>(true)!.IsKinematic));
         Assert.False(f.Game.gameoverPopup!.ActiveSelf);
         f.Seconds(3f);
         Assert.True(f.Game.gameoverPopup.ActiveSelf);

@@ -93,6 +93,7 @@ public class GameEndTests
         f.Frames(2);
         Assert.NotSame(first, f.Game);
         Assert.False(first.IsAlive);
+        f.StartGame();
         f.Hold();
         f.Frames(1);
         Assert.False(firstKnife.m_IsCutting);

@@ -42,9 +42,9 @@ public class KnifeTests
     public void A_strike_board_halts_the_knife_for_the_halt_delay_with_the_waves_shown()
     {
         using var f = new PlayFixture();
-        f.StartGame();
+        f.StillBelt();
         var board = place(f, Shared.instance.prefab_StrikeBoard, 0.6f);
-        f.Hold();
+        f.HoldKey();
         f.Frames(2);
         moveInto(f, board);
         Assert.Equal(1, f.Game.cutBoardStrikesCount);
@@ -53,14 +53,14 @@ public class KnifeTests
         Assert.False(f.Knife.canCut);
         Assert.All(f.Knife.waves, w => Assert.True(w.ActiveSelf));
         // A finger-down during the halt does nothing.
-        f.Release(); f.Hold(); f.Frames(1);
+        f.ReleaseKey(); f.HoldKey(); f.Frames(1);
         Assert.False(f.Knife.m_IsCutting);
         Assert.Equal(1, f.Game.cutBoardStrikesCount);
         f.Seconds(f.Knife.strikeHaltDelay);
         Assert.True(f.Knife.canCut);
         Assert.All(f.Knife.waves, w => Assert.False(w.ActiveSelf));
         // The board is still the cut zone's latest entry: pressing again meets it again.
-        f.Release(); f.Hold(); f.Frames(1);
+        f.ReleaseKey(); f.HoldKey(); f.Frames(1);
         Assert.Equal(2, f.Game.cutBoardStrikesCount);
     }
 
@@ -77,14 +77,14 @@ public class KnifeTests
         moveInto(f, spikes);
         Assert.True(f.Game.isGameOver);
         Assert.Equal(1, raised);
-        Assert.False(f.Game.gameoverPopup!.ActiveSelf);
-        f.Seconds(1);
-        Assert.True(f.Game.gameoverPopup.ActiveSelf);
-        Assert.Equal("0", f.Text("ln"));
         // Still the latest entry: another press must not end the same game again.
         f.Release(); f.Frames(1); f.Hold(); f.Frames(1);
         Assert.Equal(1, raised);
         Assert.Contains(f.Log.Messages(ChopBelt.Engine.Logging.LogLevel.Information), m => m.Contains("already over"));
+        Assert.False(f.Game.gameoverPopup!.ActiveSelf);
+        f.Seconds(1);
+        Assert.True(f.Game.gameoverPopup.ActiveSelf);
+        Assert.Equal("0", f.Text("ln"));
     }
 }
 

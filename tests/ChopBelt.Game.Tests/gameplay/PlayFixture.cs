@@ -58,6 +58,17 @@ internal sealed class PlayFixture : IDisposable
     public void Hold() => World.Touch.Press(0, OpenSpot);
     public void Release() => World.Touch.Release(0, OpenSpot);
 
+    /// <summary>The Space key: a finger that is never over a widget.</summary>
+    public void HoldKey() => World.Touch.Press(1, OpenSpot, ignoresWidgets: true);
+    public void ReleaseKey() => World.Touch.Release(1, OpenSpot);
+
+    /// <summary>Stops the belt once the approach is over, so nothing else reaches the knife.</summary>
+    public void StillBelt()
+    {
+        Until(() => Game.vegetablesSpeed == Game.normalVegetablesSpeed, 300);
+        Game.vegetablesSpeed = 0;
+    }
+
     public void Tap(string widgetName)
     {
         var target = World.Find(widgetName) ?? throw new InvalidOperationException($"No widget named {widgetName}.");

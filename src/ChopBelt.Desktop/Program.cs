@@ -34,6 +34,7 @@ internal static class Program
         }
 
         world.LoadScene(GameScenes.Gameplay);
+        if (options.Autoplay) ChopBelt.Game.autoplay.AutoPlayer.attach(world);
         var host = new HeadlessHost(world);
         host.Run(options.Frames ?? long.MaxValue);
         prefs.Flush();

@@ -2,21 +2,30 @@ using ChopBelt.Engine.Core;
 
 namespace ChopBelt.Engine.Audio;
 
-/// <summary>Plays one clip at a time from its object; playing again restarts it.</summary>
+/// <summary>Plays one <see cref="AudioClip"/> at a time from its object; playing again restarts it.</summary>
 public sealed class AudioSource : Component
 {
     public AudioClip? Clip { get; set; }
     public float Volume { get; set; } = 1f;
-    /// <summary>Game seconds since the last play, while playing.</summary>
+    /// <summary>Real seconds since the last play, while playing.</summary>
     public float PlayTime { get; internal set; }
     public bool IsPlaying { get; internal set; }
-    /// <summary>How many times play was called (headless runs inspect it).</summary>
+    /// <summary>How many times the clip was started (headless runs inspect it).</summary>
     public int PlayCount { get; private set; }
 
-    /// <summary>Plays the clip from the start, cutting off the sound still playing on this source.</summary>
+    /// <summary>
+    /// Plays the clip from the start; a sound still playing on this source is stopped first, so two plays never
+    /// overlap. Without a clip nothing happens; a disabled source or one on an inactive object warns and stays quiet.
+    /// </summary>
     public void Play()
     {
         if (Clip == null || !IsAlive) return;
+        if (!IsActiveAndEnabled)
+        {
+            World.Log.Warning($"Audio source on '{SceneObject.Name}' is disabled and cannot play '{Clip.Name}'.", this);
+            return;
+        }
+        if (IsPlaying) World.Audio.Stop(this);
         PlayCount++;
         IsPlaying = true;
         PlayTime = 0;
@@ -32,5 +41,20 @@ public sealed class AudioSource : Component
 
     public override void OnEnable() => World.Audio.Register(this);
     public override void OnDisable() { Stop(); World.Audio.Unregister(this); }
-    public override void OnDestroy() { Stop(); World.Audio.Unregister(this); }
+    public override void OnDestroy() { StopOnDestroy(); World.Audio.Unregister(this); }
+
+    protected override void RemapReferences(CloneContext context)
+    {
+        // A copy starts silent; the device never heard of it.
+        IsPlaying = false;
+        PlayTime = 0;
+        PlayCount = 0;
+    }
+
+    private void StopOnDestroy()
+    {
+        if (!IsPlaying) return;
+        IsPlaying = false;
+        World.Audio.Stop(this);
+    }
 }

@@ -2,7 +2,7 @@ using ChopBelt.Engine.Core;
 
 namespace ChopBelt.Engine.Audio;
 
-/// <summary>Routes audio sources to the host's output and ends their play when the clip is over.</summary>
+/// <summary>Routes <see cref="AudioSource"/>s to the host's <see cref="IAudioOutput"/> and ends their play when the clip is over.</summary>
 public sealed class AudioSystem
 {
     private readonly World _world;
@@ -18,19 +18,19 @@ public sealed class AudioSystem
     internal void Register(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
     internal void Unregister(AudioSource s) => _sources.Remove(s);
 
-    internal void Play(AudioSource s) => Output.Play(s, s.Clip!, s.Volume * MasterVolume);
+    internal void Play(AudioSource s) => Output.Play(s, s.Clip!, Math.Clamp(s.Volume * MasterVolume, 0f, 1f));
     internal void Stop(AudioSource s) => Output.Stop(s);
 
     internal void Step(float dt)
     {
-        _ = _world;
-        // Sound plays in real time; a paused game still lets a chop ring out.
-        float real = dt > 0 ? dt : _world.Clock.StepSeconds;
+        // Sound runs in real time: a paused game still lets a chop ring out.
+        float real = _world.Clock.StepSeconds;
         foreach (var s in _sources)
         {
             if (!s.IsPlaying) continue;
+            if (s.Clip == null) { s.Stop(); continue; }
             s.PlayTime += real;
-            if (s.Clip == null || s.PlayTime >= s.Clip.LengthSeconds) s.IsPlaying = false;
+            if (s.PlayTime >= s.Clip.LengthSeconds) s.IsPlaying = false;
         }
     }
 }

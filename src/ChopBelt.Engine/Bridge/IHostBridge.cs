@@ -22,19 +22,63 @@ public interface IVibratorService
     bool HasVibrator();
 }
 
-/// <summary>A headless bridge that records what was asked of it.</summary>
+/// <summary>
+/// A headless bridge that records what was asked of it, in order. It is the world's default, so long runs
+/// keep only the first <see cref="MaxRecordedCalls"/> entries; the counters keep counting.
+/// </summary>
 public sealed class RecordingHostBridge : IHostBridge, IVibratorService
 {
+    public const int MaxRecordedCalls = 10_000;
+
     private readonly List<string> _calls = new();
+    // A knife buzzes the same few lengths over and over; one text each.
+    private readonly Dictionary<long, string> _vibrateTexts = new();
 
     public int StandardVibrations { get; private set; }
-    /// <summary>Every call in order, e.g. "vibrate 7", "cancel".</summary>
+    /// <summary>Timed and patterned vibrations.</summary>
+    public int Vibrations { get; private set; }
+    public int TotalCalls { get; private set; }
+    /// <summary>What "hasVibrator" answers; true unless a test says otherwise.</summary>
+    public bool VibratorPresent { get; set; } = true;
+    /// <summary>Every call in order, e.g. "vibrate 7", "vibrate [0,50,20] -1", "cancel", "hasVibrator", "standard".</summary>
     public IReadOnlyList<string> Calls => _calls;
     public IVibratorService Vibrator => this;
 
-    public void Vibrate() { StandardVibrations++; _calls.Add("standard"); }
-    public void Vibrate(long milliseconds) => _calls.Add("vibrate " + milliseconds);
-    public void Vibrate(long[] pattern, int repeat) => _calls.Add($"vibrate [{string.Join(",", pattern)}] {repeat}");
-    public void Cancel() => _calls.Add("cancel");
-    public bool HasVibrator() { _calls.Add("hasVibrator"); return true; }
+    public void Vibrate() { StandardVibrations++; Record("standard"); }
+
+    public void Vibrate(long milliseconds)
+    {
+        Vibrations++;
+        if (!_vibrateTexts.TryGetValue(milliseconds, out var text) && _calls.Count < MaxRecordedCalls)
+        {
+            text = "vibrate " + milliseconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (_vibrateTexts.Count < 64) _vibrateTexts[milliseconds] = text;
+        }
+        Record(text ?? "");
+    }
+
+    public void Vibrate(long[] pattern, int repeat)
+    {
+        Vibrations++;
+        Record(_calls.Count < MaxRecordedCalls
+            ? FormattableString.Invariant($"vibrate [{string.Join(",", pattern)}] {repeat}")
+            : "");
+    }
+
+    public void Cancel() => Record("cancel");
+    public bool HasVibrator() { Record("hasVibrator"); return VibratorPresent; }
+
+    public void Clear()
+    {
+        _calls.Clear();
+        StandardVibrations = 0;
+        Vibrations = 0;
+        TotalCalls = 0;
+    }
+
+    private void Record(string call)
+    {
+        TotalCalls++;
+        if (_calls.Count < MaxRecordedCalls) _calls.Add(call);
+    }
 }

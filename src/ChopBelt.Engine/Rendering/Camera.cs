@@ -13,8 +13,12 @@ public sealed class Camera : Component
     /// <summary>The first live, active camera marked main.</summary>
     public static Camera? FindMain(World world)
     {
-        foreach (var c in world.LiveComponents)
+        var live = world.LiveComponents;
+        for (int li = 0; li < live.Count; li++)
+        {
+            var c = live[li];
             if (c is Camera cam && cam.IsMain && cam.IsActiveAndEnabled) return cam;
+        }
         return null;
     }
 }

@@ -140,7 +140,7 @@ public static class StandInArt
     private static SceneObject knife(World w, Knife k)
     {
         var root = keep(w, w.CreateTemplate(k.ToString()));
-        root.AddComponent<Animator>();
+        root.AddComponent<Animator>().Controller = KnifeController.Value;
         root.AddComponent<KnifeRigEvents>();
         var waves = w.CreateTemplate("Waves", root.Transform);
         for (int i = 0; i < 2; i++)
@@ -175,6 +175,33 @@ public static class StandInArt
         handle.Transform.LocalScale = new Vector3(0.035f, 0.16f, 0.035f);
         return root;
     }
+
+    private static readonly Lazy<AnimatorController> KnifeController = new(() =>
+    {
+        var chop = new AnimationClip("chop", 0.3f, loop: true)
+            .Position("Blade", new Keyframe(0f, 0, 0.2f, 0), new Keyframe(0.15f, 0, 0f, 0), new Keyframe(0.3f, 0, 0.2f, 0))
+            .Event(0.15f, KnifeRigEvents.VibrateOnCut)
+            .Event(0.15f, KnifeRigEvents.SliceSound);
+        var strike = new AnimationClip("strike", 0.35f)
+            .Position("Blade", new Keyframe(0f, 0, 0.05f, 0), new Keyframe(0.12f, 0, 0.3f, 0), new Keyframe(0.35f, 0, 0.2f, 0));
+        var win = new AnimationClip("win", 1f)
+            .Rotation("Blade", new Keyframe(0f, 0, 0, 0), new Keyframe(0.5f, 0, 0, 20), new Keyframe(1f, 0, 0, 0));
+        var fail = new AnimationClip("fail", 0.8f)
+            .Rotation("Blade", new Keyframe(0f, 0, 0, 0), new Keyframe(0.8f, -25, 0, 0));
+        return AnimatorController.Create("stand-in knife")
+            .Bool(KnifeManager.IS_CUTTING).Float(KnifeManager.CUTTING_SPEED, 1f)
+            .Trigger(KnifeManager.BOARD_STRIKE).Trigger(KnifeManager.WIN).Trigger(KnifeManager.FAIL)
+            .State("idle", null)
+            .State("chop", chop, speedParameter: KnifeManager.CUTTING_SPEED)
+            .State("strike", strike).State("win", win).State("fail", fail)
+            .Transition("idle", "chop", When.True(KnifeManager.IS_CUTTING))
+            .TransitionAtEnd("chop", "idle", When.False(KnifeManager.IS_CUTTING))
+            .TransitionFromAny("strike", When.Trigger(KnifeManager.BOARD_STRIKE))
+            .TransitionAtEnd("strike", "idle")
+            .TransitionFromAny("win", When.Trigger(KnifeManager.WIN))
+            .TransitionFromAny("fail", When.Trigger(KnifeManager.FAIL))
+            .Build();
+    });
 
     private static SceneObject hazard(World w, string name, string tag, Vector3 size, Color color)
     {

@@ -330,11 +330,8 @@ public static class GameplayScene
 
         gm.gameoverPopup = buildGameOverPopup(w, root, gm);
         gm.unlockPopup = buildUnlockPopup(w, root);
-        extendUi?.Invoke(w, gm, a, menu, root);
+        MenuScreensScene.build(w, gm, a, menu, root);
     }
-
-    /// <summary>Further panels (collection screens, pause, settings) built into the same canvas.</summary>
-    public static Action<World, GameplayManager, SceneAssets, SceneObject, Transform>? extendUi;
 
     private static void buildGoalWidget(World w, Transform parent)
     {

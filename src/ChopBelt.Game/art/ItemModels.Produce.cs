@@ -136,7 +136,7 @@ internal static partial class ItemModels
 
     private static ItemBuilder.Spec Apple(Bursts b)
     {
-        var skin = C("#C41B29"); var skinLight = C("#D93A2E"); var flesh = C("#F7E8BA"); var core = C("#E6D294");
+        var skin = C("#C41B29"); var skinLight = C("#CC2A2E"); var flesh = C("#F7E8BA"); var core = C("#E6D294");
         var seed = C("#5A3314"); var stem = C("#6B4423"); var leaf = C("#4C9A2A");
         const int n = 11;
         const float radius = 0.168f, half = 0.17f;
@@ -146,7 +146,7 @@ internal static partial class ItemModels
         return new(Vegetable.Apple, "Apple", n, c =>
         {
             bool middle = MathF.Abs(c.Cx) < 0.07f;
-            var skinColor = c.Index % 4 == 2 ? skinLight : skin;
+            var skinColor = c.Index % 5 == 2 ? skinLight : skin;
             if (middle) c.RoundLayers(R, axis, squash, (skinColor, 1f), (flesh, 0.94f), (core, 0.3f));
             else c.RoundLayers(R, axis, squash, (skinColor, 1f), (flesh, 0.94f));
             if (c.Index != n / 2) return;
@@ -244,42 +244,43 @@ internal static partial class ItemModels
 
     private static ItemBuilder.Spec Strawberry(Bursts b)
     {
-        var skin = C("#DF1F2A"); var flesh = C("#F46A6E"); var heart = C("#FCE4E0"); var seed = C("#F6D66A");
-        var sepal = C("#3C9A33"); var stem = C("#4E7F2B");
+        var skin = C("#DF1F2A"); var flesh = C("#F46A6A"); var heart = C("#FCE4E0"); var seed = C("#FFE15A");
+        var sepal = C("#3C9A33"); var sepalDark = C("#2C7A26"); var stem = C("#4E7F2B");
         const int n = 11;
-        float start = -ItemBuilder.Length(n) / 2, bodyEnd = start + 10 * T + 0.006f;
+        // The green cap faces the camera at the -x end; the tip points down the belt.
+        float end = ItemBuilder.Length(n) / 2, bodyStart = -end + T - 0.006f;
         float R(float x)
         {
-            float u = Math.Clamp((x - start) / (bodyEnd - start), 0f, 1f);
+            float u = Math.Clamp((end - x) / (end - bodyStart), 0f, 1f);
             float r = 0.128f * MathF.Pow(MathF.Sin(u * MathF.PI * 0.55f), 0.7f);
             if (u > 0.82f) { float k = (u - 0.82f) / 0.2f; r *= MathF.Sqrt(MathF.Max(0.05f, 1f - k * k)); }
             return MathF.Max(r, 0.006f);
         }
         return new(Vegetable.Strawberry, "Strawberry", n, c =>
         {
-            if (c.Index < n - 1)
+            if (c.Index > 0)
             {
                 float rm = MathF.Max(R(c.X0), R(c.X1));
                 c.RoundLayers(R, rm, Vector2.One, (skin, 1f), (flesh, 0.8f), (heart, 0.42f));
                 float r = (R(c.X0) + R(c.X1)) * 0.5f;
                 if (r < 0.02f) return;
-                for (int k = 0; k < 8; k++)
-                    OnSkin(c, "Seed" + k, ShapeKit.Sphere, seed, r, rm, Vector2.One, k * 45f + (c.Index % 2) * 22.5f, new Vector3(0.009f, 0.004f, 0.006f));
+                for (int k = 0; k < 9; k++)
+                    OnSkin(c, "Seed" + k, ShapeKit.Sphere, seed, r, rm, Vector2.One, k * 40f + (c.Index % 2) * 20f, new Vector3(0.013f, 0.005f, 0.009f));
                 return;
             }
-            // Green cap: sepals lying back over the shoulders, and a stem.
-            float axis = R(c.X0 - 0.01f);
+            // Cap: a star of sepals lying back over the shoulders, and a stem.
+            float axis = MathF.Max(R(c.X1 + 0.015f), 0.08f);
             var from = new Vector3(c.Cx, axis, 0);
-            for (int i = 0; i < 7; i++)
+            for (int i = 0; i < 8; i++)
             {
-                float around = i * 360f / 7f;
-                var e = new Vector3(around, 0, 0);
-                var q = ChopBelt.Engine.Core.MathUtil.FromEulerDegrees(e);
+                float around = i * 45f + 10f;
+                var q = ChopBelt.Engine.Core.MathUtil.FromEulerDegrees(new Vector3(around, 0, 0));
                 var outDir = Vector3.Transform(Vector3.UnitY, q);
-                var pos = from + outDir * 0.045f + new Vector3(-0.012f, 0, 0);
-                c.Part("Sepal" + i, ShapeKit.Sphere, sepal, pos, new Vector3(0.05f, 0.008f, 0.028f), new Vector3(around, 0, 0));
+                var pos = from + outDir * (i % 2 == 0 ? 0.06f : 0.05f) + new Vector3(0.02f, 0, 0);
+                c.Part("Sepal" + i, ShapeKit.Sphere, i % 2 == 0 ? sepal : sepalDark, pos, new Vector3(0.075f, 0.011f, 0.036f), new Vector3(around, 0, -8f));
             }
-            Parts.RoundAlongX(c.World, c.Transform, "Stem", stem, 0f, c.Half + 0.03f, 0.009f, 0.007f, axis, Vector2.One);
+            Parts.RoundAlongX(c.World, c.Transform, "Crown", sepalDark, -c.Half, c.Half, 0.04f, 0.06f, axis, Vector2.One);
+            Parts.RoundAlongX(c.World, c.Transform, "Stem", stem, -c.Half - 0.035f, 0f, 0.008f, 0.01f, axis, Vector2.One);
             c.Cover(axis * 2f, -axis, axis);
         }, C("#E8303A"), b.Juice);
     }

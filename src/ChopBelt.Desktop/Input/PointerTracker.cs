@@ -3,8 +3,10 @@ using System.Numerics;
 namespace ChopBelt.Desktop.Input;
 
 /// <summary>
-/// Turns one button's per-frame state into finger events. raylib misses a press and release that land in the
-/// same frame (quick touchpad taps, synthetic clicks) and reports only the release: that becomes a whole tap.
+/// Turns one button into finger events, from raylib's per-frame state or from exact transitions heard
+/// elsewhere. raylib's state loses a press and release that land in the same frame (quick touchpad taps,
+/// synthetic clicks): where only the release shows, it becomes a whole tap; where nothing shows, only the
+/// exact transitions can tell.
 /// </summary>
 internal sealed class PointerTracker
 {
@@ -55,6 +57,31 @@ internal sealed class PointerTracker
             Press(frame, position, sink);
             sink.Feed(new InputEvent(frame, InputKind.Release, _finger, position));
             IsDown = false;
+        }
+    }
+
+    /// <summary>
+    /// Applies exact presses and releases (true, false) heard this frame, in order. A press counts only when
+    /// <paramref name="overWindow"/>; a release always ends a finger that is down.
+    /// </summary>
+    public void Apply(long frame, List<bool> transitions, Vector2 position, bool overWindow, IInputSink sink)
+    {
+        if (IsDown && position != _last)
+        {
+            sink.Feed(new InputEvent(frame, InputKind.Move, _finger, position));
+            _last = position;
+        }
+        for (int i = 0; i < transitions.Count; i++)
+        {
+            if (transitions[i])
+            {
+                if (!IsDown && overWindow) Press(frame, position, sink);
+            }
+            else if (IsDown)
+            {
+                sink.Feed(new InputEvent(frame, InputKind.Release, _finger, position));
+                IsDown = false;
+            }
         }
     }
 

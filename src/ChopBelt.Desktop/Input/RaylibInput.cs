@@ -7,8 +7,11 @@ namespace ChopBelt.Desktop.Input;
 /// Reads the window's mouse, touch points and keyboard once per frame and feeds finger events:
 /// left mouse is finger 0, further touch points fingers 1 to 9, holding Space a finger that ignores widgets.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
+    private readonly X11ButtonWatcher? _watcher = X11ButtonWatcher.TryOpen();
+    private readonly List<bool> _heard = new();
+    private bool _watcherHeard;
     private readonly PointerTracker _mouse = new(FingerIds.Mouse, ignoresWidgets: false);
     private readonly PointerTracker _space = new(FingerIds.Key, ignoresWidgets: true);
     private readonly int[] _touchIds = new int[FingerIds.MaxTouches];
@@ -24,11 +27,25 @@ internal sealed class RaylibInput
             if (key == (int)KeyboardKey.Space) spaceQueued = true;
 
         var mouse = Raylib.GetMousePosition() * scale;
-        _mouse.Update(frame,
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Raylib.IsMouseButtonDown(MouseButton.Left),
-            mouse, sink);
+        Vector2 pointer = default;
+        _watcher?.Drain(_heard, out pointer);
+        if (_heard.Count > 0) _watcherHeard = true;
+        if (_watcherHeard)
+        {
+            // The X server's own events: none lost, whatever happens within a frame.
+            var at = mouse;
+            if (_heard.Count > 0 && pointer != default) at = (pointer - Raylib.GetWindowPosition()) * scale;
+            bool over = at.X >= 0 && at.Y >= 0 && at.X < Raylib.GetRenderWidth() && at.Y < Raylib.GetRenderHeight();
+            _mouse.Apply(frame, _heard, at, over, sink);
+        }
+        else
+        {
+            _mouse.Update(frame,
+                Raylib.IsMouseButtonPressed(MouseButton.Left),
+                Raylib.IsMouseButtonReleased(MouseButton.Left),
+                Raylib.IsMouseButtonDown(MouseButton.Left),
+                mouse, sink);
+        }
 
         bool spaceDown = Raylib.IsKeyDown(KeyboardKey.Space);
         bool spacePressed = Raylib.IsKeyPressed(KeyboardKey.Space);
@@ -89,6 +106,8 @@ internal sealed class RaylibInput
             if (!_touchDown[s]) return s;
         return -1;
     }
+
+    public void Dispose() => _watcher?.Dispose();
 
     /// <summary>Lifts every finger still down, so nothing stays held when input stops.</summary>
     public void ReleaseAll(long frame, IInputSink sink)

@@ -20,8 +20,13 @@ internal sealed class FrameStats
     public double Fps => _wall.Elapsed.TotalSeconds > 0 ? _frames / _wall.Elapsed.TotalSeconds : 0;
     public double CpuMsPerFrame => _frames > 0 ? (Process.GetCurrentProcess().TotalProcessorTime - _cpuStart).TotalMilliseconds / _frames : 0;
 
+    /// <summary>Starts counting afresh (after the first second, whose loading would skew the figures).</summary>
     public void Begin()
     {
+        _frames = 0;
+        _stepTicks = 0;
+        _drawTicks = 0;
+        _maxFrameTicks = 0;
         _cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
         _wall.Restart();
     }

@@ -116,7 +116,7 @@ internal sealed class WindowHost
     private int Loop()
     {
         var replay = _options.Replay;
-        var live = replay == null ? new RaylibInput() : null;
+        using var live = replay == null ? new RaylibInput() : null;
         using var recorder = _options.RecordPath != null ? new InputRecorder(_options.RecordPath, _options.Seed) : null;
         IInputSink sink = new WorldInputSink(World);
         if (recorder != null) sink = new FanOutSink(sink, recorder);
@@ -132,8 +132,9 @@ internal sealed class WindowHost
 
         while (!Raylib.WindowShouldClose() && !_stopRequested && !(stopAt.HasValue && World.Clock.FrameCount >= stopAt.Value))
         {
-            long t0 = Stopwatch.GetTimestamp();
             long frame = World.Clock.FrameCount + 1;
+            if (frame == startFrame + TargetFps + 1) Stats.Begin();
+            long t0 = Stopwatch.GetTimestamp();
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             if (FullscreenKeyPressed()) ToggleFullscreen();
             if (live != null)

@@ -48,7 +48,9 @@ internal static class Program
         GameScenes.registerAll(world);
         ChopBelt.Game.gameplay.GameplayManager.gameOverReport = Console.WriteLine;
         TestScenes.Register(world);
-        world.LoadScene(options.TestScene ? TestScenes.Name : GameScenes.Gameplay);
+        bool gallery = options.Gallery != null;
+        if (gallery) ChopBelt.Game.art.ArtGallery.register(world);
+        world.LoadScene(gallery ? ChopBelt.Game.art.ArtGallery.SceneName : options.TestScene ? TestScenes.Name : GameScenes.Gameplay);
         if (options.Autoplay) ChopBelt.Game.autoplay.AutoPlayer.attach(world);
 
         int code;
@@ -61,8 +63,10 @@ internal static class Program
         {
             var host = new WindowHost(world, shake, new HostOptions
             {
-                Frames = options.Frames,
-                ScreenshotPath = options.Screenshot,
+                Frames = gallery ? ChopBelt.Game.art.ArtGallery.Frames : options.Frames,
+                ScreenshotPath = options.Gallery ?? options.Screenshot,
+                Width = gallery ? ChopBelt.Game.art.ArtGallery.Width : 1280,
+                Height = gallery ? ChopBelt.Game.art.ArtGallery.Height : 720,
                 RecordPath = options.Record,
                 Replay = replay,
                 Seed = seed,

@@ -36,10 +36,10 @@ internal static partial class ItemModels
             foreach (var brk in new[] { -topEnd, topEnd })
                 if (brk > x0 && brk < x1) sections.Add((brk - cx, Section(brk)));
             sections.Add((x1 - cx, Section(x1)));
-            var shape = ShapeKit.Mesh("ingot:" + ShapeKit.F(x0) + ":" + ShapeKit.F(x1), () => ShapeKit.Loft(sections));
-            Parts.Add(c.World, c.Transform, "Ingot", shape, gold, Vector3.Zero, Vector3.One);
+            var key = "ingot:" + ShapeKit.F(x0) + ":" + ShapeKit.F(x1);
+            Parts.Mesh(c.World, c.Transform, "Ingot", key, () => ShapeKit.Loft(sections), gold, Vector3.Zero, Vector3.One);
             // Polished inside: a brighter core that a cut shows.
-            Parts.Add(c.World, c.Transform, "Core", shape, shine, new Vector3(0, 0.006f, 0), new Vector3(1.06f, 0.84f, 0.84f));
+            Parts.Mesh(c.World, c.Transform, "Core", key, () => ShapeKit.Loft(sections), shine, new Vector3(0, 0.006f, 0), new Vector3(1.06f, 0.84f, 0.84f));
             if (MathF.Abs(c.Cx) < 0.09f)
             {
                 c.Box("Stamp", stamp, new Vector3(c.Cx, height + 0.001f, 0), new Vector3(T * 1.001f, 0.003f, 0.09f));

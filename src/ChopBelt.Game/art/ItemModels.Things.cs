@@ -155,7 +155,8 @@ internal static partial class ItemModels
             c.Slab("Glass", "phone.in", glass, inLo, inHi, 0.0225f, height + 0.002f, 1.05f);
             if (c.Index >= 1 && c.Index <= n - 2)
             {
-                var wall = Color.Lerp(wallA, wallB, (c.Index - 1f) / (n - 3f));
+                // Four bands of wallpaper colour keep the screen to a few batches.
+                var wall = Color.Lerp(wallA, wallB, MathF.Round((c.Index - 1f) / (n - 3f) * 3f) / 3f);
                 c.Slab("Display", "phone.screen", wall, scrLo, scrHi, height + 0.002f, height + 0.0026f)
                     .GetComponent<MeshRenderer>()!.Unlit = true;
             }

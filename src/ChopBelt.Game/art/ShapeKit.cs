@@ -31,6 +31,8 @@ internal static class ShapeKit
         Cached("torus:" + tube.ToString("0.000", CultureInfo.InvariantCulture), () => MeshShape.Torus(tube, 24));
 
     private static readonly Dictionary<string, (MeshShape, Vector3, Vector3)> s_unitMeshes = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, MeshShape> s_byContent = new(StringComparer.Ordinal);
+    private const float Grid = 48f;
 
     /// <summary>
     /// A triangle shape fitted into the unit cube (as the engine's own shapes are, so hosts can bound it from its
@@ -50,9 +52,23 @@ internal static class ShapeKit
             var size = max - min;
             static float Safe(float s) => s > 1e-6f ? s : 1f;
             var unit = new Vector3(Safe(size.X), Safe(size.Y), Safe(size.Z));
+            // Snapped to a fine grid so near-identical parts (the middle slices of a round cake, say) become
+            // the very same shape and the renderer draws them in one batch.
             var fitted = new Vector3[tris.Length];
-            for (int i = 0; i < tris.Length; i++) fitted[i] = (tris[i] - centre) / unit;
-            var entry = (MeshShape.FromVertices(key, fitted), centre, unit);
+            var content = new System.Text.StringBuilder(tris.Length * 9);
+            for (int i = 0; i < tris.Length; i++)
+            {
+                var q = Vector3.Round((tris[i] - centre) / unit * Grid);
+                fitted[i] = q / Grid;
+                content.Append((int)q.X).Append(',').Append((int)q.Y).Append(',').Append((int)q.Z).Append(';');
+            }
+            var text = content.ToString();
+            if (!s_byContent.TryGetValue(text, out var shape))
+            {
+                shape = MeshShape.FromVertices(key, fitted);
+                s_byContent[text] = shape;
+            }
+            var entry = (shape, centre, unit);
             s_unitMeshes[key] = entry;
             return entry;
         }

@@ -129,7 +129,7 @@ public static class MenuScreensScene
         panel(root, ScreenBack);
         label(rect(w, "Title", root.Transform, TopCenter, new Vector2(600, 80), new Vector2(0, 22)), title, 62, GameplayScene.Cream, bold: true);
         var close = button(w, name + "CloseButton", root.Transform, TopLeft, new Vector2(84, 72), new Vector2(24, 24), "X", Muted, Color.White, 40);
-        var task = label(rect(w, "Task", root.Transform, TopCenter, new Vector2(1100, 44), new Vector2(0, 112)), "", 28, GameplayScene.Cream);
+        var task = label(rect(w, name + "Task", root.Transform, TopCenter, new Vector2(1100, 44), new Vector2(0, 112)), "", 28, GameplayScene.Cream);
         root.SetActive(false);
         return new Screen(root.Transform, close, task);
     }

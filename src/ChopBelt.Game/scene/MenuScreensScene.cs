@@ -14,7 +14,6 @@ public static class MenuScreensScene
 {
     public const float CellSize = 150;
     public const float CellSpacing = 18;
-    public const int CellColumns = 5;
 
     private static readonly Color ScreenBack = Color.Hex("#1f2133f5");
     private static readonly Color CellBack = Color.Hex("#3a3d5c");
@@ -25,9 +24,9 @@ public static class MenuScreensScene
     {
         var menu = mainMenu.Transform;
 
-        // Main menu: the two collections either side of Play, each with its badge as child 1.
-        var knivesButton = menuButton(w, "KnivesButton", menu, new Vector2(-340, -122), "KNIVES");
-        var itemsButton = menuButton(w, "ItemsButton", menu, new Vector2(340, -122), "ITEMS");
+        // Main menu: the two collections above Play, each with its badge as child 1.
+        var knivesButton = menuButton(w, "KnivesButton", menu, new Vector2(-135, -232), "KNIVES");
+        var itemsButton = menuButton(w, "ItemsButton", menu, new Vector2(135, -232), "ITEMS");
 
         var sound = button(w, "SoundButton", menu, TopLeft, new Vector2(230, 62), new Vector2(24, 24), SoundToggle.OnText, Muted, Color.White, 30);
         var toggle = sound.SceneObject.AddComponent<SoundToggle>();
@@ -36,15 +35,13 @@ public static class MenuScreensScene
 
         // The knife screen: a fixed grid of nine.
         var knifeScreen = screen(w, "KnifeScreen", canvas, "Knives");
-        var knifeContent = rect(w, "KnifeContent", knifeScreen.root, Center,
-            new Vector2(gridWidth(), 2 * CellSize + CellSpacing), new Vector2(0, 10));
-        grid(knifeContent);
-        buildCell(w, knifeContent.Transform, withEquipped: true);
+        var knifeContent = scrollingGrid(w, knifeScreen.root, "Knife");
+        buildCell(w, knifeContent, withEquipped: true);
         var knifeUnlock = unlockRow(w, knifeScreen.root, "KnifeUnlockButton", Constants.KNIFE_PRICE, a.coinIcon);
 
         var knives = w.CreateObject("KnifeSceneManager").AddComponent<KnifeSceneManager>();
         knives.sceneParent = knifeScreen.root;
-        knives.content = knifeContent.Transform;
+        knives.content = knifeContent;
         knives.knifeBtn = knivesButton;
         knives.taskText = knifeScreen.task;
         knives.unlockButton = knifeUnlock;
@@ -54,23 +51,13 @@ public static class MenuScreensScene
 
         // The item screen: eighteen cells in a scroll view (scroll view > viewport > content).
         var itemScreen = screen(w, "ItemScreen", canvas, "Items");
-        var scrollObject = rect(w, "ItemScroll", itemScreen.root, Center, new Vector2(gridWidth() + 24, 400), new Vector2(0, 14));
-        var scroll = scrollObject.AddComponent<ScrollView>();
-        var viewport = stretch(w, "Viewport", scrollObject.Transform);
-        var itemContent = stretch(w, "ItemContent", viewport.Transform);
-        var contentRect = itemContent.GetComponent<RectTransform>()!;
-        contentRect.AnchorMax = new Vector2(1, 0); // along the top, as tall as its rows
-        contentRect.Pivot = new Vector2(0.5f, 0);
-        var itemGrid = grid(itemContent);
-        itemGrid.Padding = new Vector2(0, 6);
-        scroll.Content = contentRect;
-        scroll.Viewport = viewport.GetComponent<RectTransform>();
-        buildCell(w, itemContent.Transform, withEquipped: false);
+        var itemContent = scrollingGrid(w, itemScreen.root, "Item");
+        buildCell(w, itemContent, withEquipped: false);
         var itemUnlock = unlockRow(w, itemScreen.root, "ItemUnlockButton", Constants.VEGETABLE_PRICE, a.coinIcon);
 
         var items = w.CreateObject("VegetableSceneManager").AddComponent<VegetableSceneManager>();
         items.sceneParent = itemScreen.root;
-        items.content = itemContent.Transform;
+        items.content = itemContent;
         items.vegetableBtn = itemsButton;
         items.taskText = itemScreen.task;
         items.unlockButton = itemUnlock;
@@ -99,21 +86,38 @@ public static class MenuScreensScene
         bringToFront(gm.unlockPopup, canvas);
     }
 
-    private static float gridWidth() => CellColumns * CellSize + (CellColumns - 1) * CellSpacing;
-
-    private static GridLayout grid(SceneObject o)
+    /// <summary>
+    /// A scroll view between the task line and the unlock row, a viewport in it and the cell content in that,
+    /// as many cells to a row as the width holds. Gives the content.
+    /// </summary>
+    private static Transform scrollingGrid(World w, Transform screenRoot, string prefix)
     {
-        var g = o.AddComponent<GridLayout>();
+        var view = w.CreateObject(prefix + "Scroll", screenRoot);
+        var viewRect = view.AddComponent<RectTransform>();
+        viewRect.AnchorMin = Vector2.Zero;
+        viewRect.AnchorMax = Vector2.One;
+        viewRect.Size = new Vector2(-48, -290);
+        viewRect.Offset = new Vector2(0, 15);
+        var scroll = view.AddComponent<ScrollView>();
+        var viewport = stretch(w, prefix + "Viewport", view.Transform);
+        var content = stretch(w, prefix + "Content", viewport.Transform);
+        var contentRect = content.GetComponent<RectTransform>()!;
+        contentRect.AnchorMax = new Vector2(1, 0); // along the top, as tall as its rows
+        contentRect.Pivot = new Vector2(0.5f, 0);
+        var g = content.AddComponent<GridLayout>();
         g.CellSize = new Vector2(CellSize, CellSize);
         g.Spacing = new Vector2(CellSpacing, CellSpacing);
-        g.Columns = CellColumns;
+        g.Padding = new Vector2(0, 6);
+        g.Columns = 0;
         g.CenterHorizontally = true;
-        return g;
+        scroll.Content = contentRect;
+        scroll.Viewport = viewport.GetComponent<RectTransform>();
+        return content.Transform;
     }
 
     private static Button menuButton(World w, string name, Transform menu, Vector2 offset, string text)
     {
-        var b = button(w, name, menu, BottomCenter, new Vector2(250, 84), offset, text, GameplayScene.Ink, GameplayScene.Cream, 40);
+        var b = button(w, name, menu, BottomCenter, new Vector2(250, 80), offset, text, GameplayScene.Ink, GameplayScene.Cream, 40);
         var badge = rect(w, "Badge", b.Transform, TopRight, new Vector2(38, 38), new Vector2(-4, 4), Center);
         panel(badge, BadgeRed, 19, blocksInput: false);
         label(stretch(w, "Mark", badge.Transform), "!", 28, Color.White, bold: true);
@@ -129,7 +133,11 @@ public static class MenuScreensScene
         panel(root, ScreenBack);
         label(rect(w, "Title", root.Transform, TopCenter, new Vector2(600, 80), new Vector2(0, 22)), title, 62, GameplayScene.Cream, bold: true);
         var close = button(w, name + "CloseButton", root.Transform, TopLeft, new Vector2(84, 72), new Vector2(24, 24), "X", Muted, Color.White, 40);
-        var task = label(rect(w, name + "Task", root.Transform, TopCenter, new Vector2(1100, 44), new Vector2(0, 112)), "", 28, GameplayScene.Cream);
+        var taskRect = rect(w, name + "Task", root.Transform, TopCenter, new Vector2(-48, 44), new Vector2(0, 108));
+        var taskRt = taskRect.GetComponent<RectTransform>()!;
+        taskRt.AnchorMin = Vector2.Zero; // across the top, whatever the width
+        taskRt.AnchorMax = new Vector2(1, 0);
+        var task = label(taskRect, "", 28, GameplayScene.Cream);
         root.SetActive(false);
         return new Screen(root.Transform, close, task);
     }

@@ -188,7 +188,7 @@ public class CollectionScreenTests
         using var f = new ScreensFixture();
         f.Open(Collection.Items);
         var scroll = f.Named("ItemScroll").GetComponent<ScrollView>()!;
-        var view = f.Named("Viewport").GetComponent<RectTransform>()!.ScreenRect;
+        var view = f.Named("ItemViewport").GetComponent<RectTransform>()!.ScreenRect;
         Assert.True(scroll.ContentOverflow.Y > 0);
         Assert.Equal(view.Y, f.Named("ItemContent").GetComponent<RectTransform>()!.ScreenRect.Y, 1);
 
@@ -203,5 +203,50 @@ public class CollectionScreenTests
         f.Open(Collection.Items);
         Assert.Equal(new Vector2(0, 1), scroll.NormalizedPosition);
         Assert.Equal(view.Y, f.Named("ItemContent").GetComponent<RectTransform>()!.ScreenRect.Y, 1);
+    }
+}
+
+public class CollectionLayoutTests
+{
+    private static bool inside(Rect outer, Rect r) =>
+        r.X >= outer.X - 0.5f && r.Y >= outer.Y - 0.5f && r.Right <= outer.Right + 0.5f && r.Bottom <= outer.Bottom + 0.5f;
+
+    private static bool overlap(Rect a, Rect b) => a.Intersect(b).Width > 0 && a.Intersect(b).Height > 0;
+
+    [Theory]
+    [InlineData(Collection.Knives, 1280, 720)]
+    [InlineData(Collection.Items, 960, 720)]
+    [InlineData(Collection.Items, 1920, 1080)]
+    [InlineData(Collection.Knives, 2560, 1080)]
+    public void A_screen_fits_the_window_and_its_controls_do_not_overlap(Collection c, int width, int height)
+    {
+        using var f = new ScreensFixture();
+        f.World.Ui.SetScreenSize(width, height);
+        f.Play.Frames(1);
+        f.Open(c);
+        var window = new Rect(0, 0, width, height);
+        string prefix = c == Collection.Knives ? "Knife" : "Item";
+        var names = new[] { ScreensFixture.CloseButton(c), ScreensFixture.Screen(c) + "Task", prefix + "Scroll", ScreensFixture.UnlockButton(c), "Coins" };
+        var rects = names.Select(n => f.Named(n).GetComponent<RectTransform>()!.ScreenRect).ToArray();
+        foreach (var r in rects) Assert.True(inside(window, r), $"{r} leaves the window");
+        for (int i = 0; i < rects.Length; i++)
+            for (int j = i + 1; j < rects.Length; j++)
+                Assert.False(overlap(rects[i], rects[j]), $"{names[i]} overlaps {names[j]}");
+
+        // Every cell can be brought into view and hit.
+        var scroll = f.Named(prefix + "Scroll").GetComponent<ScrollView>()!;
+        for (int i = 0; i < f.CellCount(c); i++)
+        {
+            scroll.NormalizedPosition = new System.Numerics.Vector2(0, 1);
+            f.Play.Frames(1);
+            var cell = f.CellRect(c, i);
+            if (cell.ClipRect.Bottom < cell.ScreenRect.Bottom)
+            {
+                scroll.NormalizedPosition = System.Numerics.Vector2.Zero;
+                f.Play.Frames(1);
+            }
+            Assert.True(inside(window, cell.ScreenRect), $"cell {i} at {cell.ScreenRect}");
+            Assert.Same(cell, f.World.Ui.HitTest(cell.ScreenRect.Center));
+        }
     }
 }

@@ -6,6 +6,7 @@ internal static class Benchmarks
     private static readonly Dictionary<string, Func<string[], int>> All = new(StringComparer.Ordinal)
     {
         ["core"] = CoreFrameBench.Run,
+        ["frame"] = GameFrameBench.Run,
         ["physics"] = PhysicsBench.Run,
     };
 

@@ -18,6 +18,10 @@ internal sealed class CommandLine
     public string? Record { get; private set; }
     public string? Replay { get; private set; }
     public string? Gallery { get; private set; }
+    /// <summary>Hidden: run the host's own check scene instead of the game.</summary>
+    public bool TestScene { get; private set; }
+    /// <summary>Hidden: print frame timings at exit.</summary>
+    public bool Stats { get; private set; }
 
     /// <summary>Parses the arguments; on a bad one returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -36,6 +40,8 @@ internal sealed class CommandLine
             {
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--test-scene": o.TestScene = true; break;
+                case "--stats": o.Stats = true; break;
                 case "--frames":
                     if (!long.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f < 0)
                     { error = "--frames needs a whole number of frames"; return null; }

@@ -12,6 +12,8 @@ namespace ChopBelt.Engine.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
+    protected internal override bool WantsUpdate => false;
+
     // Beyond this many passes of a looping clip in one frame, the middle passes' events are dropped.
     private const int MaxPassesWithEvents = 1000;
 

@@ -54,6 +54,9 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => _enabled && IsAlive && SceneObject.ActiveInHierarchy;
 
+    /// <summary>False for components with no per-frame work, so the frame loop skips them.</summary>
+    protected internal virtual bool WantsUpdate => true;
+
     public virtual void OnCreated() { }
     public virtual void OnEnable() { }
     public virtual void Start() { }

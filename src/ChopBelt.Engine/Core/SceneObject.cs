@@ -22,7 +22,20 @@ public sealed class SceneObject
 
     public World World { get; }
     public string Name { get; set; }
-    public string Tag { get; set; } = UntaggedTag;
+    private string _tag = UntaggedTag;
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            value ??= UntaggedTag;
+            if (string.Equals(_tag, value, StringComparison.Ordinal)) return;
+            var old = _tag;
+            _tag = value;
+            World.OnTagChanged(this, old, value);
+        }
+    }
     public Transform Transform { get; }
     /// <summary>Unique per world; stands for the engine's instance identity.</summary>
     public int Id { get; }
@@ -33,7 +46,7 @@ public sealed class SceneObject
     public bool IsDestroying { get; internal set; }
     public bool SurvivesSceneLoad { get; internal set; }
     public int Layer { get; set; }
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
 
     public bool ActiveSelf => _activeSelf;
 

@@ -18,8 +18,8 @@ namespace ChopBelt.Engine.Core;
 /// The running game: scene objects, templates, the frame loop and the services the game reaches.
 /// One frame (<see cref="Step"/>) runs, in order: the clock, touch input (finger events, button clicks),
 /// pending <see cref="Component.Start"/> calls, <see cref="Component.Update"/>, timed sequences, animation,
-/// physics with trigger callbacks, particles, UI layout, then the end of the frame: delayed and deferred
-/// destruction, a requested scene load, and the preference flush.
+/// physics with trigger callbacks, particles, then the end of the frame: delayed and deferred
+/// destruction and the UI layout; then a requested scene load and the preference flush.
 /// </summary>
 public sealed class World
 {
@@ -29,6 +29,7 @@ public sealed class World
     private readonly List<SceneObject> _roots = new();
     private readonly List<SceneObject> _templates = new();
     private readonly List<Component> _components = new();
+    private readonly List<Component> _updatable = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _ready = new();
     private readonly List<SceneObject> _destroyQueue = new();
@@ -78,9 +79,9 @@ public sealed class World
 
     public string? ActiveSceneName { get; private set; }
     public bool InFrame { get; private set; }
-    public IReadOnlyList<SceneObject> RootObjects => _roots;
+    public ListView<SceneObject> RootObjects => new(_roots);
     /// <summary>Live components, in creation order.</summary>
-    public IReadOnlyList<Component> LiveComponents => _components;
+    public ListView<Component> LiveComponents => new(_components);
     public int PendingStartCount => _pendingStart.Count;
 
     /// <summary>Raised at the very end of every frame, after destruction and the preference flush.</summary>
@@ -88,7 +89,16 @@ public sealed class World
     /// <summary>Raised after a scene has been built.</summary>
     public event Action<string>? SceneLoaded;
 
-    internal int NextObjectId() => ++_nextObjectId;
+    internal int NextObjectId()
+    {
+        ObjectsCreated++;
+        return ++_nextObjectId;
+    }
+
+    /// <summary>Scene objects made since the world began (templates and clones included).</summary>
+    public long ObjectsCreated { get; private set; }
+    /// <summary>Scene objects destroyed since the world began.</summary>
+    public long ObjectsDestroyed { get; private set; }
 
     // ---- objects -------------------------------------------------------------------------------
 
@@ -151,9 +161,9 @@ public sealed class World
     {
         var copy = new SceneObject(this, source.Name, isTemplate: false)
         {
-            Tag = source.Tag,
             Layer = source.Layer,
         };
+        copy.Tag = source.Tag;
         if (!source.ActiveSelf) copy.SetActiveSilently(false);
         copy.Transform.CopyLocalFrom(source.Transform);
         ctx.Add(source, copy);
@@ -208,7 +218,13 @@ public sealed class World
         foreach (var o in subtree)
             foreach (var c in o.Components)
                 if (!c.Dead) { c.Dead = true; if (c.Created) SafeCall(c, static x => x.OnDestroy()); }
-        foreach (var o in subtree) { o.IsAlive = false; o.IsDestroying = true; }
+        foreach (var o in subtree)
+        {
+            if (!o.IsTemplate && o.Tag != SceneObject.UntaggedTag && _tagged.TryGetValue(o.Tag, out var tagged)) tagged.Remove(o);
+            o.IsAlive = false;
+            o.IsDestroying = true;
+        }
+        ObjectsDestroyed += subtree.Length;
         obj.Transform.DetachFromParentSilently();
         _roots.Remove(obj);
         _templates.Remove(obj);
@@ -222,17 +238,26 @@ public sealed class World
         obj.SurvivesSceneLoad = true;
     }
 
-    /// <summary>Active live objects with the tag, in hierarchy order.</summary>
+    private readonly Dictionary<string, List<SceneObject>> _tagged = new(StringComparer.Ordinal);
+
+    /// <summary>Live objects active in the hierarchy with the tag, in the order they were tagged.</summary>
     public void FindObjectsWithTag(string tag, List<SceneObject> results)
     {
-        foreach (var r in _roots) FindTagged(r, tag, results);
+        if (!_tagged.TryGetValue(tag, out var list)) return;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (o.IsAlive && o.ActiveInHierarchy) results.Add(o);
+        }
     }
 
-    private static void FindTagged(SceneObject o, string tag, List<SceneObject> results)
+    internal void OnTagChanged(SceneObject o, string oldTag, string newTag)
     {
-        if (!o.IsAlive || !o.ActiveSelf) return;
-        if (o.CompareTag(tag)) results.Add(o);
-        foreach (var c in o.Transform.Children) FindTagged(c.SceneObject, tag, results);
+        if (o.IsTemplate || !o.IsAlive) return;
+        if (oldTag != SceneObject.UntaggedTag && _tagged.TryGetValue(oldTag, out var oldList)) oldList.Remove(o);
+        if (newTag == SceneObject.UntaggedTag) return;
+        if (!_tagged.TryGetValue(newTag, out var list)) _tagged[newTag] = list = new List<SceneObject>();
+        list.Add(o);
     }
 
     /// <summary>The first live object with this name, searching depth first.</summary>
@@ -312,7 +337,8 @@ public sealed class World
             Clock.Advance();
             var dt = Clock.DeltaTime;
             RunPendingStarts();
-            Ui.Layout();
+            // Fingers are hit-tested against this frame's layout.
+            if (Touch.PendingCount > 0) Ui.Layout();
             Touch.Dispatch();
             RunPendingStarts();
             RunUpdates();
@@ -351,10 +377,10 @@ public sealed class World
 
     private void RunUpdates()
     {
-        int count = _components.Count;
+        int count = _updatable.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = _components[i];
+            var c = _updatable[i];
             if (c.Dead || !c.Started || !c.EnabledCalled) continue;
             try { c.Update(); }
             catch (Exception ex) { Log.Error($"{c.GetType().Name}.Update failed: {ex}", c); }
@@ -398,6 +424,7 @@ public sealed class World
     private void CompactComponents()
     {
         _components.RemoveAll(static c => c.Dead);
+        _updatable.RemoveAll(static c => c.Dead);
         _pendingStart.RemoveAll(static c => c.Dead);
         _componentsDirty = false;
     }
@@ -422,6 +449,7 @@ public sealed class World
         c.Created = true;
         c.CreationIndex = _nextCreationIndex++;
         _components.Add(c);
+        if (c.WantsUpdate) _updatable.Add(c);
         _pendingStart.Add(c);
         SafeCall(c, static x => x.OnCreated());
         if (!c.Dead && c.IsActiveAndEnabled && !c.EnabledCalled)

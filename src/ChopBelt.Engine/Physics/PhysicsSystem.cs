@@ -226,12 +226,15 @@ public sealed class PhysicsSystem
     private void Simulate(float dt)
     {
         var jw = _jitter!.World;
+        bool obstacleMoved = false;
         // Static obstacles follow their transforms; moving ones are reset each step so they never drift.
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (c.Obstacle == null) continue;
-            if (c.ObstacleVersion != c.Transform.Version || c.SurfaceVelocity != Vector3.Zero) SyncObstacle(c, force: false);
+            bool moved = c.ObstacleVersion != c.Transform.Version;
+            if (moved) obstacleMoved = true;
+            if (moved || c.SurfaceVelocity != Vector3.Zero) SyncObstacle(c, force: false);
         }
         // Dynamic bodies whose transform was set by hand since the last write-back are teleported there.
         for (int i = 0; i < _bodies.Count; i++)
@@ -245,6 +248,12 @@ public sealed class PhysicsSystem
                 b.Simulated.SetActivationState(true);
             }
         }
+
+        // A world with nothing awake and no obstacle moved needs no step: Jitter's fixed cost per step is tens of microseconds.
+        bool anyAwake = obstacleMoved;
+        for (int i = 0; i < _bodies.Count && !anyAwake; i++)
+            anyAwake = _bodies[i].Simulated is { IsActive: true };
+        if (!anyAwake) return;
 
         jw.Gravity = ToJitter(Gravity);
         int steps = (int)MathF.Ceiling(dt / MaxSubstepSeconds);

@@ -10,6 +10,8 @@ namespace ChopBelt.Engine.UI;
 /// </summary>
 public sealed class GridLayout : Component
 {
+    protected internal override bool WantsUpdate => false;
+
     /// <summary>Cell size in canvas units.</summary>
     public Vector2 CellSize { get; set; } = new(100, 100);
     /// <summary>Gap between cells in canvas units.</summary>
@@ -40,14 +42,16 @@ public sealed class GridLayout : Component
         return h * scale;
     }
 
-    internal Rect CellRect(Rect area, int index, int columns, float scale)
+    /// <summary>The rectangle of cell <paramref name="index"/> of <paramref name="count"/>; a short last row is centred on its own.</summary>
+    internal Rect CellRect(Rect area, int index, int columns, float scale, int count = int.MaxValue)
     {
         float cw = CellSize.X * scale, ch = CellSize.Y * scale;
         float sx = Spacing.X * scale, sy = Spacing.Y * scale;
         float left = area.X + Padding.X * scale;
         if (CenterHorizontally)
         {
-            float block = columns * cw + (columns - 1) * sx;
+            int inRow = Math.Max(1, Math.Min(columns, count - index / columns * columns));
+            float block = inRow * cw + (inRow - 1) * sx;
             float free = area.Width - 2 * Padding.X * scale - block;
             if (free > 0) left += free / 2;
         }

@@ -116,13 +116,19 @@ public sealed class UiSystem
             scroll = ownScroll;
         }
 
-        int gridIndex = 0, columns = grid != null ? grid.ColumnsFor(rect.Width, scale) : 1;
+        int gridIndex = 0, columns = grid != null ? grid.ColumnsFor(rect.Width, scale) : 1, cells = 0;
+        if (grid != null)
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                var co = t.GetChild(i).SceneObject;
+                if (co.IsAlive && co.ActiveSelf && co.GetComponent<RectTransform>() != null) cells++;
+            }
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i);
             var co = child.SceneObject;
             if (grid != null && co.IsAlive && co.ActiveSelf && co.GetComponent<RectTransform>() != null)
-                LayoutNode(child, rect, clip, scale, scroll, forced: true, grid.CellRect(rect, gridIndex++, columns, scale));
+                LayoutNode(child, rect, clip, scale, scroll, forced: true, grid.CellRect(rect, gridIndex++, columns, scale, cells));
             else
                 LayoutNode(child, rect, clip, scale, scroll, forced: false, default);
         }

@@ -22,6 +22,16 @@ public sealed class VegetableManager : Component
     public SceneObject[] sliceParticles = Array.Empty<SceneObject>();
 
     private Transform[] slices = Array.Empty<Transform>();
+    private RigidBody?[] m_bodies = Array.Empty<RigidBody?>();
+    private int[] m_restFrames = Array.Empty<int>();
+    private int m_flying;
+
+    /// <summary>A freed slice that has come to rest on the belt for this many frames rides with its item again.</summary>
+    public const int SettleFrames = 20;
+    /// <summary>How far from the belt's own motion a slice may still drift and count as resting.</summary>
+    public const float SettleSpeed = 0.06f;
+    /// <summary>The belt's half width and the height a resting slice stays under.</summary>
+    public const float BeltHalfWidth = 0.27f, RestHeight = 0.12f, FloorHeight = -0.3f;
 
     public IReadOnlyList<Transform> sliceList => slices;
 
@@ -30,7 +40,37 @@ public sealed class VegetableManager : Component
         if (Transform.ChildCount == 0) { slices = Array.Empty<Transform>(); return; }
         var holder = Transform.GetChild(0);
         slices = new Transform[holder.ChildCount];
-        for (int i = 0; i < slices.Length; i++) slices[i] = holder.GetChild(i);
+        m_bodies = new RigidBody?[slices.Length];
+        m_restFrames = new int[slices.Length];
+        for (int i = 0; i < slices.Length; i++)
+        {
+            slices[i] = holder.GetChild(i);
+            m_bodies[i] = slices[i].SceneObject.GetComponent<RigidBody>();
+        }
+    }
+
+    // A slice lying still on the belt moves exactly as its item does, so it can ride with the item again
+    // instead of being simulated all the way to the end of the belt. Keeps the physics cost to the slices in flight.
+    public override void Update()
+    {
+        if (m_flying == 0) return;
+        var gm = GameplayManager.instance;
+        float beltSpeed = gm == null || gm.isGameOver ? 0f : gm.vegetablesSpeed / Clock.StepSeconds;
+        for (int i = 0; i < m_bodies.Length; i++)
+        {
+            var body = m_bodies[i];
+            if (body == null || body.IsKinematic || !body.IsAlive || m_restFrames[i] < 0) continue;
+            var p = slices[i].Position;
+            bool onBelt = p.Y < RestHeight && p.Y > -0.05f && MathF.Abs(p.Z) < BeltHalfWidth;
+            var v = body.Velocity + (onBelt ? new Vector3(beltSpeed, 0, 0) : Vector3.Zero);
+            bool resting = (onBelt || p.Y < FloorHeight) && v.LengthSquared() < SettleSpeed * SettleSpeed;
+            m_restFrames[i] = resting ? m_restFrames[i] + 1 : 0;
+            if (m_restFrames[i] < SettleFrames) continue;
+            m_flying--;
+            m_restFrames[i] = -1;
+            if (onBelt) body.IsKinematic = true;
+            else World.Destroy(slices[i].SceneObject); // fell off the belt: out of play
+        }
     }
 
     public void cutSlice(Transform slice) => cutSlice(getSliceIndex(slice));
@@ -44,7 +84,11 @@ public sealed class VegetableManager : Component
         }
         var s = slices[sliceIndex];
         var body = s.SceneObject.GetComponent<RigidBody>();
-        if (body != null) body.IsKinematic = false;
+        if (body != null && body.IsKinematic)
+        {
+            body.IsKinematic = false;
+            m_flying++;
+        }
         s.SceneObject.Tag = Tags.Untagged;
 
         var random = World.Random;
@@ -72,6 +116,9 @@ public sealed class VegetableManager : Component
     protected override void RemapReferences(CloneContext context)
     {
         slices = context.MapArray(slices);
+        m_bodies = Array.Empty<RigidBody?>();
+        m_restFrames = Array.Empty<int>();
+        m_flying = 0;
         slice = context.Map(slice);
         sliceParticles = (SceneObject[])sliceParticles.Clone();
     }

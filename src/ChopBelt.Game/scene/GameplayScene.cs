@@ -24,7 +24,7 @@ public static class GameplayScene
     public const float SpawnX = 2.6f;
     public const float CheckX = 2.05f;
     public const float SlowX = 0.36f;
-    public const float DestroyX = -2.2f;
+    public const float DestroyX = -1.7f;
     public const float BeltTop = 0f;
     public const float FastSpeed = 0.1f;
 

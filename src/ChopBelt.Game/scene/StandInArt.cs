@@ -14,6 +14,8 @@ namespace ChopBelt.Game.scene;
 public static class StandInArt
 {
     public const float SliceThickness = 0.03f;
+    /// <summary>Heavy enough that the cut's push keeps most slices on a belt this narrow.</summary>
+    public const float SliceMass = 3f;
     private static readonly ConditionalWeakTable<World, SceneAssets> Cache = new();
 
     public static SceneAssets get(World world) => Cache.GetValue(world, build);
@@ -123,6 +125,7 @@ public static class StandInArt
         col.Size = new Vector3(SliceThickness * 0.98f, radius * 2, radius * 2);
         var body = s.AddComponent<RigidBody>();
         body.IsKinematic = true;
+        body.Mass = SliceMass;
         var skin = w.CreateTemplate("skin", s.Transform);
         skin.AddComponent<MeshRenderer>().Shape = MeshShape.Cylinder;
         skin.GetComponent<MeshRenderer>()!.Color = outer;

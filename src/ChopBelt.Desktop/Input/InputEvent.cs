@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace ChopBelt.Desktop.Input;
+
+internal enum InputKind { Press, Release, Move, Wheel, Resize }
+
+/// <summary>One input event as fed to the world, stamped with the frame it was fed before.</summary>
+internal readonly record struct InputEvent(long Frame, InputKind Kind, int Finger, Vector2 Position, bool IgnoresWidgets = false, float Amount = 0)
+{
+    public static InputEvent Resize(long frame, int width, int height) => new(frame, InputKind.Resize, 0, new Vector2(width, height));
+}
+
+/// <summary>Where the host's input goes: the world's touch layer, a recording, a test's log.</summary>
+internal interface IInputSink
+{
+    void Feed(in InputEvent e);
+}
+
+/// <summary>Finger ids the desktop uses.</summary>
+internal static class FingerIds
+{
+    /// <summary>The left mouse button.</summary>
+    public const int Mouse = 0;
+    /// <summary>Touch points after the first (which raylib reports as the mouse) take 1 to 9.</summary>
+    public const int FirstTouch = 1;
+    public const int MaxTouches = 9;
+    /// <summary>The Space key: a finger that is never over a widget.</summary>
+    public const int Key = 10;
+}

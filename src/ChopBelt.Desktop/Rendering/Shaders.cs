@@ -1,0 +1,170 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace ChopBelt.Desktop.Rendering;
+
+/// <summary>Scene-wide lighting values, uploaded once per frame to both lit programs.</summary>
+internal struct LightingState
+{
+    public Vector3 ViewPosition;
+    /// <summary>The direction the light travels.</summary>
+    public Vector3 LightDirection;
+    public Vector3 LightColor;
+    public Vector3 Ambient;
+    public Vector3 FogColor;
+    public float FogStart;
+    public float FogEnd;
+    public bool FogEnabled;
+}
+
+/// <summary>One lit program (directional light, ambient, distance fog) in a plain and an instanced form.</summary>
+internal sealed class LitShader
+{
+    private readonly int _lightDir, _lightColor, _ambient, _fogColor, _fogRange, _fogOn, _unlit;
+    private int _lastUnlit = -1;
+
+    public LitShader(Shader shader)
+    {
+        Shader = shader;
+        _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        _ambient = Raylib.GetShaderLocation(shader, "ambient");
+        _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        _fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        _fogOn = Raylib.GetShaderLocation(shader, "fogOn");
+        _unlit = Raylib.GetShaderLocation(shader, "unlit");
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = shader;
+    }
+
+    public Shader Shader { get; }
+    public Material Material;
+
+    public unsafe void Apply(in LightingState s)
+    {
+        Raylib.SetShaderValue(Shader, Shader.Locs[(int)ShaderLocationIndex.VectorView], s.ViewPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightDir, s.LightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColor, s.LightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambient, s.Ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogColor, s.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(s.FogStart, MathF.Max(s.FogEnd, s.FogStart + 1e-3f)), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _fogOn, s.FogEnabled ? 1 : 0, ShaderUniformDataType.Int);
+    }
+
+    public void SetUnlit(bool unlit)
+    {
+        int v = unlit ? 1 : 0;
+        if (v == _lastUnlit) return;
+        _lastUnlit = v;
+        Raylib.SetShaderValue(Shader, _unlit, v, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>Forgets the cached uniform, after another frame or a bake may have changed it.</summary>
+    public void Reset() => _lastUnlit = -1;
+}
+
+/// <summary>The host's GLSL 330 programs.</summary>
+internal sealed unsafe class Shaders : IDisposable
+{
+    private const string VertexPlain = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string VertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform int fogOn;
+        uniform int unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 base = colDiffuse.rgb;
+            vec3 color = base;
+            if (unlit == 0)
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                float diffuse = max(dot(n, -lightDir), 0.0);
+                color = base * (ambient + lightColor * diffuse);
+            }
+            if (fogOn != 0)
+            {
+                float d = length(viewPos - fragPosition);
+                float f = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                color = mix(color, fogColor, f);
+            }
+            finalColor = vec4(color, colDiffuse.a);
+        }
+        """;
+
+    public Shaders()
+    {
+        var plain = Raylib.LoadShaderFromMemory(VertexPlain, Fragment);
+        var instanced = Raylib.LoadShaderFromMemory(VertexInstanced, Fragment);
+        IsValid = Raylib.IsShaderValid(plain) && Raylib.IsShaderValid(instanced);
+        plain.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(plain, "viewPos");
+        instanced.Locs[(int)ShaderLocationIndex.VectorView] = Raylib.GetShaderLocation(instanced, "viewPos");
+        instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
+        Plain = new LitShader(plain);
+        Instanced = new LitShader(instanced);
+        Sprite = Raylib.LoadMaterialDefault();
+    }
+
+    public bool IsValid { get; }
+    public LitShader Plain { get; }
+    public LitShader Instanced { get; }
+    /// <summary>raylib's default textured program, for sprite quads.</summary>
+    public Material Sprite;
+
+    public void Apply(in LightingState s)
+    {
+        Plain.Apply(s);
+        Instanced.Apply(s);
+    }
+
+    public void Dispose()
+    {
+        // Unloading a material unloads its program and maps; the sprite material only borrows textures.
+        Raylib.UnloadMaterial(Plain.Material);
+        Raylib.UnloadMaterial(Instanced.Material);
+        Raylib.MemFree(Sprite.Maps);
+    }
+}

@@ -1,0 +1,266 @@
+using System.Numerics;
+using ChopBelt.Engine.Core;
+using ChopBelt.Engine.UI;
+using Raylib_cs;
+using Image = ChopBelt.Engine.UI.Image;
+using RColor = Raylib_cs.Color;
+using Rect = ChopBelt.Engine.UI.Rect;
+
+namespace ChopBelt.Desktop.Rendering;
+
+/// <summary>
+/// Draws the user interface over the 3D view in the layout's draw order: images (flat, rounded, sprite,
+/// horizontal and radial fills), then labels; a disabled button dims itself and everything under it;
+/// scroll views clip by scissor.
+/// </summary>
+internal sealed unsafe class UiRenderer
+{
+    private const float DimRgb = 0.55f;
+    private const float DimAlpha = 0.85f;
+    private const int ForgetLayoutsEvery = 600;
+
+    private readonly Fonts _fonts;
+    private readonly SpriteBaker _baker;
+    private readonly Dictionary<Label, TextLayout> _layouts = new();
+    private readonly List<Label> _staleLabels = new();
+    private readonly Vector2[] _fan = new Vector2[8];
+    private readonly float[] _cornerAngles = new float[4];
+    private long _frame;
+    private Rect _scissor;
+    private bool _scissorOn;
+
+    public UiRenderer(Fonts fonts, SpriteBaker baker)
+    {
+        _fonts = fonts;
+        _baker = baker;
+    }
+
+    /// <summary>Text layouts built so far (each label builds again only when its text or size changes).</summary>
+    public int LayoutBuilds { get; private set; }
+
+    /// <summary>Bakes the sprites of images about to be drawn for the first time.</summary>
+    public void Prepare(World world)
+    {
+        var order = world.Ui.DrawOrder;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var img = order[i].SceneObject.GetComponent<Image>();
+            if (img != null && img.Enabled) _baker.Ensure(img.Sprite);
+        }
+    }
+
+    public void Draw(World world, int width, int height)
+    {
+        _frame++;
+        var screen = new Rect(0, 0, width, height);
+        _scissorOn = false;
+        var order = world.Ui.DrawOrder;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var rt = order[i];
+            var o = rt.SceneObject;
+            if (!o.IsAlive || !o.ActiveInHierarchy) continue;
+            var clip = rt.ClipRect.Intersect(screen);
+            if (clip.Width <= 0 || clip.Height <= 0) continue;
+            var rect = rt.ScreenRect;
+            if (rect.Intersect(clip).Width <= 0 && rect.Width > 0) continue;
+            SetClip(clip, screen);
+            bool dim = IsDimmed(o);
+            var img = o.GetComponent<Image>();
+            if (img != null && img.Enabled) DrawImage(img, rect, rt.Scale, dim);
+            var label = o.GetComponent<Label>();
+            if (label != null && label.Enabled && label.Text.Length > 0) DrawLabel(label, rect, rt.Scale, dim);
+        }
+        if (_scissorOn) Raylib.EndScissorMode();
+        if (_frame % ForgetLayoutsEvery == 0) ForgetDeadLabels();
+    }
+
+    private void SetClip(Rect clip, Rect screen)
+    {
+        bool full = clip.X <= 0 && clip.Y <= 0 && clip.Right >= screen.Right && clip.Bottom >= screen.Bottom;
+        if (full)
+        {
+            if (_scissorOn) { Raylib.EndScissorMode(); _scissorOn = false; }
+            return;
+        }
+        if (_scissorOn && clip == _scissor) return;
+        if (_scissorOn) Raylib.EndScissorMode();
+        int x = (int)MathF.Floor(clip.X), y = (int)MathF.Floor(clip.Y);
+        Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(clip.Right) - x, (int)MathF.Ceiling(clip.Bottom) - y);
+        _scissor = clip;
+        _scissorOn = true;
+    }
+
+    private static bool IsDimmed(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+        {
+            var b = t.SceneObject.GetComponent<Button>();
+            if (b != null && b.Enabled && !b.Interactable) return true;
+        }
+        return false;
+    }
+
+    private void DrawImage(Image img, Rect rect, float scale, bool dim)
+    {
+        var color = img.Color.ToRaylib();
+        if (dim) color = Convert.Multiply(color, DimRgb, DimAlpha);
+        if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
+        Texture2D tex = default;
+        bool hasTex = img.Sprite != null && _baker.TryGet(img.Sprite, out tex);
+        if (img.Sprite != null && !hasTex) return;
+        if (hasTex && img.PreserveAspect) rect = Fit(rect, tex.Width, tex.Height);
+
+        float fill = img.Fill == FillKind.None ? 1f : img.FillAmount;
+        if (fill <= 0) return;
+        if (img.Fill == FillKind.Radial && fill < 1f)
+        {
+            DrawRadial(rect, fill, hasTex ? tex.Id : Rlgl.GetTextureIdDefault(), color);
+            return;
+        }
+        var dest = rect;
+        if (img.Fill == FillKind.Horizontal && fill < 1f) dest = rect with { Width = rect.Width * fill };
+        if (hasTex)
+        {
+            float u = dest.Width / rect.Width;
+            var src = new Rectangle(0, 0, tex.Width * u, tex.Height);
+            Raylib.DrawTexturePro(tex, src, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0, color);
+        }
+        else if (img.CornerRadius > 0)
+        {
+            float r = img.CornerRadius * scale;
+            float shortSide = MathF.Min(dest.Width, dest.Height);
+            float roundness = shortSide > 0 ? Math.Clamp(2 * r / shortSide, 0, 1) : 0;
+            Raylib.DrawRectangleRounded(new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), roundness, Segments(r), color);
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), color);
+        }
+    }
+
+    private static int Segments(float radiusPx) => Math.Clamp((int)(radiusPx / 2), 4, 16);
+
+    private static Rect Fit(Rect r, int w, int h)
+    {
+        if (w <= 0 || h <= 0) return r;
+        float s = MathF.Min(r.Width / w, r.Height / h);
+        float fw = w * s, fh = h * s;
+        return new Rect(r.X + (r.Width - fw) / 2, r.Y + (r.Height - fh) / 2, fw, fh);
+    }
+
+    /// <summary>
+    /// A pie of the rectangle from twelve o'clock clockwise to <paramref name="fill"/> of a turn, textured with
+    /// the image so a round sprite keeps its shape: the cut follows the angle exactly.
+    /// </summary>
+    private void DrawRadial(Rect rect, float fill, uint textureId, RColor color)
+    {
+        var centre = rect.Center;
+        float hw = rect.Width / 2, hh = rect.Height / 2;
+        float start = -MathF.PI / 2;
+        float end = start + MathF.Tau * fill;
+        // Boundary points: the start, every corner inside the sweep, the end.
+        int n = 0;
+        _fan[n++] = OnBorder(start, hw, hh);
+        var cornerAngles = _cornerAngles;
+        float c0 = MathF.Atan2(-hh, hw), c1 = MathF.Atan2(hh, hw), c2 = MathF.Atan2(hh, -hw), c3 = MathF.Atan2(-hh, -hw) + MathF.Tau;
+        cornerAngles[0] = c0; cornerAngles[1] = c1; cornerAngles[2] = c2; cornerAngles[3] = c3;
+        for (int i = 0; i < 4; i++)
+        {
+            float a = cornerAngles[i];
+            if (a <= start) a += MathF.Tau;
+            if (a < end) _fan[n++] = OnBorder(a, hw, hh);
+        }
+        _fan[n++] = OnBorder(end, hw, hh);
+
+        // Quads with a repeated corner: rlgl keeps the texture only across draws of the same mode, and
+        // everything textured in 2D is quads.
+        Rlgl.CheckRenderBatchLimit(4 * n);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            // Counter-clockwise as seen on screen.
+            Vertex(centre, rect);
+            Vertex(centre + _fan[i + 1], rect);
+            Vertex(centre + _fan[i], rect);
+            Vertex(centre + _fan[i], rect);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        static void Vertex(Vector2 p, Rect r)
+        {
+            Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+    }
+
+
+    private static Vector2 OnBorder(float angle, float hw, float hh)
+    {
+        var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        float tx = MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue;
+        float ty = MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue;
+        return d * MathF.Min(tx, ty);
+    }
+
+    private void DrawLabel(Label label, Rect rect, float scale, bool dim)
+    {
+        var face = label.Bold ? _fonts.Bold : _fonts.Regular;
+        float sizePx = MathF.Max(1, label.FontSize * scale);
+        if (!_layouts.TryGetValue(label, out var layout))
+        {
+            layout = new TextLayout();
+            _layouts.Add(label, layout);
+        }
+        int before = layout.Builds;
+        layout.Update(label.Text, sizePx, label.Wrap ? rect.Width : 0, face);
+        LayoutBuilds += layout.Builds - before;
+        layout.LastUsedFrame = _frame;
+
+        var color = label.Color.ToRaylib();
+        if (dim) color = Convert.Multiply(color, DimRgb, DimAlpha);
+        if (color.A == 0) return;
+        var font = face.For(sizePx);
+        float spacing = face.Spacing(sizePx);
+        float y = label.VerticalCenter ? rect.Y + (rect.Height - layout.Height) / 2 : rect.Y;
+        float outline = label.Outline ? MathF.Max(1, MathF.Round(sizePx / 16)) : 0;
+        var outlineColor = new RColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.8f));
+        fixed (int* cps = layout.Codepoints)
+        {
+            var lines = layout.Lines;
+            for (int i = 0; i < lines.Length; i++)
+            {
+                var line = lines[i];
+                float x = label.Align switch
+                {
+                    TextAlign.Left => rect.X,
+                    TextAlign.Right => rect.Right - line.Width,
+                    _ => rect.X + (rect.Width - line.Width) / 2,
+                };
+                var pos = new Vector2(MathF.Round(x), MathF.Round(y + i * layout.LineHeight + (layout.LineHeight - sizePx) / 2));
+                if (line.Length == 0) continue;
+                if (outline > 0)
+                    for (int k = 0; k < 8; k++)
+                    {
+                        var off = new Vector2(OutlineX[k], OutlineY[k]) * outline;
+                        Raylib.DrawTextCodepoints(font, cps + line.Start, line.Length, pos + off, sizePx, spacing, outlineColor);
+                    }
+                Raylib.DrawTextCodepoints(font, cps + line.Start, line.Length, pos, sizePx, spacing, color);
+            }
+        }
+    }
+
+    private static readonly float[] OutlineX = { -1, 0, 1, -1, 1, -1, 0, 1 };
+    private static readonly float[] OutlineY = { -1, -1, -1, 0, 0, 1, 1, 1 };
+
+    private void ForgetDeadLabels()
+    {
+        _staleLabels.Clear();
+        foreach (var (label, layout) in _layouts)
+            if (!label.IsAlive || _frame - layout.LastUsedFrame > ForgetLayoutsEvery) _staleLabels.Add(label);
+        foreach (var l in _staleLabels) _layouts.Remove(l);
+    }
+}

@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace ChopBelt.Desktop.Tests.Window;
+
+/// <summary>
+/// Gives the window tests an X display: the one in DISPLAY, or a private Xvfb started here and stopped after.
+/// Also points ALSA at a null device so the audio path opens without sound hardware.
+/// </summary>
+public sealed class DisplayFixture : IDisposable
+{
+    private readonly Process? _xvfb;
+
+    public DisplayFixture()
+    {
+        Native.Set("ALSA_CONFIG_PATH", NullAlsaConfig());
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            var xvfb = Which("Xvfb") ?? throw new InvalidOperationException(
+                "The window tests need a virtual X screen: install Xvfb (apt-get install xvfb xauth xdotool) or run them under xvfb-run.");
+            int n = FreeDisplayNumber();
+            _xvfb = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp")
+            {
+                UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+            }) ?? throw new InvalidOperationException("Xvfb did not start");
+            _xvfb.ErrorDataReceived += (_, _) => { };
+            _xvfb.BeginErrorReadLine();
+            _xvfb.OutputDataReceived += (_, _) => { };
+            _xvfb.BeginOutputReadLine();
+            var socket = $"/tmp/.X11-unix/X{n}";
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!File.Exists(socket))
+            {
+                if (_xvfb.HasExited) throw new InvalidOperationException($"Xvfb :{n} exited with {_xvfb.ExitCode}");
+                if (DateTime.UtcNow > deadline) throw new InvalidOperationException($"Xvfb :{n} did not come up");
+                Thread.Sleep(50);
+            }
+            display = $":{n}";
+            Native.Set("DISPLAY", display);
+        }
+        Display = display;
+        Xdotool = Which("xdotool");
+    }
+
+    public string Display { get; }
+    /// <summary>Null when xdotool is not installed.</summary>
+    public string? Xdotool { get; }
+
+    public string RequireXdotool() =>
+        Xdotool ?? throw new InvalidOperationException("The input tests drive the pointer with xdotool: apt-get install xdotool.");
+
+    public void Dispose()
+    {
+        if (_xvfb == null) return;
+        // A polite stop lets Xvfb remove its lock and socket; a kill leaves the display number taken.
+        try
+        {
+            if (!_xvfb.HasExited) Native.Terminate(_xvfb.Id);
+            if (!_xvfb.WaitForExit(3000)) _xvfb.Kill();
+        }
+        catch (InvalidOperationException) { }
+        _xvfb.Dispose();
+    }
+
+    private static int FreeDisplayNumber()
+    {
+        for (int n = 90; n < 400; n++)
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n;
+        throw new InvalidOperationException("no free X display number between :90 and :399");
+    }
+
+    private static string NullAlsaConfig()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "chopbelt-tests-alsa.conf");
+        File.WriteAllText(path, "</usr/share/alsa/alsa.conf>\npcm.!default { type null }\n");
+        return path;
+    }
+
+    public static string? Which(string program)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin:/bin").Split(':'))
+        {
+            var p = Path.Combine(dir, program);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    /// <summary>The native environment too: raylib and ALSA read it with getenv, which the managed copy does not reach.</summary>
+    private static class Native
+    {
+        [DllImport("libc", EntryPoint = "setenv")]
+        private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+
+        [DllImport("libc", EntryPoint = "kill")]
+        private static extern int Kill(int pid, int signal);
+
+        public static void Terminate(int pid) => Kill(pid, 15);
+
+        public static void Set(string name, string value)
+        {
+            Environment.SetEnvironmentVariable(name, value);
+            SetEnv(name, value, 1);
+        }
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<DisplayFixture>
+{
+    public const string Name = "Window";
+}

@@ -1,0 +1,149 @@
+using System.Numerics;
+using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Rendering;
+using ChopBelt.Engine.UI;
+
+namespace ChopBelt.Desktop.Tests.Window;
+
+/// <summary>One run of the check scene, its last frame written to a PNG in a folder that did not exist.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ScreenshotTests
+{
+    private static Shot? _shot;
+    private readonly Shot _s;
+
+    public ScreenshotTests(DisplayFixture display)
+    {
+        _ = display;
+        _s = _shot ??= new Shot();
+    }
+
+    private sealed class Shot
+    {
+        public Shot()
+        {
+            Dir = Path.Combine(Path.GetTempPath(), "chopbelt-shot-" + Guid.NewGuid().ToString("N"));
+            Path_ = Path.Combine(Dir, "nested", "shot.png");
+            Window = new TestWindow();
+            ExitCode = Window.Run(frames: 20, screenshot: Path_);
+            Picture = File.Exists(Path_) ? new Picture(Path_) : null;
+        }
+
+        public string Dir { get; }
+        public string Path_ { get; }
+        public TestWindow Window { get; }
+        public int ExitCode { get; }
+        public Picture? Picture { get; }
+        public World World => Window.World;
+    }
+
+    private Picture Pic => _s.Picture ?? throw new Xunit.Sdk.XunitException($"no screenshot at {_s.Path_} (exit {_s.ExitCode})");
+
+    [Fact]
+    public void The_run_ends_cleanly_with_a_png_of_the_window()
+    {
+        Assert.Equal(0, _s.ExitCode);
+        Assert.Equal(20, _s.World.Clock.FrameCount);
+        Assert.Equal(TestWindow.Width, Pic.Width);
+        Assert.Equal(TestWindow.Height, Pic.Height);
+    }
+
+    [Fact]
+    public void The_near_cube_shows_its_lit_colour_where_it_stands()
+    {
+        // The face turned to the camera, at its centre: no fog this close.
+        var face = TestScenes.NearCubePosition + new Vector3(0, 0, 0.5f);
+        var expected = Lit(TestScenes.NearCubeColor, Vector3.UnitZ);
+        AssertClose(expected, Pic.At(Project(face).X, Project(face).Y), 6 / 255f);
+    }
+
+    [Fact]
+    public void The_far_cube_is_nearly_the_fog_colour()
+    {
+        var face = TestScenes.FarCubePosition + new Vector3(0, 0, 2f);
+        var rs = _s.World.Render;
+        float f = Math.Clamp((face.Length() - rs.FogStart) / (rs.FogEnd - rs.FogStart), 0, 1);
+        Assert.InRange(f, 0.8f, 0.99f);
+        var fog = new Vector3(rs.FogColor.R, rs.FogColor.G, rs.FogColor.B);
+        var expected = Vector3.Lerp(Lit(TestScenes.FarCubeColor, Vector3.UnitZ), fog, f);
+        var p = Project(face);
+        var seen = Pic.At(p.X, p.Y);
+        AssertClose(expected, seen, 8 / 255f);
+        // Still a cube, not a hole: just above it is the backdrop, which is not the fog colour.
+        var above = Pic.At(p.X, p.Y - 60);
+        Assert.True(Vector3.Distance(above, fog) > 0.1f, $"backdrop {above} should differ from fog {fog}");
+    }
+
+    [Fact]
+    public void The_title_label_puts_text_pixels_in_its_rectangle()
+    {
+        var rect = Rect("Title");
+        int white = Pic.Count(rect, c => c.X > 0.9f && c.Y > 0.9f && c.Z > 0.9f);
+        int dark = Pic.Count(rect, c => c.X < 0.08f && c.Y < 0.08f && c.Z < 0.08f);
+        Assert.True(white > 150, $"{white} white text pixels");
+        Assert.True(dark > 50, $"{dark} outline pixels");
+        // Below the label there is no text.
+        var below = rect with { Y = rect.Bottom + 4, Height = 20 };
+        Assert.Equal(0, Pic.Count(below, c => c.X > 0.9f && c.Y > 0.9f && c.Z > 0.9f));
+    }
+
+    [Fact]
+    public void The_radial_image_is_drawn_exactly_to_half()
+    {
+        var rect = Rect("Radial");
+        var c = rect.Center;
+        var colour = new Vector3(TestScenes.RadialColor.R, TestScenes.RadialColor.G, TestScenes.RadialColor.B);
+        // Filled from twelve o'clock clockwise: the right half of the disc.
+        AssertClose(colour, Pic.At(c.X + rect.Width * 0.25f, c.Y), 4 / 255f);
+        AssertClose(colour, Pic.At(c.X + 3, c.Y - rect.Height * 0.4f), 4 / 255f);
+        AssertClose(colour, Pic.At(c.X + 3, c.Y + rect.Height * 0.4f), 4 / 255f);
+        Assert.True(Vector3.Distance(colour, Pic.At(c.X - rect.Width * 0.25f, c.Y)) > 0.3f, "left half is empty");
+        Assert.True(Vector3.Distance(colour, Pic.At(c.X - 3, c.Y - rect.Height * 0.4f)) > 0.3f, "left of the top cut is empty");
+        Assert.True(Vector3.Distance(colour, Pic.At(c.X - 3, c.Y + rect.Height * 0.4f)) > 0.3f, "left of the bottom cut is empty");
+        // The sprite is a disc: its square corners stay empty even in the filled half.
+        Assert.True(Vector3.Distance(colour, Pic.At(rect.Right - 3, rect.Y + 3)) > 0.3f, "disc corner is empty");
+    }
+
+    [Fact]
+    public void The_button_panel_is_drawn_anchored_bottom_right()
+    {
+        var rect = Rect("PlayButton");
+        float scale = _s.Window.Rect("PlayButton").Scale;
+        var colour = new Vector3(TestScenes.ButtonColor.R, TestScenes.ButtonColor.G, TestScenes.ButtonColor.B);
+        AssertClose(colour, Pic.At(rect.X + 12, rect.Center.Y), 4 / 255f);
+        Assert.Equal(TestWindow.Width - 24 * scale, rect.Right, 1f);
+        Assert.Equal(TestWindow.Height - 24 * scale, rect.Bottom, 1f);
+    }
+
+    private Rect Rect(string name) => _s.Window.Rect(name).ScreenRect;
+
+    /// <summary>Where a world point lands on the screen, for the scene's camera at the origin looking down -Z.</summary>
+    private static Vector2 Project(Vector3 p)
+    {
+        float t = MathF.Tan(TestScenes.FieldOfView * MathF.PI / 360f);
+        float aspect = TestWindow.Width / (float)TestWindow.Height;
+        float ndcX = p.X / -p.Z / (t * aspect), ndcY = p.Y / -p.Z / t;
+        return new Vector2((ndcX + 1) / 2 * TestWindow.Width, (1 - ndcY) / 2 * TestWindow.Height);
+    }
+
+    private Vector3 Lit(ChopBelt.Engine.Rendering.Color c, Vector3 normal)
+    {
+        DirectionalLight? light = null;
+        foreach (var comp in _s.World.LiveComponents) if (comp is DirectionalLight l) light = l;
+        Assert.NotNull(light);
+        var dir = Vector3.Transform(-Vector3.UnitZ, light!.Transform.Rotation);
+        float diffuse = MathF.Max(0, Vector3.Dot(normal, -dir));
+        Assert.InRange(diffuse, 0.2f, 0.95f); // the light falls at a slant, so the check is not of an unlit draw
+        var a = _s.World.Render.AmbientColor;
+        var lightColour = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+        var k = new Vector3(a.R, a.G, a.B) + lightColour * diffuse;
+        return Vector3.Min(Vector3.One, new Vector3(c.R, c.G, c.B) * k);
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual, float tolerance)
+    {
+        var d = Vector3.Abs(expected - actual);
+        Assert.True(d.X <= tolerance && d.Y <= tolerance && d.Z <= tolerance,
+            $"expected {expected * 255} but saw {actual * 255} (tolerance {tolerance * 255})");
+    }
+}

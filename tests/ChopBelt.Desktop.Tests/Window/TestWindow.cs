@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Numerics;
+using ChopBelt.Desktop.Feedback;
+using ChopBelt.Desktop.Input;
+using ChopBelt.Desktop.Window;
+using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Logging;
+using ChopBelt.Engine.UI;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace ChopBelt.Desktop.Tests.Window;
+
+/// <summary>Collects every event the host feeds.</summary>
+internal sealed class EventLog : IInputSink
+{
+    public List<InputEvent> Events { get; } = new();
+    public void Feed(in InputEvent e) => Events.Add(e);
+}
+
+/// <summary>Runs the host's check scene in a real window on the test thread.</summary>
+internal sealed class TestWindow
+{
+    public const int Width = 640;
+    public const int Height = 360;
+
+    public TestWindow(int seed = 7)
+    {
+        Log = new Log();
+        Shake = new ScreenShake();
+        World = new World(new WorldOptions { Log = Log, Seed = seed, Bridge = new DesktopHostBridge(Shake) });
+        TestScenes.Register(World);
+        World.LoadScene(TestScenes.Name);
+    }
+
+    public World World { get; }
+    public Log Log { get; }
+    public ScreenShake Shake { get; }
+    public EventLog Fed { get; } = new();
+    public WindowHost? Host { get; private set; }
+
+    public int Run(long? frames, string? screenshot = null, Action<WindowHost>? afterStep = null,
+        string? record = null, InputReplayer? replay = null, int seed = 7)
+    {
+        Host = new WindowHost(World, Shake, new HostOptions
+        {
+            Width = Width, Height = Height, Frames = frames, ScreenshotPath = screenshot, Audio = false,
+            RecordPath = record, Replay = replay, Seed = seed, InputObserver = Fed, AfterStep = afterStep,
+        }, Log);
+        return Host.Run();
+    }
+
+    public RectTransform Rect(string name) =>
+        World.Find(name)?.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"no widget '{name}'");
+
+    /// <summary>Starts xdotool on the window without waiting, so frames keep coming while it acts.</summary>
+    public static Process Xdotool(string xdotool, string commandsAfterWindow)
+    {
+        var psi = new ProcessStartInfo(xdotool, $"search --sync --name ^ChopBelt$ {commandsAfterWindow}")
+        {
+            UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+        };
+        return Process.Start(psi) ?? throw new InvalidOperationException("xdotool did not start");
+    }
+}
+
+/// <summary>A PNG read back for pixel checks.</summary>
+internal sealed class Picture
+{
+    private readonly RColor[] _pixels;
+
+    public Picture(string path)
+    {
+        var image = Raylib.LoadImage(path);
+        if (image.Width == 0) throw new InvalidOperationException($"could not read {path}");
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Width = image.Width;
+        Height = image.Height;
+        _pixels = new RColor[Width * Height];
+        unsafe
+        {
+            var src = (RColor*)image.Data;
+            for (int i = 0; i < _pixels.Length; i++) _pixels[i] = src[i];
+        }
+        Raylib.UnloadImage(image);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public Vector3 At(float x, float y)
+    {
+        var c = _pixels[Math.Clamp((int)y, 0, Height - 1) * Width + Math.Clamp((int)x, 0, Width - 1)];
+        return new Vector3(c.R, c.G, c.B) / 255f;
+    }
+
+    public int Count(Rect r, Func<Vector3, bool> match)
+    {
+        int n = 0;
+        for (int y = (int)r.Y; y < (int)r.Bottom; y++)
+            for (int x = (int)r.X; x < (int)r.Right; x++)
+                if (match(At(x, y))) n++;
+        return n;
+    }
+}

@@ -15,7 +15,7 @@ public static class MenuScreensScene
     public const float CellSize = 150;
     public const float CellSpacing = 18;
 
-    private static readonly Color ScreenBack = Color.Hex("#1f2133f5");
+    private static readonly Color ScreenBack = Color.Hex("#1f2133");
     private static readonly Color CellBack = Color.Hex("#3a3d5c");
     private static readonly Color BadgeRed = Color.Hex("#e53935");
     private static readonly Color Muted = Color.Hex("#5c607f");

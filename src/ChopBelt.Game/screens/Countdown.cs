@@ -75,7 +75,7 @@ public sealed class Countdown : Singleton<Countdown>
     {
         if (text == null)
         {
-            GameWorld.log.Warning("Countdown cannot show its time on a missing label.", this);
+            World.Log.Warning("Countdown cannot show its time on a missing label.", this);
             return;
         }
         uiTexts.Add(text);
@@ -90,7 +90,7 @@ public sealed class Countdown : Singleton<Countdown>
     {
         if (format == null)
         {
-            GameWorld.log.Warning("Countdown was given no time format; using " + DefaultTimeFormat + ".", this);
+            World.Log.Warning("Countdown was given no time format; using " + DefaultTimeFormat + ".", this);
             format = DefaultTimeFormat;
         }
         uiTimeFormat = format;
@@ -102,7 +102,7 @@ public sealed class Countdown : Singleton<Countdown>
         if (float.IsNaN(time))
         {
             // It would never fall below zero.
-            GameWorld.log.Warning("Countdown cannot count down a time that is not a number.", this);
+            World.Log.Warning("Countdown cannot count down a time that is not a number.", this);
             return false;
         }
         if (texts != null)

@@ -181,4 +181,17 @@ public class CountdownTests : IDisposable
         Assert.Equal("00:09:967", a.Text);
         Assert.Equal("00:09:983", b.Text);
     }
+
+    [Fact]
+    public void Bad_input_is_refused_or_defaulted_never_thrown()
+    {
+        Assert.False(countdown.startCountdown(float.NaN, Clock, Array.Empty<Label>()));
+        Assert.False(countdown.isRunning);
+        var a = label();
+        Assert.True(countdown.startCountdown(3, null!, new[] { a, null! }));
+        Assert.Equal("00:03:00", a.Text);
+        countdown.stopCountdown();
+        Assert.True(countdown.startCountdown(3, Clock, null!));
+        Assert.Equal(3, f.Log.Entries.Count(e => e.Level == Engine.Logging.LogLevel.Warning));
+    }
 }

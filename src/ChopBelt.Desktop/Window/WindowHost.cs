@@ -135,6 +135,7 @@ internal sealed class WindowHost
             long frame = World.Clock.FrameCount + 1;
             if (frame == startFrame + TargetFps + 1) Stats.Begin();
             long t0 = Stopwatch.GetTimestamp();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             if (FullscreenKeyPressed()) ToggleFullscreen();
             if (live != null)
@@ -157,6 +158,7 @@ internal sealed class WindowHost
             _shake.Advance(1f / TargetFps);
             _options.AfterStep?.Invoke(this);
             long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
 
             bool last = _stopRequested || (stopAt.HasValue && World.Clock.FrameCount >= stopAt.Value);
             DrawFrame(width, height);
@@ -167,7 +169,7 @@ internal sealed class WindowHost
             }
             long t2 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
-            Stats.Add(t1 - t0, t2 - t1);
+            Stats.Add(t1 - t0, t2 - t1, a1 - a0, GC.GetAllocatedBytesForCurrentThread() - a1);
             if (frame % TargetFps == 0) AudioOutput?.ReleaseDeadSources();
         }
 

@@ -8,7 +8,7 @@ public static class GameScenes
     public const string Gameplay = "Gameplay";
 
     /// <summary>Where the scene takes its models, sprites and sounds from.</summary>
-    public static Func<World, SceneAssets> assets = StandInArt.get;
+    public static Func<World, SceneAssets> assets = w => ChopBelt.Game.art.GameArt.get(w).toSceneAssets();
 
     public static void registerAll(World world)
     {

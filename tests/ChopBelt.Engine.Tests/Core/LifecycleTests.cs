@@ -191,3 +191,23 @@ public class TemplateSurvivalTests
         Assert.True(w.Instantiate(kept).IsAlive);
     }
 }
+
+public class TransformMatrixTests
+{
+    [Fact]
+    public void The_composed_local_matrix_equals_scale_rotation_translation()
+    {
+        var w = new World();
+        var o = w.CreateObject("o");
+        o.Transform.LocalScale = new System.Numerics.Vector3(2, 3, 0.5f);
+        o.Transform.LocalEulerAngles = new System.Numerics.Vector3(30, 70, -20);
+        o.Transform.LocalPosition = new System.Numerics.Vector3(1, -2, 5);
+        var expected = System.Numerics.Matrix4x4.CreateScale(o.Transform.LocalScale)
+            * System.Numerics.Matrix4x4.CreateFromQuaternion(o.Transform.LocalRotation)
+            * System.Numerics.Matrix4x4.CreateTranslation(o.Transform.LocalPosition);
+        var m = o.Transform.LocalMatrix;
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.Equal(expected[r, c], m[r, c], 4);
+    }
+}

@@ -108,17 +108,4 @@ internal sealed class RaylibInput : IDisposable
     }
 
     public void Dispose() => _watcher?.Dispose();
-
-    /// <summary>Lifts every finger still down, so nothing stays held when input stops.</summary>
-    public void ReleaseAll(long frame, IInputSink sink)
-    {
-        _mouse.ForceRelease(frame, sink);
-        _space.ForceRelease(frame, sink);
-        for (int s = 0; s < _touchDown.Length; s++)
-            if (_touchDown[s])
-            {
-                _touchDown[s] = false;
-                sink.Feed(new InputEvent(frame, InputKind.Release, FingerIds.FirstTouch + s, _touchLast[s]));
-            }
-    }
 }

@@ -117,7 +117,17 @@ internal sealed class WindowHost
     {
         var replay = _options.Replay;
         using var live = replay == null ? new RaylibInput() : null;
-        using var recorder = _options.RecordPath != null ? new InputRecorder(_options.RecordPath, _options.Seed) : null;
+        InputRecorder? recorder = null;
+        if (_options.RecordPath != null)
+        {
+            try { recorder = new InputRecorder(_options.RecordPath, _options.Seed); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"chopbelt: cannot record to {_options.RecordPath}: {ex.Message}");
+                return 1;
+            }
+        }
+        using var recording = recorder;
         IInputSink sink = new WorldInputSink(World);
         if (recorder != null) sink = new FanOutSink(sink, recorder);
         if (replay != null) sink = new FanOutSink(sink, new ReplayWindowSizer());

@@ -147,7 +147,17 @@ internal static class TestScenes
         icon.AddComponent<Image>().Sprite = new Sprite("carrot icon", 128, 128, new TemplateRenderRecipe(model));
 
         world.CreateObject("FingerProbe").AddComponent<FingerProbe>();
-        world.CreateObject("Sparks").AddComponent<ParticleEffect>().Play();
+        // A small burst off to the right, clear of the pixels the checks read.
+        var sparks = world.CreateObject("Sparks");
+        sparks.Transform.LocalPosition = new Vector3(3.6f, -0.4f, -7f);
+        var burst = sparks.AddComponent<ParticleEffect>();
+        burst.Loop = true;
+        burst.EmissionRate = 30;
+        burst.StartSpeedMin = 0.2f;
+        burst.StartSpeedMax = 0.4f;
+        burst.GravityMultiplier = 0.1f;
+        burst.StartSize = 0.08f;
+        burst.StartColor = new Color(1f, 0.9f, 0.3f);
     }
 
     private static SceneObject Cube(World world, string name, Vector3 position, Vector3 scale, Color color)

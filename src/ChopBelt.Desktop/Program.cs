@@ -11,6 +11,9 @@ namespace ChopBelt.Desktop;
 
 internal static class Program
 {
+    private const string WindowWidthKey = "window_width";
+    private const string WindowHeightKey = "window_height";
+
     private static int Main(string[] args)
     {
         var options = CommandLine.Parse(args, out var error);
@@ -61,12 +64,20 @@ internal static class Program
         }
         else
         {
+            // The window opens at the size the player last left it, unless a run asks for an exact picture.
+            bool remember = options.Screenshot == null && options.Gallery == null && replay == null && !options.TestScene;
+            int width = gallery ? ChopBelt.Game.art.ArtGallery.Width : 1280, height = gallery ? ChopBelt.Game.art.ArtGallery.Height : 720;
+            if (remember && prefs.HasInt(WindowWidthKey) && prefs.HasInt(WindowHeightKey))
+            {
+                width = Math.Clamp(prefs.GetInt(WindowWidthKey, width), WindowHost.MinWidth, 7680);
+                height = Math.Clamp(prefs.GetInt(WindowHeightKey, height), WindowHost.MinHeight, 4320);
+            }
             var host = new WindowHost(world, shake, new HostOptions
             {
+                Width = width,
+                Height = height,
                 Frames = gallery ? ChopBelt.Game.art.ArtGallery.Frames : options.Frames,
                 ScreenshotPath = options.Gallery ?? options.Screenshot,
-                Width = gallery ? ChopBelt.Game.art.ArtGallery.Width : 1280,
-                Height = gallery ? ChopBelt.Game.art.ArtGallery.Height : 720,
                 RecordPath = options.Record,
                 Replay = replay,
                 Seed = seed,
@@ -74,6 +85,11 @@ internal static class Program
                 Verbose = verbose,
             }, log);
             code = host.Run();
+            if (remember && host.WindowedSize is var (w, h) && w >= WindowHost.MinWidth && h >= WindowHost.MinHeight)
+            {
+                prefs.SetInt(WindowWidthKey, w);
+                prefs.SetInt(WindowHeightKey, h);
+            }
         }
         prefs.Flush();
         return code;

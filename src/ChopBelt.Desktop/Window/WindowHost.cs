@@ -44,6 +44,8 @@ internal sealed class WindowHost
     /// <summary>The window's top-left corner on the screen.</summary>
     public Vector2 WindowPosition => Raylib.GetWindowPosition();
     public int RenderWidth => Raylib.GetRenderWidth();
+    /// <summary>The window's size (out of fullscreen) when it closed; null if it never opened.</summary>
+    public (int Width, int Height)? WindowedSize { get; private set; }
     public int RenderHeight => Raylib.GetRenderHeight();
 
     /// <summary>Ends the run after the current frame.</summary>
@@ -109,6 +111,9 @@ internal sealed class WindowHost
             baker?.Dispose();
             meshes?.Dispose();
             shaders?.Dispose();
+            WindowedSize = Raylib.IsWindowFullscreen() && _windowedWidth > 0
+                ? (_windowedWidth, _windowedHeight)
+                : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.CloseWindow();
         }
     }

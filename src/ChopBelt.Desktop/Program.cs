@@ -17,8 +17,7 @@ internal static class Program
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {
-            Console.Error.WriteLine($"chopbelt: {error}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            Console.Error.WriteLine($"chopbelt: {error}; {CommandLine.Usage}");
             return 2;
         }
 

@@ -11,6 +11,9 @@ namespace ChopBelt.Desktop;
 
 internal static class Program
 {
+    private const string WindowWidthKey = "window_width";
+    private const string WindowHeightKey = "window_height";
+
     private static int Main(string[] args)
     {
         var options = CommandLine.Parse(args, out var error);
@@ -48,7 +51,9 @@ internal static class Program
         GameScenes.registerAll(world);
         ChopBelt.Game.gameplay.GameplayManager.gameOverReport = Console.WriteLine;
         TestScenes.Register(world);
-        world.LoadScene(options.TestScene ? TestScenes.Name : GameScenes.Gameplay);
+        bool gallery = options.Gallery != null;
+        if (gallery) ChopBelt.Game.art.ArtGallery.register(world);
+        world.LoadScene(gallery ? ChopBelt.Game.art.ArtGallery.SceneName : options.TestScene ? TestScenes.Name : GameScenes.Gameplay);
         if (options.Autoplay) ChopBelt.Game.autoplay.AutoPlayer.attach(world);
 
         int code;
@@ -59,10 +64,20 @@ internal static class Program
         }
         else
         {
+            // The window opens at the size the player last left it, unless a run asks for an exact picture.
+            bool remember = options.Screenshot == null && options.Gallery == null && replay == null && !options.TestScene;
+            int width = gallery ? ChopBelt.Game.art.ArtGallery.Width : 1280, height = gallery ? ChopBelt.Game.art.ArtGallery.Height : 720;
+            if (remember && prefs.HasInt(WindowWidthKey) && prefs.HasInt(WindowHeightKey))
+            {
+                width = Math.Clamp(prefs.GetInt(WindowWidthKey, width), WindowHost.MinWidth, 7680);
+                height = Math.Clamp(prefs.GetInt(WindowHeightKey, height), WindowHost.MinHeight, 4320);
+            }
             var host = new WindowHost(world, shake, new HostOptions
             {
-                Frames = options.Frames,
-                ScreenshotPath = options.Screenshot,
+                Width = width,
+                Height = height,
+                Frames = gallery ? ChopBelt.Game.art.ArtGallery.Frames : options.Frames,
+                ScreenshotPath = options.Gallery ?? options.Screenshot,
                 RecordPath = options.Record,
                 Replay = replay,
                 Seed = seed,
@@ -70,6 +85,11 @@ internal static class Program
                 Verbose = verbose,
             }, log);
             code = host.Run();
+            if (remember && host.WindowedSize is var (w, h) && w >= WindowHost.MinWidth && h >= WindowHost.MinHeight)
+            {
+                prefs.SetInt(WindowWidthKey, w);
+                prefs.SetInt(WindowHeightKey, h);
+            }
         }
         prefs.Flush();
         return code;

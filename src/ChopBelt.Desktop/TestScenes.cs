@@ -22,6 +22,8 @@ internal static class TestScenes
     public static readonly Color FarCubeColor = new(0.9f, 0.1f, 0.1f);
     public static readonly Color ButtonColor = new(0.15f, 0.65f, 0.3f);
     public static readonly Color RadialColor = new(1f, 0.85f, 0.15f);
+    public static readonly Color RowColor = new(0.85f, 0.25f, 0.55f);
+    public static readonly Color IconColor = new(1f, 0.55f, 0.1f);
     public static readonly Vector3 NearCubePosition = new(-1.2f, 0f, -4f);
     public static readonly Vector3 FarCubePosition = new(3f, 0f, -28f);
     public const float FieldOfView = 50f;
@@ -62,7 +64,7 @@ internal static class TestScenes
         }
         // Several cubes of one colour, drawn as one instanced batch.
         for (int i = 0; i < 6; i++)
-            Cube(world, "Row" + i, new Vector3(-2.5f + i, 1.8f, -9f), new Vector3(0.4f), new Color(0.6f, 0.3f, 0.8f));
+            Cube(world, "Purple" + i, new Vector3(-2.5f + i, 1.8f, -9f), new Vector3(0.4f), new Color(0.6f, 0.3f, 0.8f));
 
         var card = world.CreateObject("Card");
         card.Transform.LocalPosition = new Vector3(1.8f, 1.1f, -6f);
@@ -101,8 +103,61 @@ internal static class TestScenes
         img.Fill = FillKind.Radial;
         img.FillAmount = 0.5f;
 
+        var locked = Widget(world, canvasObj, "LockedButton", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(200, 80));
+        locked.GetComponent<RectTransform>()!.BlocksInput = true;
+        var lockedBg = locked.AddComponent<Image>();
+        lockedBg.Color = ButtonColor;
+        lockedBg.CornerRadius = 12;
+        locked.AddComponent<Button>().Interactable = false;
+        var lockedText = world.CreateObject("Text", locked.Transform);
+        Stretch(lockedText.AddComponent<RectTransform>());
+        lockedText.AddComponent<Label>().Text = "Locked";
+
+        // A list taller than its view: rows past the bottom are clipped.
+        var list = Widget(world, canvasObj, "List", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 40), new Vector2(180, 200));
+        list.AddComponent<Image>().Color = new Color(0, 0, 0, 0.35f);
+        list.AddComponent<ScrollView>();
+        var content = world.CreateObject("Content", list.Transform);
+        var contentRt = content.AddComponent<RectTransform>();
+        contentRt.AnchorMin = new Vector2(0, 0);
+        contentRt.AnchorMax = new Vector2(1, 0);
+        contentRt.Pivot = new Vector2(0.5f, 0);
+        contentRt.Size = new Vector2(0, 400);
+        for (int i = 0; i < 4; i++)
+        {
+            var row = Widget(world, content, "Row" + i, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 5 + 80 * i), new Vector2(160, 70));
+            row.AddComponent<Image>().Color = RowColor;
+        }
+
+        // An icon pictured from a template, which itself is never drawn in the scene.
+        var model = world.CreateTemplate("IconModel");
+        var body = world.CreateTemplate("Body", model.Transform);
+        body.Transform.LocalScale = new Vector3(0.5f, 1.4f, 0.5f);
+        body.Transform.LocalEulerAngles = new Vector3(0, 0, 180);
+        var bodyMr = body.AddComponent<MeshRenderer>();
+        bodyMr.Shape = MeshShape.Cone;
+        bodyMr.Color = IconColor;
+        var leaf = world.CreateTemplate("Leaf", model.Transform);
+        leaf.Transform.LocalPosition = new Vector3(0, 0.85f, 0);
+        leaf.Transform.LocalScale = new Vector3(0.25f, 0.35f, 0.25f);
+        var leafMr = leaf.AddComponent<MeshRenderer>();
+        leafMr.Shape = MeshShape.Sphere;
+        leafMr.Color = new Color(0.2f, 0.7f, 0.25f);
+        var icon = Widget(world, canvasObj, "Icon", new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -24), new Vector2(150, 150));
+        icon.AddComponent<Image>().Sprite = new Sprite("carrot icon", 128, 128, new TemplateRenderRecipe(model));
+
         world.CreateObject("FingerProbe").AddComponent<FingerProbe>();
-        world.CreateObject("Sparks").AddComponent<ParticleEffect>().Play();
+        // A small burst off to the right, clear of the pixels the checks read.
+        var sparks = world.CreateObject("Sparks");
+        sparks.Transform.LocalPosition = new Vector3(3.6f, -0.4f, -7f);
+        var burst = sparks.AddComponent<ParticleEffect>();
+        burst.Loop = true;
+        burst.EmissionRate = 30;
+        burst.StartSpeedMin = 0.2f;
+        burst.StartSpeedMax = 0.4f;
+        burst.GravityMultiplier = 0.1f;
+        burst.StartSize = 0.08f;
+        burst.StartColor = new Color(1f, 0.9f, 0.3f);
     }
 
     private static SceneObject Cube(World world, string name, Vector3 position, Vector3 scale, Color color)

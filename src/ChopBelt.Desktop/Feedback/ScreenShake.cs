@@ -54,6 +54,8 @@ internal sealed class ScreenShake
     {
         if (_remaining <= 0) return;
         _tick++;
-        _remaining = MathF.Max(0, _remaining - seconds);
+        _remaining -= seconds;
+        // Float steps of 1/60 s must not leave a sliver frame at the end.
+        if (_remaining < 1e-4f) _remaining = 0;
     }
 }

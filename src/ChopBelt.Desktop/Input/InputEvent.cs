@@ -2,12 +2,14 @@ using System.Numerics;
 
 namespace ChopBelt.Desktop.Input;
 
-internal enum InputKind { Press, Release, Move, Wheel, Resize }
+internal enum InputKind { Press, Release, Move, Wheel, Resize, Back }
 
 /// <summary>One input event as fed to the world, stamped with the frame it was fed before.</summary>
 internal readonly record struct InputEvent(long Frame, InputKind Kind, int Finger, Vector2 Position, bool IgnoresWidgets = false, float Amount = 0)
 {
     public static InputEvent Resize(long frame, int width, int height) => new(frame, InputKind.Resize, 0, new Vector2(width, height));
+    /// <summary>The Escape key: back out of a screen, or pause.</summary>
+    public static InputEvent Back(long frame) => new(frame, InputKind.Back, 0, Vector2.Zero);
 }
 
 /// <summary>Where the host's input goes: the world's touch layer, a recording, a test's log.</summary>

@@ -52,6 +52,9 @@ internal sealed class InputRecorder : IInputSink, IDisposable
                 _writer.Write(' ');
                 Write((int)e.Position.Y);
                 break;
+            case InputKind.Back:
+                _writer.Write(" back");
+                break;
             case InputKind.Wheel:
                 _writer.Write(" wheel ");
                 Write(e.Position);
@@ -162,6 +165,9 @@ internal sealed class InputReplayer
             {
                 case "end":
                     end = frame;
+                    break;
+                case "back":
+                    events.Add(InputEvent.Back(frame));
                     break;
                 case "resize":
                     Need(f, 4, Where);

@@ -85,14 +85,6 @@ internal sealed class PointerTracker
         }
     }
 
-    /// <summary>Lets go without a release event from the device (window lost focus, host closing).</summary>
-    public void ForceRelease(long frame, IInputSink sink)
-    {
-        if (!IsDown) return;
-        sink.Feed(new InputEvent(frame, InputKind.Release, _finger, _last));
-        IsDown = false;
-    }
-
     private void Press(long frame, Vector2 position, IInputSink sink)
     {
         sink.Feed(new InputEvent(frame, InputKind.Press, _finger, position, _ignoresWidgets));

@@ -5,7 +5,8 @@ namespace ChopBelt.Desktop.Input;
 
 /// <summary>
 /// Reads the window's mouse, touch points and keyboard once per frame and feeds finger events:
-/// left mouse is finger 0, further touch points fingers 1 to 9, holding Space a finger that ignores widgets.
+/// left mouse is finger 0, further touch points fingers 1 to 9, holding Space a finger that ignores widgets;
+/// Escape is the back key.
 /// </summary>
 internal sealed class RaylibInput : IDisposable
 {
@@ -24,7 +25,10 @@ internal sealed class RaylibInput : IDisposable
     {
         bool spaceQueued = false;
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
             if (key == (int)KeyboardKey.Space) spaceQueued = true;
+            else if (key == (int)KeyboardKey.Escape) sink.Feed(InputEvent.Back(frame));
+        }
 
         var mouse = Raylib.GetMousePosition() * scale;
         Vector2 pointer = default;
@@ -108,17 +112,4 @@ internal sealed class RaylibInput : IDisposable
     }
 
     public void Dispose() => _watcher?.Dispose();
-
-    /// <summary>Lifts every finger still down, so nothing stays held when input stops.</summary>
-    public void ReleaseAll(long frame, IInputSink sink)
-    {
-        _mouse.ForceRelease(frame, sink);
-        _space.ForceRelease(frame, sink);
-        for (int s = 0; s < _touchDown.Length; s++)
-            if (_touchDown[s])
-            {
-                _touchDown[s] = false;
-                sink.Feed(new InputEvent(frame, InputKind.Release, FingerIds.FirstTouch + s, _touchLast[s]));
-            }
-    }
 }

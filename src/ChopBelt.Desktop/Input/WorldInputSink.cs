@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Input;
 
 namespace ChopBelt.Desktop.Input;
 
@@ -19,9 +20,8 @@ internal sealed class WorldInputSink : IInputSink
             case InputKind.Release: _world.Touch.Release(e.Finger, p); break;
             case InputKind.Move: _world.Touch.Move(e.Finger, p); break;
             case InputKind.Resize: _world.Ui.SetScreenSize(e.Position.X, e.Position.Y); break;
-            case InputKind.Wheel:
-                // The touch layer has no wheel entry yet; wheel notches are recorded but reach nothing.
-                break;
+            case InputKind.Wheel: _world.Touch.Wheel(e.Position, e.Amount); break;
+            case InputKind.Back: BackKey.For(_world).Press(); break;
         }
     }
 }

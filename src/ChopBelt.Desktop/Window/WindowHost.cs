@@ -44,6 +44,8 @@ internal sealed class WindowHost
     /// <summary>The window's top-left corner on the screen.</summary>
     public Vector2 WindowPosition => Raylib.GetWindowPosition();
     public int RenderWidth => Raylib.GetRenderWidth();
+    /// <summary>The window's size (out of fullscreen) when it closed; null if it never opened.</summary>
+    public (int Width, int Height)? WindowedSize { get; private set; }
     public int RenderHeight => Raylib.GetRenderHeight();
 
     /// <summary>Ends the run after the current frame.</summary>
@@ -109,6 +111,9 @@ internal sealed class WindowHost
             baker?.Dispose();
             meshes?.Dispose();
             shaders?.Dispose();
+            WindowedSize = Raylib.IsWindowFullscreen() && _windowedWidth > 0
+                ? (_windowedWidth, _windowedHeight)
+                : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Raylib.CloseWindow();
         }
     }
@@ -117,7 +122,17 @@ internal sealed class WindowHost
     {
         var replay = _options.Replay;
         using var live = replay == null ? new RaylibInput() : null;
-        using var recorder = _options.RecordPath != null ? new InputRecorder(_options.RecordPath, _options.Seed) : null;
+        InputRecorder? recorder = null;
+        if (_options.RecordPath != null)
+        {
+            try { recorder = new InputRecorder(_options.RecordPath, _options.Seed); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"chopbelt: cannot record to {_options.RecordPath}: {ex.Message}");
+                return 1;
+            }
+        }
+        using var recording = recorder;
         IInputSink sink = new WorldInputSink(World);
         if (recorder != null) sink = new FanOutSink(sink, recorder);
         if (replay != null) sink = new FanOutSink(sink, new ReplayWindowSizer());
@@ -135,6 +150,7 @@ internal sealed class WindowHost
             long frame = World.Clock.FrameCount + 1;
             if (frame == startFrame + TargetFps + 1) Stats.Begin();
             long t0 = Stopwatch.GetTimestamp();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             if (FullscreenKeyPressed()) ToggleFullscreen();
             if (live != null)
@@ -157,6 +173,7 @@ internal sealed class WindowHost
             _shake.Advance(1f / TargetFps);
             _options.AfterStep?.Invoke(this);
             long t1 = Stopwatch.GetTimestamp();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
 
             bool last = _stopRequested || (stopAt.HasValue && World.Clock.FrameCount >= stopAt.Value);
             DrawFrame(width, height);
@@ -167,7 +184,7 @@ internal sealed class WindowHost
             }
             long t2 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
-            Stats.Add(t1 - t0, t2 - t1);
+            Stats.Add(t1 - t0, t2 - t1, a1 - a0, GC.GetAllocatedBytesForCurrentThread() - a1);
             if (frame % TargetFps == 0) AudioOutput?.ReleaseDeadSources();
         }
 

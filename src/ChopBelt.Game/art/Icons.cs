@@ -22,5 +22,5 @@ internal static class Icons
     }
 
     public static Sprite Knife(Knife knife, SceneObject rig) =>
-        new("icon " + knife, Size, Size, new TemplateRenderRecipe(rig, Yaw: 80f, Pitch: 12f, Zoom: 1f));
+        new("icon " + knife, Size, Size, new TemplateRenderRecipe(rig, Yaw: -75f, Pitch: 14f, Zoom: 1.15f));
 }

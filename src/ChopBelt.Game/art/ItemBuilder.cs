@@ -87,9 +87,9 @@ internal sealed class SliceContext
     {
         var key = shapeKey + ":" + ShapeKit.F(X0) + ":" + ShapeKit.F(X1);
         float x0 = X0, x1 = X1;
-        var shape = ShapeKit.Mesh(key, () => ShapeKit.PrismY(new[] { ShapeKit.Band(x0, x1, zLow, zHigh) }));
         CoverBand(y1, zLow, zHigh);
-        return Parts.Add(World, Transform, name, shape, color, new Vector3(0, y0, 0), new Vector3(lengthScale, y1 - y0, 1));
+        return Parts.Mesh(World, Transform, name, key, () => ShapeKit.PrismY(new[] { ShapeKit.Band(x0, x1, zLow, zHigh) }), color,
+            new Vector3(0, y0, 0), new Vector3(lengthScale, y1 - y0, 1));
     }
 
     /// <summary>Like <see cref="Slab"/> over several bands at once (a ring cut across gives two).</summary>
@@ -98,14 +98,13 @@ internal sealed class SliceContext
     {
         var key = shapeKey + ":" + ShapeKit.F(X0) + ":" + ShapeKit.F(X1);
         float x0 = X0, x1 = X1;
-        var shape = ShapeKit.Mesh(key, () =>
+        foreach (var (low, high) in bands) CoverBand(y1, low, high);
+        return Parts.Mesh(World, Transform, name, key, () =>
         {
             var polys = new List<System.Numerics.Vector2[]>();
             foreach (var (low, high) in bands) polys.Add(ShapeKit.Band(x0, x1, low, high));
             return ShapeKit.PrismY(polys);
-        });
-        foreach (var (low, high) in bands) CoverBand(y1, low, high);
-        return Parts.Add(World, Transform, name, shape, color, new Vector3(0, y0, 0), new Vector3(lengthScale, y1 - y0, 1));
+        }, color, new Vector3(0, y0, 0), new Vector3(lengthScale, y1 - y0, 1));
     }
 
     private void CoverBand(float y1, Func<float, float> zLow, Func<float, float> zHigh)

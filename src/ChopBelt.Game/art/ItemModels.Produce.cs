@@ -106,9 +106,9 @@ internal static partial class ItemModels
             for (int i = 0; i < 2; i++)
                 OnSkin(c, "Bump" + i, ShapeKit.Sphere, bump, r, radius, Vector2.One, Range(c.Index, i, -160f, 160f), new Vector3(0.01f, 0.008f, 0.01f));
             if (c.Index > 0 && c.Index < n - 1)
-                for (int i = 0; i < 3; i++)
+                for (int i = 0; i < 2; i++)
                 {
-                    float a = (i * 120f + c.Index * 40f) * MathF.PI / 180f;
+                    float a = (i * 180f + c.Index * 40f) * MathF.PI / 180f;
                     c.Ball("Seed" + i, seed, new Vector3(c.Cx, radius + MathF.Cos(a) * 0.012f, MathF.Sin(a) * 0.012f), new Vector3(T * 1.1f, 0.006f, 0.004f));
                 }
             if (c.Index == n - 1)
@@ -177,15 +177,15 @@ internal static partial class ItemModels
             c.RoundLayers(R, axis, squash, (skin, 1f), (rind, 0.9f), (flesh, 0.83f));
             float r = (R(c.X0) + R(c.X1)) * 0.5f;
             float width = 0.01f + 0.03f * r / radius;
-            for (int k = 0; k < 9; k++)
+            for (int k = 0; k < 7; k++)
             {
-                float angle = k * 40f + 9f * MathF.Sin(c.Cx * 22f + k * 1.7f);
+                float angle = k * 360f / 7f + 9f * MathF.Sin(c.Cx * 22f + k * 1.7f);
                 OnSkin(c, "Stripe" + k, ShapeKit.Box, stripe, r, axis, squash, angle, new Vector3(T * 0.999f, 0.004f, width), 0f);
             }
             if (c.Index > 1 && c.Index < n - 2)
-                for (int k = 0; k < 5; k++)
+                for (int k = 0; k < 3; k++)
                 {
-                    float a = (Range(c.Index, k, 0, 360f) ) * MathF.PI / 180f;
+                    float a = (k * 120f + Range(c.Index, k, 0, 90f)) * MathF.PI / 180f;
                     float rr = r * 0.83f * Range(c.Index, k + 11, 0.35f, 0.7f);
                     c.Part("Seed" + k, ShapeKit.Sphere, seed, new Vector3(c.Cx, axis + MathF.Cos(a) * rr * squash.X, MathF.Sin(a) * rr),
                         new Vector3(T * 1.15f, 0.016f, 0.009f), new Vector3(Deg(a), 0, 0));
@@ -216,8 +216,7 @@ internal static partial class ItemModels
                 for (int k = 0; k < 8; k++)
                 {
                     float angle = k * 45f + (c.Index % 2) * 22.5f;
-                    OnSkin(c, "Eye" + k, ShapeKit.Sphere, spot, r, axis, Vector2.One, angle, new Vector3(0.02f, 0.007f, 0.022f));
-                    OnSkin(c, "Tip" + k, ShapeKit.Sphere, spotTip, r + 0.003f, axis, Vector2.One, angle, new Vector3(0.007f, 0.006f, 0.007f));
+                    OnSkin(c, "Eye" + k, ShapeKit.Sphere, k % 2 == 0 ? spot : spotTip, r, axis, Vector2.One, angle, new Vector3(0.02f, 0.008f, 0.022f));
                 }
                 return;
             }
@@ -264,8 +263,8 @@ internal static partial class ItemModels
                 c.RoundLayers(R, rm, Vector2.One, (skin, 1f), (flesh, 0.8f), (heart, 0.42f));
                 float r = (R(c.X0) + R(c.X1)) * 0.5f;
                 if (r < 0.02f) return;
-                for (int k = 0; k < 9; k++)
-                    OnSkin(c, "Seed" + k, ShapeKit.Sphere, seed, r, rm, Vector2.One, k * 40f + (c.Index % 2) * 20f, new Vector3(0.013f, 0.005f, 0.009f));
+                for (int k = 0; k < 7; k++)
+                    OnSkin(c, "Seed" + k, ShapeKit.Sphere, seed, r, rm, Vector2.One, k * 360f / 7f + (c.Index % 2) * 25f, new Vector3(0.013f, 0.005f, 0.009f));
                 return;
             }
             // Cap: a star of sepals lying back over the shoulders, and a stem.

@@ -36,10 +36,10 @@ internal static partial class ItemModels
             foreach (var brk in new[] { -topEnd, topEnd })
                 if (brk > x0 && brk < x1) sections.Add((brk - cx, Section(brk)));
             sections.Add((x1 - cx, Section(x1)));
-            var shape = ShapeKit.Mesh("ingot:" + ShapeKit.F(x0) + ":" + ShapeKit.F(x1), () => ShapeKit.Loft(sections));
-            Parts.Add(c.World, c.Transform, "Ingot", shape, gold, Vector3.Zero, Vector3.One);
+            var key = "ingot:" + ShapeKit.F(x0) + ":" + ShapeKit.F(x1);
+            Parts.Mesh(c.World, c.Transform, "Ingot", key, () => ShapeKit.Loft(sections), gold, Vector3.Zero, Vector3.One);
             // Polished inside: a brighter core that a cut shows.
-            Parts.Add(c.World, c.Transform, "Core", shape, shine, new Vector3(0, 0.006f, 0), new Vector3(1.06f, 0.84f, 0.84f));
+            Parts.Mesh(c.World, c.Transform, "Core", key, () => ShapeKit.Loft(sections), shine, new Vector3(0, 0.006f, 0), new Vector3(1.06f, 0.84f, 0.84f));
             if (MathF.Abs(c.Cx) < 0.09f)
             {
                 c.Box("Stamp", stamp, new Vector3(c.Cx, height + 0.001f, 0), new Vector3(T * 1.001f, 0.003f, 0.09f));
@@ -155,7 +155,8 @@ internal static partial class ItemModels
             c.Slab("Glass", "phone.in", glass, inLo, inHi, 0.0225f, height + 0.002f, 1.05f);
             if (c.Index >= 1 && c.Index <= n - 2)
             {
-                var wall = Color.Lerp(wallA, wallB, (c.Index - 1f) / (n - 3f));
+                // Four bands of wallpaper colour keep the screen to a few batches.
+                var wall = Color.Lerp(wallA, wallB, MathF.Round((c.Index - 1f) / (n - 3f) * 3f) / 3f);
                 c.Slab("Display", "phone.screen", wall, scrLo, scrHi, height + 0.002f, height + 0.0026f)
                     .GetComponent<MeshRenderer>()!.Unlit = true;
             }

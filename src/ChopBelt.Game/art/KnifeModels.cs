@@ -33,13 +33,13 @@ internal static class KnifeModels
         /// <summary>A flat plate from a (z, y) outline, <paramref name="thickness"/> thick along x.</summary>
         public SceneObject Plate(string name, string key, Color color, Vector2[] outline, float thickness, float x = 0f, bool collide = true)
         {
-            var shape = ShapeKit.Mesh("knife." + key, () => ShapeKit.PrismX(new[] { outline }));
+
             if (collide)
                 foreach (var p in outline)
                 {
                     ZMin = MathF.Min(ZMin, p.X); ZMax = MathF.Max(ZMax, p.X); YMax = MathF.Max(YMax, p.Y);
                 }
-            return Parts.Add(World, Blade, name, shape, color, new Vector3(x, 0, 0), new Vector3(thickness, 1, 1));
+            return Parts.Mesh(World, Blade, name, "knife." + key, () => ShapeKit.PrismX(new[] { outline }), color, new Vector3(x, 0, 0), new Vector3(thickness, 1, 1));
         }
 
         public SceneObject Box(string name, Color color, Vector3 centre, Vector3 size, Vector3 euler = default) =>

@@ -28,6 +28,17 @@ internal static class Parts
         return o;
     }
 
+    /// <summary>
+    /// A part made from a triangle shape built in real units: the shape is kept unit-sized and the part's
+    /// transform carries its true placement and size.
+    /// </summary>
+    public static SceneObject Mesh(World world, Transform parent, string name, string key, Func<Vector3[]> build, Color color,
+        Vector3 position, Vector3 scale)
+    {
+        var (shape, centre, size) = ShapeKit.UnitMesh(key, build);
+        return Add(world, parent, name, shape, color, position + centre * scale, size * scale);
+    }
+
     public static SceneObject Box(World world, Transform parent, string name, Color color, Vector3 position, Vector3 size,
         Vector3 eulerDegrees = default, bool unlit = false) =>
         Add(world, parent, name, ShapeKit.Box, color, position, size, eulerDegrees, unlit);

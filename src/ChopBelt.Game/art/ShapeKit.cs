@@ -30,9 +30,49 @@ internal static class ShapeKit
     public static MeshShape Torus(float tube) =>
         Cached("torus:" + tube.ToString("0.000", CultureInfo.InvariantCulture), () => MeshShape.Torus(tube, 24));
 
-    /// <summary>A shape built once from triangles under <paramref name="key"/>.</summary>
-    public static MeshShape Mesh(string key, Func<Vector3[]> build) =>
-        Cached(key, () => MeshShape.FromVertices(key, build()));
+    private static readonly Dictionary<string, (MeshShape, Vector3, Vector3)> s_unitMeshes = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, MeshShape> s_byContent = new(StringComparer.Ordinal);
+    private const float Grid = 48f;
+
+    /// <summary>
+    /// A triangle shape fitted into the unit cube (as the engine's own shapes are, so hosts can bound it from its
+    /// transform), with the centre and size that put it back where it was built.
+    /// </summary>
+    public static (MeshShape shape, Vector3 centre, Vector3 size) UnitMesh(string key, Func<Vector3[]> build)
+    {
+        lock (s_lock)
+        {
+            if (s_unitMeshes.TryGetValue(key, out var found)) return found;
+            var tris = build();
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var v in tris) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+            if (tris.Length == 0) { min = Vector3.Zero; max = Vector3.Zero; }
+            var centre = (min + max) * 0.5f;
+            var size = max - min;
+            static float Safe(float s) => s > 1e-6f ? s : 1f;
+            var unit = new Vector3(Safe(size.X), Safe(size.Y), Safe(size.Z));
+            // Snapped to a fine grid so near-identical parts (the middle slices of a round cake, say) become
+            // the very same shape and the renderer draws them in one batch.
+            var fitted = new Vector3[tris.Length];
+            var content = new System.Text.StringBuilder(tris.Length * 9);
+            for (int i = 0; i < tris.Length; i++)
+            {
+                var q = Vector3.Round((tris[i] - centre) / unit * Grid);
+                fitted[i] = q / Grid;
+                content.Append((int)q.X).Append(',').Append((int)q.Y).Append(',').Append((int)q.Z).Append(';');
+            }
+            var text = content.ToString();
+            if (!s_byContent.TryGetValue(text, out var shape))
+            {
+                shape = MeshShape.FromVertices(key, fitted);
+                s_byContent[text] = shape;
+            }
+            var entry = (shape, centre, unit);
+            s_unitMeshes[key] = entry;
+            return entry;
+        }
+    }
 
     private static MeshShape Cached(string key, Func<MeshShape> make)
     {

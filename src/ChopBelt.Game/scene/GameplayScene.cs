@@ -183,6 +183,7 @@ public static class GameplayScene
     private static (SceneObject top, SceneObject bottom, SpriteRenderer decoration) buildBackdrop(World w, SceneAssets a)
     {
         var back = w.CreateObject("Backdrop");
+        back.AddComponent<SkyFromFog>();
         back.Transform.LocalPosition = new Vector3(0.4f, 0, -6f);
         back.Transform.LocalRotation = lookRotation(Vector3.Zero, -(CameraRest - new Vector3(0.4f, 0, -6f))) ;
         var top = w.CreateObject("gradiantOverlayTop", back.Transform);

@@ -10,6 +10,7 @@ namespace ChopBelt.Desktop.Tests.Window;
 public sealed class DisplayFixture : IDisposable
 {
     private readonly Process? _xvfb;
+    private IntPtr _keepAlive;
 
     public DisplayFixture()
     {
@@ -20,7 +21,7 @@ public sealed class DisplayFixture : IDisposable
             var xvfb = Which("Xvfb") ?? throw new InvalidOperationException(
                 "The window tests need a virtual X screen: install Xvfb (apt-get install xvfb xauth xdotool) or run them under xvfb-run.");
             int n = FreeDisplayNumber();
-            _xvfb = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp")
+            _xvfb = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp -terminate")
             {
                 UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
             }) ?? throw new InvalidOperationException("Xvfb did not start");
@@ -38,6 +39,10 @@ public sealed class DisplayFixture : IDisposable
             }
             display = $":{n}";
             Native.Set("DISPLAY", display);
+            // Xvfb ends when its last client leaves: this connection lasts as long as the test process, so
+            // the server goes with it even when the process is stopped before it can clean up.
+            _keepAlive = Native.XOpenDisplay(display);
+            if (_keepAlive == IntPtr.Zero) throw new InvalidOperationException($"cannot connect to Xvfb {display}");
         }
         Display = display;
         Xdotool = Which("xdotool");
@@ -53,6 +58,7 @@ public sealed class DisplayFixture : IDisposable
     public void Dispose()
     {
         if (_xvfb == null) return;
+        if (_keepAlive != IntPtr.Zero) { Native.XCloseDisplay(_keepAlive); _keepAlive = IntPtr.Zero; }
         // A polite stop lets Xvfb remove its lock and socket; a kill leaves the display number taken.
         try
         {
@@ -92,6 +98,12 @@ public sealed class DisplayFixture : IDisposable
     {
         [DllImport("libc", EntryPoint = "setenv")]
         private static extern int SetEnv([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value, int overwrite);
+
+        [DllImport("libX11.so.6")]
+        public static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+        [DllImport("libX11.so.6")]
+        public static extern int XCloseDisplay(IntPtr display);
 
         [DllImport("libc", EntryPoint = "kill")]
         private static extern int Kill(int pid, int signal);

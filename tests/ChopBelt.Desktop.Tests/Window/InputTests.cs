@@ -30,7 +30,7 @@ public sealed class InputTests
                 if (frame == 30)
                 {
                     Target = name == "outside" || name == "space"
-                        ? new Vector2(40, TestWindow.Height / 2f)
+                        ? new Vector2(TestWindow.Width * 0.47f, TestWindow.Height * 0.33f) // over the 3D view, clear of every widget
                         : Window.Rect("PlayButton").ScreenRect.Center;
                     string at = string.Create(CultureInfo.InvariantCulture, $"mousemove --window %1 {(int)Target.X} {(int)Target.Y}");
                     tool = TestWindow.Xdotool(xdotool, name switch

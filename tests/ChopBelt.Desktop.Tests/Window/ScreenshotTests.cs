@@ -115,6 +115,43 @@ public sealed class ScreenshotTests
         Assert.Equal(TestWindow.Height - 24 * scale, rect.Bottom, 1f);
     }
 
+    [Fact]
+    public void A_button_that_cannot_be_pressed_is_drawn_dimmed()
+    {
+        var rect = Rect("LockedButton");
+        var full = new Vector3(TestScenes.ButtonColor.R, TestScenes.ButtonColor.G, TestScenes.ButtonColor.B);
+        var seen = Pic.At(rect.X + 12, rect.Center.Y);
+        Assert.True(seen.Length() < full.Length() * 0.8f, $"{seen * 255} is not dimmer than {full * 255}");
+        Assert.True(seen.Y > seen.X && seen.Y > seen.Z, "still the button's green");
+    }
+
+    [Fact]
+    public void A_scroll_view_clips_the_rows_that_reach_past_it()
+    {
+        var view = Rect("List");
+        var row = new Vector3(TestScenes.RowColor.R, TestScenes.RowColor.G, TestScenes.RowColor.B);
+        AssertClose(row, Pic.At(view.Center.X, Rect("Row0").Center.Y), 4 / 255f);
+        // Row 2 starts inside the view and runs out of it: drawn above the edge, gone below.
+        var third = Rect("Row2");
+        Assert.True(third.Y < view.Bottom && third.Bottom > view.Bottom + 10);
+        AssertClose(row, Pic.At(view.Center.X, view.Bottom - 3), 4 / 255f);
+        Assert.True(Vector3.Distance(row, Pic.At(view.Center.X, view.Bottom + 4)) > 0.3f, "clipped below the view");
+    }
+
+    [Fact]
+    public void A_template_picture_shows_the_model_in_the_icon()
+    {
+        var rect = Rect("Icon");
+        var orange = new Vector3(TestScenes.IconColor.R, TestScenes.IconColor.G, TestScenes.IconColor.B);
+        int body = Pic.Count(rect, c => Vector3.Distance(c, orange) < 0.35f && c.X > c.Y && c.Y > c.Z);
+        int leaf = Pic.Count(rect, c => c.Y > c.X + 0.2f && c.Y > c.Z + 0.2f);
+        Assert.True(body > 100, $"{body} body pixels");
+        Assert.True(leaf > 10, $"{leaf} leaf pixels");
+        // The template itself is outside the scene and never drawn in 3D: no orange elsewhere.
+        var elsewhere = rect with { X = rect.Right + 300, Width = 40 };
+        Assert.Equal(0, Pic.Count(elsewhere, c => Vector3.Distance(c, orange) < 0.2f));
+    }
+
     private Rect Rect(string name) => _s.Window.Rect(name).ScreenRect;
 
     /// <summary>Where a world point lands on the screen, for the scene's camera at the origin looking down -Z.</summary>

@@ -255,3 +255,40 @@ public sealed class ArtTemplateTests : IDisposable
         Assert.NotEmpty(Art.decorations);
     }
 }
+
+public sealed class ArtGalleryTests : IDisposable
+{
+    private readonly GameFixture _fx = new();
+
+    public void Dispose() => _fx.Dispose();
+
+    [Fact]
+    public void Gallery_scene_shows_every_item_knife_and_sprite_with_a_name()
+    {
+        ArtGallery.register(_fx.World);
+        _fx.World.LoadScene(ArtGallery.SceneName);
+        _fx.World.Step();
+        var images = new List<ChopBelt.Engine.UI.Image>();
+        var labels = new List<ChopBelt.Engine.UI.Label>();
+        foreach (var r in _fx.World.RootObjects)
+        {
+            r.GetComponentsInChildren(images);
+            r.GetComponentsInChildren(labels);
+        }
+        var names = new HashSet<string>();
+        foreach (var l in labels) names.Add(l.Text);
+        foreach (var v in Enum.GetValues<Vegetable>())
+        {
+            if (v == Vegetable.Mix) continue;
+            var item = GameArt.get(_fx.World).items[v].Name;
+            Assert.Contains(item, names);
+            Assert.Contains(item + " cut", names);
+        }
+        foreach (var k in Enum.GetValues<Knife>()) Assert.Contains(k.ToString(), names);
+        foreach (var n in new[] { "strike board", "spikes", "carpet", "pressure cooker", "lock", "mixed items", "coin" }) Assert.Contains(n, names);
+        int pictures = 0;
+        foreach (var i in images) if (i.Sprite != null) pictures++;
+        Assert.Equal(labels.Count, pictures);
+        Assert.Empty(_fx.Log.Messages(ChopBelt.Engine.Logging.LogLevel.Error));
+    }
+}

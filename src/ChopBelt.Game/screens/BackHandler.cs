@@ -1,0 +1,43 @@
+using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Input;
+
+namespace ChopBelt.Game.screens;
+
+/// <summary>The back key: closes an open screen, else leaves the pause, else pauses a game in play.</summary>
+public sealed class BackHandler : Component
+{
+    public KnifeSceneManager? knifeScreen;
+    public VegetableSceneManager? vegetableScreen;
+    public PauseMenu? pauseMenu;
+
+    private Action? m_onBack;
+
+    public override void OnEnable()
+    {
+        // The key outlives the scene: owned by this object, and dropped again when disabled.
+        m_onBack ??= onBack;
+        BackKey.For(World).Pressed.AddListener(m_onBack, SceneObject);
+    }
+
+    public override void OnDisable()
+    {
+        if (m_onBack != null) BackKey.For(World).Pressed.RemoveListener(m_onBack);
+    }
+
+    public void onBack()
+    {
+        if (knifeScreen != null && knifeScreen.isShown) { knifeScreen.hide(); return; }
+        if (vegetableScreen != null && vegetableScreen.isShown) { vegetableScreen.hide(); return; }
+        if (pauseMenu == null) return;
+        if (pauseMenu.isPaused) pauseMenu.resume();
+        else pauseMenu.pause();
+    }
+
+    protected override void RemapReferences(CloneContext context)
+    {
+        knifeScreen = context.Map(knifeScreen);
+        vegetableScreen = context.Map(vegetableScreen);
+        pauseMenu = context.Map(pauseMenu);
+        m_onBack = null;
+    }
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using ChopBelt.Desktop.Input;
+using ChopBelt.Desktop.Tests.Window;
+
+namespace ChopBelt.Desktop.Tests.Input;
+
+public sealed class InputRecordingTests
+{
+    [Fact]
+    public void A_recording_reads_back_every_event_exactly()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"chopbelt-rec-{Guid.NewGuid():N}", "deeper", "r.txt");
+        InputEvent[] events =
+        {
+            InputEvent.Resize(1, 1280, 720),
+            new(3, InputKind.Press, 0, new Vector2(640.25f, 359.1f)),
+            new(4, InputKind.Move, 0, new Vector2(1f / 3, 1e-7f)),
+            new(4, InputKind.Wheel, 0, new Vector2(3, 4), Amount: -1.5f),
+            new(9, InputKind.Release, 0, new Vector2(-2, 7)),
+            new(9, InputKind.Press, FingerIds.Key, new Vector2(8, 8), IgnoresWidgets: true),
+            new(12, InputKind.Release, FingerIds.Key, new Vector2(8, 8)),
+        };
+        using (var rec = new InputRecorder(path, seed: -77))
+        {
+            foreach (var e in events) rec.Feed(e);
+            rec.Finish(40);
+        }
+        var back = InputReplayer.Load(path);
+        Assert.Equal(-77, back.Seed);
+        Assert.Equal(40, back.EndFrame);
+        Assert.Equal(events, back.Events);
+
+        var fed = new EventLog();
+        back.Poll(3, fed);
+        Assert.Equal(events[..2], fed.Events);
+        back.Poll(10, fed);
+        Assert.Equal(events[..6], fed.Events);
+    }
+
+    [Theory]
+    [InlineData("", "not an input recording")]
+    [InlineData("chopbelt-input 1\n3 jump 0 1 1", ":2: unknown event 'jump'")]
+    [InlineData("chopbelt-input 1\n3 press 0 1", ":2: 'press' takes 3 values")]
+    [InlineData("chopbelt-input 1\n3 press 0 1 NaN", ":2: 'NaN' is not a number")]
+    [InlineData("chopbelt-input 1\n3 press -1 1 1", ":2: finger ids")]
+    [InlineData("chopbelt-input 1\n0 press 0 1 1", ":2: a line starts with its frame")]
+    [InlineData("chopbelt-input 1\n5 end\n6 press 0 1 1", ":3: events after the end")]
+    [InlineData("chopbelt-input 1\nseed x", ":2: seed needs one integer")]
+    public void A_malformed_recording_is_refused_naming_the_line(string text, string message)
+    {
+        var ex = Assert.Throws<FormatException>(() => InputReplayer.Parse(text.Split('\n'), "r.txt"));
+        Assert.Contains(message, ex.Message);
+    }
+}

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+
+namespace ChopBelt.Desktop.Tests.Window;
+
+/// <summary>The built <c>chopbelt</c> run as a child process, as a player would start it.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class CommandLineRunTests
+{
+    public CommandLineRunTests(DisplayFixture display) => _ = display;
+
+    private sealed record Result(int ExitCode, string Out, string Err)
+    {
+        public string[] ErrLines => Err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    private static Result Run(string workDir, IDictionary<string, string?> env, params string[] args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { WorkingDirectory = workDir, UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "chopbelt.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var (k, v) in env)
+            if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(60_000)) { p.Kill(); throw new TimeoutException("chopbelt did not finish"); }
+        return new Result(p.ExitCode, output, err.Result);
+    }
+
+    private static string TempDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), $"chopbelt-cli-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    [Fact]
+    public void Without_a_display_it_prints_one_hint_and_exits_1()
+    {
+        var dir = TempDir();
+        var r = Run(dir, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--frames", "5", "--data-dir", "data");
+        Assert.Equal(1, r.ExitCode);
+        var line = Assert.Single(r.ErrLines);
+        Assert.Contains("--headless", line);
+        Assert.Contains("xvfb-run", line);
+    }
+
+    [Fact]
+    public void A_relative_screenshot_path_lands_under_the_working_folder_in_new_folders()
+    {
+        var dir = TempDir();
+        var r = Run(dir, new Dictionary<string, string?>(), "--test-scene", "--frames", "10", "--screenshot", "out/sub/shot.png", "--data-dir", "data");
+        Assert.True(r.ExitCode == 0, r.Err);
+        var pic = new Picture(Path.Combine(dir, "out", "sub", "shot.png"));
+        Assert.Equal((1280, 720), (pic.Width, pic.Height));
+    }
+
+    [Fact]
+    public void Without_a_sound_device_it_warns_once_and_plays_on()
+    {
+        var dir = TempDir();
+        var conf = Path.Combine(dir, "alsa.conf");
+        File.WriteAllText(conf, "pcm.!default { type hw card 42 }\n");
+        var r = Run(dir, new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = conf }, "--test-scene", "--frames", "30", "--data-dir", "data");
+        Assert.True(r.ExitCode == 0, r.Err);
+        var warning = Assert.Single(r.ErrLines, l => l.StartsWith("warning:", StringComparison.Ordinal));
+        Assert.Contains("audio", warning);
+    }
+
+    [Theory]
+    [InlineData("chopbelt-input 1\nseed 3\n5 press 0 10 x\n", ":3")]
+    [InlineData("something else\n", "not an input recording")]
+    [InlineData("chopbelt-input 1\n9 move 0 1 1\n4 release 0 1 1\n", "comes after")]
+    public void A_bad_replay_file_is_refused_before_the_window_opens(string text, string said)
+    {
+        var dir = TempDir();
+        File.WriteAllText(Path.Combine(dir, "bad.txt"), text);
+        var r = Run(dir, new Dictionary<string, string?> { ["DISPLAY"] = null }, "--replay", "bad.txt", "--data-dir", "data");
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(said, r.Err);
+    }
+}

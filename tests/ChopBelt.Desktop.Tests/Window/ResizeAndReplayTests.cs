@@ -1,0 +1,93 @@
+using System.Numerics;
+using ChopBelt.Desktop.Input;
+using ChopBelt.Engine.Core;
+
+namespace ChopBelt.Desktop.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public sealed class ResizeAndReplayTests
+{
+    private readonly DisplayFixture _display;
+
+    public ResizeAndReplayTests(DisplayFixture display) => _display = display;
+
+    [Fact]
+    public void A_resized_window_keeps_the_interface_on_its_anchors()
+    {
+        var xdotool = _display.RequireXdotool();
+        var shot = Path.Combine(Path.GetTempPath(), $"chopbelt-resize-{Guid.NewGuid():N}.png");
+        var w = new TestWindow();
+        int resizedAt = -1;
+        w.Run(frames: 600, screenshot: shot, afterStep: host =>
+        {
+            long f = host.World.Clock.FrameCount;
+            if (f == 10) TestWindow.Xdotool(xdotool, "windowsize %1 900 400").Dispose();
+            if (resizedAt < 0 && host.RenderWidth == 900 && host.RenderHeight == 400) resizedAt = (int)f;
+            if (resizedAt >= 0 && f >= resizedAt + 5) host.RequestStop();
+        });
+        Assert.True(resizedAt > 0, "the window never took the new size");
+
+        Assert.Equal((900f, 400f), (w.World.Ui.ScreenWidth, w.World.Ui.ScreenHeight));
+        var button = w.Rect("PlayButton");
+        float scale = button.Scale;
+        Assert.Equal(400f / 720f, scale, 3);
+        Assert.Equal(900 - 24 * scale, button.ScreenRect.Right, 0.5f);
+        Assert.Equal(400 - 24 * scale, button.ScreenRect.Bottom, 0.5f);
+        var title = w.Rect("Title").ScreenRect;
+        Assert.Equal(24 * scale, title.X, 0.5f);
+        Assert.Equal(20 * scale, title.Y, 0.5f);
+
+        var pic = new Picture(shot);
+        Assert.Equal((900, 400), (pic.Width, pic.Height));
+        var green = new Vector3(TestScenes.ButtonColor.R, TestScenes.ButtonColor.G, TestScenes.ButtonColor.B);
+        Assert.True(Vector3.Distance(green, pic.At(button.ScreenRect.X + 10, button.ScreenRect.Center.Y)) < 0.03f,
+            "the button is drawn where the layout put it");
+    }
+
+    [Fact]
+    public void A_recorded_run_replayed_ends_in_the_same_state()
+    {
+        var xdotool = _display.RequireXdotool();
+        var file = Path.Combine(Path.GetTempPath(), $"chopbelt-rec-{Guid.NewGuid():N}", "run.txt");
+        const int seed = 1234;
+
+        var live = new TestWindow(seed);
+        live.Run(frames: 150, record: file, seed: seed, afterStep: host =>
+        {
+            long f = host.World.Clock.FrameCount;
+            if (f == 20)
+            {
+                var b = live.Rect("PlayButton").ScreenRect.Center;
+                TestWindow.Xdotool(xdotool,
+                    $"mousemove --window %1 {(int)b.X} {(int)b.Y} mousedown 1 sleep 0.15 mousemove --window %1 {(int)b.X + 6} {(int)b.Y + 3} sleep 0.1 mouseup 1 " +
+                    $"sleep 0.2 mousemove --window %1 60 150 click 1 sleep 0.2 keydown space sleep 0.15 keyup space").Dispose();
+            }
+        });
+        var recorded = InputReplayer.Load(file);
+        Assert.Equal(seed, recorded.Seed);
+        Assert.Equal(150, recorded.EndFrame);
+        Assert.True(recorded.Events.Count(e => e.Kind == InputKind.Press) >= 3, "the gestures were recorded: " + string.Join(", ", recorded.Events));
+        Assert.Contains(recorded.Events, e => e.Kind == InputKind.Move);
+
+        var again = new TestWindow(recorded.Seed!.Value);
+        again.Run(frames: null, replay: recorded);
+
+        Assert.Equal(live.World.Clock.FrameCount, again.World.Clock.FrameCount);
+        Assert.Equal(live.Fed.Events, again.Fed.Events);
+        Assert.Equal(Snapshot(live.World), Snapshot(again.World));
+    }
+
+    /// <summary>What the run leaves behind: where everything stands, clicks, fingers seen.</summary>
+    private static string Snapshot(World world)
+    {
+        var parts = new List<string>();
+        foreach (var root in world.RootObjects)
+            parts.Add($"{root.Name}@{root.Transform.Position}/{root.Transform.Rotation}");
+        var clicks = world.Find("PlayButton")!.GetComponent<ClickCounter>()!;
+        var probe = world.Find("FingerProbe")!.GetComponent<FingerProbe>()!;
+        parts.Add($"clicks={clicks.Clicks}@{clicks.LastClickFrame}");
+        parts.Add("downs=" + string.Join(";", probe.Downs));
+        parts.Add($"random={world.Random.NextUInt()}");
+        return string.Join("\n", parts);
+    }
+}

@@ -11,8 +11,6 @@ namespace ChopBelt.Desktop;
 
 internal static class Program
 {
-    private const string WindowWidthKey = "window_width";
-    private const string WindowHeightKey = "window_height";
 
     private static int Main(string[] args)
     {
@@ -66,16 +64,12 @@ internal static class Program
         {
             // The window opens at the size the player last left it, unless a run asks for an exact picture.
             bool remember = options.Screenshot == null && options.Gallery == null && replay == null && !options.TestScene;
-            int width = gallery ? ChopBelt.Game.art.ArtGallery.Width : 1280, height = gallery ? ChopBelt.Game.art.ArtGallery.Height : 720;
-            if (remember && prefs.HasInt(WindowWidthKey) && prefs.HasInt(WindowHeightKey))
-            {
-                width = Math.Clamp(prefs.GetInt(WindowWidthKey, width), WindowHost.MinWidth, 7680);
-                height = Math.Clamp(prefs.GetInt(WindowHeightKey, height), WindowHost.MinHeight, 4320);
-            }
+            var size = gallery ? (ChopBelt.Game.art.ArtGallery.Width, ChopBelt.Game.art.ArtGallery.Height) : (1280, 720);
+            if (remember) size = WindowSizeMemory.Load(prefs, size);
             var host = new WindowHost(world, shake, new HostOptions
             {
-                Width = width,
-                Height = height,
+                Width = size.Item1,
+                Height = size.Item2,
                 Frames = gallery ? ChopBelt.Game.art.ArtGallery.Frames : options.Frames,
                 ScreenshotPath = options.Gallery ?? options.Screenshot,
                 RecordPath = options.Record,
@@ -85,11 +79,7 @@ internal static class Program
                 Verbose = verbose,
             }, log);
             code = host.Run();
-            if (remember && host.WindowedSize is var (w, h) && w >= WindowHost.MinWidth && h >= WindowHost.MinHeight)
-            {
-                prefs.SetInt(WindowWidthKey, w);
-                prefs.SetInt(WindowHeightKey, h);
-            }
+            if (remember) WindowSizeMemory.Save(prefs, host.WindowedSize);
         }
         prefs.Flush();
         return code;

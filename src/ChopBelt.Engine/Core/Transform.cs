@@ -21,9 +21,9 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or an ancestor's; renderers and physics cache by it.</summary>
     public int Version { get; private set; }
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Touch(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Touch(); } }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; _localDirty = true; Touch(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); _localDirty = true; Touch(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; _localDirty = true; Touch(); } }
 
     /// <summary>Euler angles in degrees, applied Z, then X, then Y.</summary>
     public Vector3 LocalEulerAngles
@@ -39,17 +39,22 @@ public sealed class Transform
     {
         get
         {
+            if (!_localDirty) return _local;
             var m = Matrix4x4.CreateFromQuaternion(_localRotation);
             var s = _localScale;
             m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
             m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
             m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
             m.M41 = _localPosition.X; m.M42 = _localPosition.Y; m.M43 = _localPosition.Z;
+            _local = m;
+            _localDirty = false;
             return m;
         }
     }
 
     private Matrix4x4 _world;
+    private Matrix4x4 _local;
+    private bool _localDirty = true;
     private int _worldVersion = -1;
 
     /// <summary>Local to world, cached until this transform or an ancestor changes.</summary>
@@ -124,6 +129,7 @@ public sealed class Transform
         {
             var parentScale = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
+            _localDirty = true;
             Rotation = rot;
             Position = pos;
         }
@@ -152,6 +158,7 @@ public sealed class Transform
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        _localDirty = true;
         Touch();
     }
 

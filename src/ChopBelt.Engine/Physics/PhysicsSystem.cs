@@ -64,6 +64,22 @@ public sealed class PhysicsSystem
     /// <summary>Acceleration of dynamic bodies, toward -y by default.</summary>
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 
+    /// <summary>Contact solver passes per step (velocity, then relaxation); fewer are cheaper and a little softer.</summary>
+    public int SolverIterations
+    {
+        get => _solverIterations;
+        set { _solverIterations = Math.Max(1, value); if (_jitter != null) _jitter.World.SolverIterations = (_solverIterations, _relaxIterations); }
+    }
+
+    /// <summary>Relaxation passes per step.</summary>
+    public int RelaxIterations
+    {
+        get => _relaxIterations;
+        set { _relaxIterations = Math.Max(0, value); if (_jitter != null) _jitter.World.SolverIterations = (_solverIterations, _relaxIterations); }
+    }
+
+    private int _solverIterations = 6, _relaxIterations = 4;
+
     /// <summary>Enabled colliders, in registration order.</summary>
     public IReadOnlyList<BoxCollider> Colliders => _colliders;
 
@@ -284,6 +300,7 @@ public sealed class PhysicsSystem
         {
             _jitter = new JitterWorld();
             _jitter.World.BroadPhaseFilter = new LayerFilter(this);
+            _jitter.World.SolverIterations = (SolverIterations, RelaxIterations);
         }
         return _jitter.World;
     }

@@ -198,6 +198,9 @@ internal static class ItemBuilder
         collider.IsTrigger = false;
         var body = s.AddComponent<RigidBody>();
         body.IsKinematic = true;
-        body.Mass = 1f;
+        // Heavy enough that the cut's push tumbles a slice onto a belt this narrow rather than off it.
+        body.Mass = SliceMass;
     }
+
+    public const float SliceMass = 3f;
 }

@@ -106,6 +106,9 @@ internal static class KnifeModels
         collider.IsTrigger = false;
         collider.Center = new Vector3(0, rig.YMax / 2, (rig.ZMin + rig.ZMax) / 2);
         collider.Size = new Vector3(0.02f, rig.YMax, rig.ZMax - rig.ZMin);
+        // A kinematic body keeps the blade out of the slices' simulation (it only has to touch the finish
+        // trigger); a plain collider would be a static obstacle re-placed every frame of the chop.
+        blade.AddComponent<ChopBelt.Engine.Physics.RigidBody>().IsKinematic = true;
         Waves(world, waves.Transform, rig.YMax, rig.ZMin, rig.ZMax);
         world.DontDestroyOnLoad(root);
         return root;

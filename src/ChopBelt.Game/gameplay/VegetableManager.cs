@@ -27,9 +27,9 @@ public sealed class VegetableManager : Component
     private int m_flying;
 
     /// <summary>A freed slice that has come to rest on the belt for this many frames rides with its item again.</summary>
-    public const int SettleFrames = 20;
+    public const int SettleFrames = 8;
     /// <summary>How far from the belt's own motion a slice may still drift and count as resting.</summary>
-    public const float SettleSpeed = 0.06f;
+    public const float SettleSpeed = 0.1f;
     /// <summary>The belt's half width and the height a resting slice stays under.</summary>
     public const float BeltHalfWidth = 0.27f, RestHeight = 0.12f, FloorHeight = -0.3f;
 
@@ -63,7 +63,7 @@ public sealed class VegetableManager : Component
             var p = slices[i].Position;
             bool onBelt = p.Y < RestHeight && p.Y > -0.05f && MathF.Abs(p.Z) < BeltHalfWidth;
             var v = body.Velocity + (onBelt ? new Vector3(beltSpeed, 0, 0) : Vector3.Zero);
-            bool resting = (onBelt || p.Y < FloorHeight) && v.LengthSquared() < SettleSpeed * SettleSpeed;
+            bool resting = (onBelt || p.Y < FloorHeight) && (body.IsSleeping || v.LengthSquared() < SettleSpeed * SettleSpeed);
             m_restFrames[i] = resting ? m_restFrames[i] + 1 : 0;
             if (m_restFrames[i] < SettleFrames) continue;
             m_flying--;

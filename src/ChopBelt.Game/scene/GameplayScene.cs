@@ -97,6 +97,9 @@ public static class GameplayScene
     private static void setupLayers(World w)
     {
         var p = w.Physics;
+        // Slices only need to tumble and land; a lighter solver keeps the frame cheap.
+        p.SolverIterations = 4;
+        p.RelaxIterations = 2;
         p.IgnoreLayerCollision(Layers.Knife, Layers.Slice);
         p.IgnoreLayerCollision(Layers.Knife, Layers.CutZone);
         p.IgnoreLayerCollision(Layers.Knife, Layers.Hazard);

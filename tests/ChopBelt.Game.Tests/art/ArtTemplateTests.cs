@@ -44,7 +44,7 @@ public sealed class ArtTemplateTests : IDisposable
         var body = s.GetComponent<RigidBody>();
         Assert.NotNull(body);
         Assert.True(body!.IsKinematic);
-        Assert.Equal(1f, body.Mass);
+        Assert.Equal(ChopBelt.Game.art.ItemBuilder.SliceMass, body.Mass);
         var renderers = new List<MeshRenderer>();
         s.GetComponentsInChildren(renderers, includeInactive: true);
         Assert.NotEmpty(renderers);

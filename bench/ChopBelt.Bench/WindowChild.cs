@@ -81,14 +81,18 @@ internal sealed class VirtualScreen : IDisposable
 
     public void Dispose()
     {
+        // A polite stop lets Xvfb remove its lock and socket; a kill leaves the display number taken.
         try
         {
-            if (!_xvfb.HasExited) _xvfb.Kill();
-            _xvfb.WaitForExit(3000);
+            if (!_xvfb.HasExited) Terminate(_xvfb.Id, 15);
+            if (!_xvfb.WaitForExit(3000)) _xvfb.Kill();
         }
         catch (InvalidOperationException) { }
         _xvfb.Dispose();
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+    private static extern int Terminate(int pid, int signal);
 
     private static string? Which(string program)
     {

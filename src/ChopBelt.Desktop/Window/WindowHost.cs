@@ -59,6 +59,18 @@ internal sealed class WindowHost
     public const string NoDisplayMessage =
         "chopbelt: no display to open a window on; run with --headless, or under a virtual screen: xvfb-run -a chopbelt ...";
 
+    /// <summary>
+    /// 4x multisampling where a graphics card draws; software OpenGL (no render node, as under Xvfb on a
+    /// server) spends most of its time on the extra samples, so it goes without. CHOPBELT_MSAA=1 or 0 overrides.
+    /// </summary>
+    internal static bool WantsMultisampling()
+    {
+        var forced = Environment.GetEnvironmentVariable("CHOPBELT_MSAA");
+        if (forced == "1") return true;
+        if (forced == "0") return false;
+        return Directory.Exists("/dev/dri") && Directory.EnumerateFiles("/dev/dri", "renderD*").Any();
+    }
+
     /// <summary>Opens the window, runs until it closes or the frame limit, and returns the exit code.</summary>
     public int Run()
     {
@@ -68,7 +80,9 @@ internal sealed class WindowHost
             return 1;
         }
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow;
+        if (WantsMultisampling()) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
         {

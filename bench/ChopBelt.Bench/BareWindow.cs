@@ -7,7 +7,8 @@ using Raylib_cs;
 namespace ChopBelt.Bench;
 
 /// <summary>
-/// The yardstick for the window benchmarks: a plain raylib window of the game's size and flags that draws a
+/// The yardstick for the window benchmarks: a plain raylib window of the game's size and flags (multisampling
+/// included or not, as the game decides) that draws a
 /// given number of small meshes, each with its own DrawMesh call, at a locked 60 fps. Run as a child:
 /// <c>bare-window --meshes N --frames F [--no-msaa]</c>. Prints "bare: first frame" once the first frame is shown and its
 /// frame figures, in the game's own format, at the end.
@@ -18,7 +19,8 @@ internal static class BareWindow
     {
         int meshes = 100;
         long frames = 600;
-        bool msaa = true;
+        // The game's own choice (none on software OpenGL; CHOPBELT_MSAA overrides), unless told otherwise.
+        bool msaa = WindowHost.WantsMultisampling();
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--meshes" && i + 1 < args.Length) meshes = int.Parse(args[++i], CultureInfo.InvariantCulture);

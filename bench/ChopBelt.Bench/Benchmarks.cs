@@ -8,6 +8,10 @@ internal static class Benchmarks
         ["core"] = CoreFrameBench.Run,
         ["frame"] = GameFrameBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["window"] = WindowBench.Run,
+        ["startup"] = StartupBench.Run,
+        // The window benchmarks' yardstick, run by them as a child.
+        ["bare-window"] = BareWindow.Run,
     };
 
     public static int Run(string which, string[] args)

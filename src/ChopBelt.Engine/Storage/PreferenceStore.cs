@@ -17,6 +17,8 @@ public sealed class PreferenceStore : IPreferences
     public const string FileName = "prefs.json";
     public const string BackupName = "prefs.json.bak";
 
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+
     private readonly Dictionary<string, string> _text = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _int = new(StringComparer.Ordinal);
     private readonly Log? _log;
@@ -186,9 +188,11 @@ public sealed class PreferenceStore : IPreferences
     private string? Parse(byte[] bytes)
     {
         JsonDocument doc;
+        // A text editor may have saved it with a UTF-8 byte-order mark, which the parser refuses.
+        ReadOnlyMemory<byte> json = bytes.AsSpan().StartsWith(Utf8Bom) ? bytes.AsMemory(Utf8Bom.Length) : bytes;
         try
         {
-            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = false, MaxDepth = 8 });
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = false, MaxDepth = 8 });
         }
         catch (JsonException ex)
         {

@@ -4,6 +4,7 @@ using System.Numerics;
 using ChopBelt.Engine.Animation;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Sequences;
+using ChopBelt.Engine.Storage;
 using ChopBelt.Engine.UI;
 using ChopBelt.Game.content;
 using ChopBelt.Game.foundation;
@@ -121,6 +122,8 @@ public sealed partial class GameplayManager
 
         int slices = 0;
         foreach (var (_, n) in m_slicesCount) slices += n;
+        // Whoever reads the line takes the game as kept: put it on disk first, not at the end of the frame.
+        if (gameOverReport != null && World.Preferences is PreferenceStore store) store.FlushIfDirty();
         gameOverReport?.Invoke(string.Create(CultureInfo.InvariantCulture,
             $"game over: level={m_levelPlayed} status={status} stars={stars} coins={formatCoins(CoinsManager.coins.Value)} slices={slices} frame={World.Clock.FrameCount}"));
     }

@@ -157,6 +157,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>
                 + levelDetail.levelIndex.ToString(CultureInfo.InvariantCulture));
             m_vegetablesPrefabs = VegetablePurchaseManager.getAllUnlocked();
         }
+        if (m_vegetablesPrefabs.Count == 0) m_vegetablesPrefabs = startingItems();
 
         vegetablesSpeed = fastSpeed;
         m_onCoinsChanged ??= onCoinsChanged;
@@ -219,6 +220,8 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>
             // A saved knife number without a catalog row: equip the first knife.
             GameWorld.log.Warning($"Knife {((int)knife).ToString(CultureInfo.InvariantCulture)} is not in the catalog; equipping {Knife.KichenKnife1}.");
             template = KnifePurchaseManager.getKnife(Knife.KichenKnife1);
+            // Store what is equipped, so the screens and the next load agree with it.
+            if (knifeIndex != null) knifeIndex.Value = (int)Knife.KichenKnife1;
         }
         if (template == null || knifeSpawnPoint == null) return;
         knifeObject = World.Instantiate(template, knifeSpawnPoint.Position, knifeSpawnPoint.Rotation);
@@ -243,6 +246,17 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>
         return getPrefabsOf(types);
     }
 
+    // A save with the starting item locked (hand-edited or damaged) would leave the belt empty for good, as no
+    // task unlocks that item and no game could end: bring the items no task unlocks.
+    private static List<SceneObject> startingItems()
+    {
+        var result = new List<SceneObject>();
+        foreach (var (_, info) in VegetableProperties.vegetables)
+            if (info.taskId < 0 && info.prefab != null) result.Add(info.prefab);
+        GameWorld.log.Warning("No unlocked item can ride the belt; it brings the starting items.");
+        return result;
+    }
+
     private static List<SceneObject>? getPrefabsOf(List<ItemType> types)
     {
         var result = new List<SceneObject>();
@@ -260,6 +274,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>
                 + levelDetail.levelIndex.ToString(CultureInfo.InvariantCulture));
             m_vegetablesPrefabs = VegetablePurchaseManager.getAllUnlocked();
         }
+        if (m_vegetablesPrefabs.Count == 0) m_vegetablesPrefabs = startingItems();
     }
 
     private Transform spawnVegetable(SceneObject template, Vector3 position)

@@ -1,0 +1,132 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Rendering;
+using ChopBelt.Engine.Storage;
+using ChopBelt.Game.autoplay;
+using ChopBelt.Game.scene;
+
+namespace ChopBelt.Bench;
+
+/// <summary>What the game's renderer meets per frame, counted headless the way it gathers them.</summary>
+internal static class SceneLoad
+{
+    public readonly record struct Load(double Meshes, double Batches, double Sprites);
+
+    /// <summary>Plays <paramref name="frames"/> frames under the built-in player and averages from frame 61 on.</summary>
+    public static Load Measure(int seed, int frames)
+    {
+        var world = new World(new WorldOptions { Preferences = new PreferenceStore(), Seed = seed });
+        World.Current = world;
+        GameScenes.registerAll(world);
+        world.LoadScene(GameScenes.Gameplay);
+        AutoPlayer.attach(world);
+        var keys = new HashSet<(MeshShape, Color, bool)>();
+        long meshes = 0, batches = 0, sprites = 0, counted = 0;
+        for (int f = 1; f <= frames; f++)
+        {
+            world.Step();
+            if (f <= 60) continue;
+            keys.Clear();
+            int m = 0, s = 0;
+            var roots = world.RootObjects;
+            for (int i = 0; i < roots.Count; i++) visit(roots[i], keys, ref m, ref s);
+            meshes += m; sprites += s; batches += keys.Count; counted++;
+        }
+        World.Current = null;
+        return new Load(meshes / (double)counted, batches / (double)counted, sprites / (double)counted);
+    }
+
+    private static void visit(SceneObject o, HashSet<(MeshShape, Color, bool)> keys, ref int meshes, ref int sprites)
+    {
+        if (!o.ActiveSelf || !o.IsAlive) return;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Enabled || !c.IsAlive) continue;
+            if (c is MeshRenderer mr && mr.Color.A > 0) { meshes++; keys.Add((mr.Shape, mr.Color, mr.Unlit)); }
+            else if (c is SpriteRenderer { Sprite: not null }) sprites++;
+        }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) visit(children[i].SceneObject, keys, ref meshes, ref sprites);
+    }
+}
+
+/// <summary>
+/// CPU time per frame of the game in a 1280x720 window under Xvfb against a bare raylib window drawing as many
+/// meshes, one DrawMesh call each; both run as children, one after the other, and are measured the same way
+/// from /proc. <c>window [frames]</c>, default 1200 (20 s at 60 fps).
+/// </summary>
+internal static class WindowBench
+{
+    private static readonly Regex Stats = new(@"frames=(\d+) fps=([0-9.]+) step=([0-9.]+)ms draw=([0-9.]+)ms worst=([0-9.]+)ms cpu=([0-9.]+)ms/frame", RegexOptions.CultureInvariant);
+    private const double WarmUpSeconds = 5;
+
+    private readonly record struct Figures(double CpuMsPerFrame, double Fps, double InnerCpuMs, double StepMs, double DrawMs, double WorstMs);
+
+    public static int Run(string[] args)
+    {
+        int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 1200;
+        var load = SceneLoad.Measure(seed: 1, frames);
+        int meshes = (int)Math.Round(load.Meshes);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"scene per frame: meshes={load.Meshes:0.0} batches={load.Batches:0.0} sprites={load.Sprites:0.0}"));
+
+        using var screen = new VirtualScreen();
+        var data = Path.Combine(Path.GetTempPath(), "chopbelt-bench-" + Guid.NewGuid().ToString("N"));
+        Figures game, bare;
+        try
+        {
+            game = measure(screen.Child(VirtualScreen.GameExecutable(),
+                ["--autoplay", "--seed", "1", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--stats", "--data-dir", data]), "chopbelt: frames=");
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+        bare = measure(screen.Child(VirtualScreen.BenchExecutable(),
+            ["bare-window", "--meshes", meshes.ToString(CultureInfo.InvariantCulture), "--frames", frames.ToString(CultureInfo.InvariantCulture)]), "bare: frames=");
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"game: fps={game.Fps:0.0} cpu={game.CpuMsPerFrame:0.00}ms/frame (in-process {game.InnerCpuMs:0.00}) step={game.StepMs:0.00}ms gather+draw={game.DrawMs:0.00}ms worst={game.WorstMs:0.0}ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bare: fps={bare.Fps:0.0} cpu={bare.CpuMsPerFrame:0.00}ms/frame (in-process {bare.InnerCpuMs:0.00}) draw={bare.DrawMs:0.00}ms worst={bare.WorstMs:0.0}ms"));
+        double ratio = game.CpuMsPerFrame / bare.CpuMsPerFrame;
+        bool holds60 = game.Fps >= 59.0;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"window: game_cpu_ms={game.CpuMsPerFrame:0.00} bare_cpu_ms={bare.CpuMsPerFrame:0.00} ratio={ratio:0.00} (target <= 1.20) game_fps={game.Fps:0.0} holds_60fps={(holds60 ? "yes" : "no")} meshes={meshes} lp_threads={VirtualScreen.LlvmpipeThreads}"));
+        return 0;
+    }
+
+    // CPU from /proc between a moment after the warm-up and the end of the frames (its stats line), divided by
+    // the frames shown in that span at the rate the child reports.
+    private static Figures measure(System.Diagnostics.ProcessStartInfo psi, string statsPrefix)
+    {
+        double? endCpu = null, endAt = null;
+        string? statsLine = null;
+        var sync = new object();
+        using var child = new WatchedChild(psi, (at, line) =>
+        {
+            int i = line.IndexOf(statsPrefix, StringComparison.Ordinal);
+            if (i < 0) return;
+            lock (sync) { statsLine = line[(i + statsPrefix.Length - "frames=".Length)..]; endAt = at; }
+        });
+        // The reader thread sees the line first; read the CPU here as soon as it does, while the child still lives.
+        double? startCpu = null, startAt = null;
+        while (!child.HasExited)
+        {
+            if (startCpu == null && child.SecondsSinceLaunch >= WarmUpSeconds) { startAt = child.SecondsSinceLaunch; startCpu = child.CpuSeconds(); }
+            lock (sync) if (statsLine != null && endCpu == null) endCpu = child.CpuSeconds();
+            Thread.Sleep(2);
+        }
+        child.WaitForExit(TimeSpan.FromSeconds(30));
+        var m = statsLine == null ? null : Stats.Match(statsLine);
+        if (m == null || !m.Success || startCpu == null || endCpu == null || endAt == null)
+            throw new InvalidOperationException($"{psi.FileName} gave no figures (exit {child.ExitCode}):\n  " + string.Join("\n  ", child.Lines.Select(l => l.Line)));
+        double g(int k) => double.Parse(m.Groups[k].Value, CultureInfo.InvariantCulture);
+        double fps = g(2);
+        double spanFrames = fps * (endAt.Value - startAt!.Value);
+        return new Figures((endCpu.Value - startCpu.Value) * 1000 / spanFrames, fps, g(6), g(3), g(4), g(5));
+    }
+}

@@ -129,13 +129,14 @@ internal sealed class Fonts : IDisposable
         }
     }
 
-    /// <summary>Latin text, typographic punctuation and the few symbols the interface uses.</summary>
+    /// <summary>ASCII, typographic punctuation and the few symbols the interface uses.</summary>
     public static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
-        for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
-        for (int c = 0x2010; c <= 0x2027; c++) list.Add(c);
+        // The interface's texts are plain ASCII; a short list of symbols keeps the atlases (and start-up) small.
+        int[] latin = { 0xA0, 0xA9, 0xAE, 0xB0, 0xB7, 0xD7, 0xE9, 0xF7, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026 };
+        list.AddRange(latin);
         int[] extra = { 0x2030, 0x2039, 0x203A, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x221E, 0x2605, 0x2606,
             0x2665, 0x266A, 0x2713, 0x2714, 0x2715, 0x2716, 0x25B6, 0x25C0, 0x25CF, 0x25CB, 0x2212, 0x00D7 };
         foreach (var c in extra) if (!list.Contains(c)) list.Add(c);

@@ -66,6 +66,37 @@ internal sealed class LitShader
 /// <summary>The host's GLSL 330 programs.</summary>
 internal sealed unsafe class Shaders : IDisposable
 {
+    // Light and fog are worked out per vertex: the meshes are low-poly with a normal per face, so this looks
+    // the same as per pixel, and software OpenGL spends most of a frame in the fragment stage.
+    private const string VertexCommon = """
+        uniform vec3 viewPos;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec2 fogRange;
+        uniform int fogOn;
+        uniform int unlit;
+        out vec3 lightTint;
+        out float fogAmount;
+        void shade(vec3 worldPos, vec3 n)
+        {
+            lightTint = vec3(1.0);
+            if (unlit == 0)
+            {
+                // Both sides of thin parts catch the light.
+                float diffuse = abs(dot(n, -lightDir));
+                if (dot(n, viewPos - worldPos) >= 0.0) diffuse = max(dot(n, -lightDir), 0.0);
+                lightTint = ambient + lightColor * diffuse;
+            }
+            fogAmount = 0.0;
+            if (fogOn != 0)
+            {
+                float d = length(viewPos - worldPos);
+                fogAmount = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            }
+        }
+        """;
+
     private const string VertexPlain = """
         #version 330
         in vec3 vertexPosition;
@@ -73,12 +104,11 @@ internal sealed unsafe class Shaders : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
+        """ + VertexCommon + """
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            vec3 worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            shade(worldPos, normalize(mat3(matNormal) * vertexNormal));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -89,49 +119,25 @@ internal sealed unsafe class Shaders : IDisposable
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
+        """ + VertexCommon + """
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            shade(world.xyz, normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal));
             gl_Position = mvp * world;
         }
         """;
 
     private const string Fragment = """
         #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
+        in vec3 lightTint;
+        in float fogAmount;
         uniform vec4 colDiffuse;
-        uniform vec3 viewPos;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform int fogOn;
-        uniform int unlit;
         out vec4 finalColor;
         void main()
         {
-            vec3 base = colDiffuse.rgb;
-            vec3 color = base;
-            if (unlit == 0)
-            {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                float diffuse = max(dot(n, -lightDir), 0.0);
-                color = base * (ambient + lightColor * diffuse);
-            }
-            if (fogOn != 0)
-            {
-                float d = length(viewPos - fragPosition);
-                float f = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-                color = mix(color, fogColor, f);
-            }
-            finalColor = vec4(color, colDiffuse.a);
+            finalColor = vec4(mix(colDiffuse.rgb * lightTint, fogColor, fogAmount), colDiffuse.a);
         }
         """;
 

@@ -10,7 +10,8 @@ namespace ChopBelt.Bench;
 
 /// <summary>
 /// The whole game headless under the built-in player, with the belt as busy as the rules allow (15 objects,
-/// freed slices falling). Frames with no spawn, cut or destroy are "steady"; the rest are counted apart.
+/// freed slices falling). Frames of a game under way with no spawn, cut or destroy are "steady"; the rest
+/// (including the frame a game ends in, and the menus and popups between games) are counted apart.
 /// </summary>
 internal static class GameFrameBench
 {
@@ -43,6 +44,7 @@ internal static class GameFrameBench
         var all = new double[frames];
         long steadyBytes = 0, otherBytes = 0;
         int sinceEvent = 100;
+        bool wasPlaying = false;
         int maxObjects = 0, steadyAllocFrames = 0;
         long maxSteadyAlloc = 0;
         var sw = new Stopwatch();
@@ -58,7 +60,11 @@ internal static class GameFrameBench
             long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
             all[i] = us;
             gm = GameplayManager.instance;
-            bool eventful = !(created == world.ObjectsCreated && destroyed == world.ObjectsDestroyed && gm != null && sum(gm) == slicesBefore);
+            // Steady play: a game under way, in which nothing spawned, was cut or was destroyed. The frame a game
+            // ends in (and the menus and popups after it) is not play.
+            bool playing = gm != null && gm.isGameStarted && !gm.isGameOver && wasPlaying;
+            wasPlaying = gm != null && gm.isGameStarted && !gm.isGameOver;
+            bool eventful = !playing || !(created == world.ObjectsCreated && destroyed == world.ObjectsDestroyed && sum(gm!) == slicesBefore);
             // A spawn's clones start, and a cut slice first lands, in the frames right after it.
             if (eventful) sinceEvent = 0; else sinceEvent++;
             bool quiet = sinceEvent > SettleFramesAfterEvent;

@@ -154,6 +154,20 @@ internal sealed unsafe class SceneRenderer
 
     /// <summary>Draws the gathered scene into the current target of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
     /// <param name="shake">Pixels the 3D view is pushed by (right, down).</param>
+    /// <summary>
+    /// The camera's field of view is vertical and meant for a 16:9 window; a narrower (portrait) window opens it
+    /// up so it still sees as far to the sides.
+    /// </summary>
+    internal static float FieldOfViewFor(float verticalDegrees, int width, int height)
+    {
+        const float designAspect = 16f / 9f;
+        float fov = Math.Clamp(verticalDegrees, 1f, 179f);
+        float aspect = height > 0 ? width / (float)height : designAspect;
+        if (aspect >= designAspect) return fov;
+        float half = MathF.Atan(MathF.Tan(fov * MathF.PI / 360f) * designAspect / aspect);
+        return Math.Min(half * 360f / MathF.PI, 120f);
+    }
+
     public void Draw(World world, int width, int height, Vector2 shake)
     {
         DrawCalls = 0;
@@ -166,7 +180,7 @@ internal sealed unsafe class SceneRenderer
         var cam = FindMainCamera(world);
         if (cam == null) return;
         var up = Vector3.Transform(Vector3.UnitY, cam.Transform.Rotation);
-        var camera = new Camera3D(_eye, _eye + _forward, up, Math.Clamp(cam.FieldOfView, 1f, 179f), CameraProjection.Perspective);
+        var camera = new Camera3D(_eye, _eye + _forward, up, FieldOfViewFor(cam.FieldOfView, width, height), CameraProjection.Perspective);
 
         var light = FindLight(world);
         var state = new LightingState

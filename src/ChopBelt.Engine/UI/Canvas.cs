@@ -11,6 +11,9 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
     /// <summary>0 matches the width, 1 the height, in between blends them.</summary>
     public float MatchWidthOrHeight { get; set; } = 1f;
+    /// <summary>Scale so the whole reference resolution fits the window (the smaller of the two ratios),
+    /// ignoring <see cref="MatchWidthOrHeight"/>: nothing runs off a portrait or a very wide window.</summary>
+    public bool FitWhole { get; set; }
     /// <summary>Canvases draw in ascending order.</summary>
     public int SortOrder { get; set; }
     /// <summary>Canvas units to pixels, from the last layout.</summary>

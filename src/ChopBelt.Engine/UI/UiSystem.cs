@@ -65,6 +65,7 @@ public sealed class UiSystem
     {
         var refRes = canvas.ReferenceResolution;
         if (!(refRes.X > 0) || !(refRes.Y > 0)) return 1f;
+        if (canvas.FitWhole) return MathF.Min(ScreenWidth / refRes.X, ScreenHeight / refRes.Y);
         float lw = MathF.Log2(ScreenWidth / refRes.X), lh = MathF.Log2(ScreenHeight / refRes.Y);
         float match = Math.Clamp(canvas.MatchWidthOrHeight, 0f, 1f);
         return MathF.Pow(2, lw + (lh - lw) * match);

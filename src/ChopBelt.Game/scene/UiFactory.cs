@@ -23,6 +23,8 @@ public static class UiFactory
         c.SortOrder = sortOrder;
         c.ReferenceResolution = new Vector2(1280, 720);
         c.MatchWidthOrHeight = 1f;
+        // From portrait to very wide windows, the whole layout stays on screen.
+        c.FitWhole = true;
         var rt = o.AddComponent<RectTransform>();
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.One;

@@ -10,6 +10,20 @@ public class LayoutTests
     private static void Near(float expected, float actual) => Assert.True(MathF.Abs(expected - actual) < 0.01f, $"expected {expected}, got {actual}");
 
     [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(720, 1280, 0.5625f)]
+    [InlineData(3000, 600, 0.8333f)]
+    public void A_canvas_that_fits_whole_never_runs_off_the_window(float w, float h, float scale)
+    {
+        var ui = new UiScene(w, h);
+        ui.Canvas.FitWhole = true;
+        var title = ui.Widget("title", ui.Root, Centre, new Vector2(1280, 100));
+        ui.Layout();
+        Near(scale, ui.Canvas.ScaleFactor);
+        Assert.True(title.ScreenRect.X >= -0.01f && title.ScreenRect.Right <= w + 0.01f);
+    }
+
+    [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(720, 1280)]

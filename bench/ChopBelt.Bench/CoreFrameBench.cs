@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Sequences;
 
@@ -36,19 +35,8 @@ internal static class CoreFrameBench
         world.LoadScene("bench");
         for (int i = 0; i < 600; i++) world.Step(); // warm up
 
-        const int frames = 20000;
-        var times = new double[frames];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = new Stopwatch();
-        for (int i = 0; i < frames; i++)
-        {
-            sw.Restart();
-            world.Step();
-            times[i] = sw.Elapsed.TotalMicroseconds;
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
-        Console.WriteLine($"core: objects=200 median_us={times[frames / 2]:0.0} p99_us={times[frames * 99 / 100]:0.0} bytes_per_frame={(double)bytes / frames:0.00}");
+        var t = FrameTiming.Measure(world, 20000);
+        Console.WriteLine($"core: objects=200 median_us={t.MedianUs:0.0} p99_us={t.P99Us:0.0} bytes_per_frame={t.BytesPerFrame:0.00}");
         return 0;
     }
 }

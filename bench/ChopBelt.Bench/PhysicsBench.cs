@@ -57,20 +57,9 @@ internal static class PhysicsBench
         world.LoadScene("bench");
         for (int i = 0; i < 3 * DropFrames; i++) world.Step(); // warm up
 
-        const int frames = 12 * DropFrames;
-        var times = new double[frames];
         s_hits = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = new Stopwatch();
-        for (int i = 0; i < frames; i++)
-        {
-            sw.Restart();
-            world.Step();
-            times[i] = sw.Elapsed.TotalMicroseconds;
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
-        Console.WriteLine($"physics: median_us={times[frames / 2]:0.0} p99_us={times[frames * 99 / 100]:0.0} bytes_per_frame={(double)bytes / frames:0.00} trigger_enters={s_hits}");
+        var t = FrameTiming.Measure(world, 12 * DropFrames);
+        Console.WriteLine($"physics: median_us={t.MedianUs:0.0} p99_us={t.P99Us:0.0} bytes_per_frame={t.BytesPerFrame:0.00} trigger_enters={s_hits}");
         return 0;
     }
 

@@ -64,8 +64,7 @@ public static class KnifeTaskProperties
     {
         var prefs = GameWorld.preferences;
         if (prefs.HasKey(CounterKeyPrefix + Task.idText(id))) return;
-        var lockKey = KnifeProperties.lockKey(unlocks);
-        if (!prefs.HasKey(lockKey) || !JsonText.TryRead(prefs.GetText(lockKey), out bool locked) || locked) return;
+        if (!TaskRegistry.storedUnlocked(KnifeProperties.lockKey(unlocks))) return;
         prefs.SetText(CounterKeyPrefix + Task.idText(id), JsonText.Write(requiredEvents));
     }
 

@@ -21,6 +21,16 @@ internal sealed class TaskRegistry
         dependentIds.Add(id, dependentIdsList);
     }
 
+    /// <summary>
+    /// Whether the stored lock flag under <paramref name="lockKey"/> says unlocked. The tables are built before the
+    /// catalogs, so a table that needs the flag reads it from the store; no entry or an unreadable one is "locked".
+    /// </summary>
+    public static bool storedUnlocked(string lockKey)
+    {
+        var prefs = GameWorld.preferences;
+        return prefs.HasKey(lockKey) && ChopBelt.Engine.Storage.JsonText.TryRead(prefs.GetText(lockKey), out bool locked) && !locked;
+    }
+
     /// <summary>Activation is not stored: one upward walk activates every task after a completed one.</summary>
     public void reinitializeTasks()
     {

@@ -67,8 +67,7 @@ public static class VegetableTaskProperties
     private static void repairUnlockedReward(int id, int requiredEvents, Vegetable unlocks)
     {
         var prefs = GameWorld.preferences;
-        var lockKey = VegetableProperties.lockKey(unlocks);
-        if (!prefs.HasKey(lockKey) || !JsonText.TryRead(prefs.GetText(lockKey), out bool locked) || locked) return;
+        if (!TaskRegistry.storedUnlocked(VegetableProperties.lockKey(unlocks))) return;
         var counterKey = Task.CounterKeyPrefix + Task.idText(id);
         if (prefs.HasKey(counterKey) && JsonText.TryRead(prefs.GetText(counterKey), out int counter) && counter >= requiredEvents) return;
         prefs.SetText(counterKey, JsonText.Write(requiredEvents));

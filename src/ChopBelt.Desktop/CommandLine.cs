@@ -18,8 +18,6 @@ internal sealed class CommandLine
     public string? Record { get; private set; }
     public string? Replay { get; private set; }
     public string? Gallery { get; private set; }
-    /// <summary>Hidden: run the host's own check scene instead of the game.</summary>
-    public bool TestScene { get; private set; }
     /// <summary>Hidden: print frame timings at exit.</summary>
     public bool Stats { get; private set; }
 
@@ -40,7 +38,6 @@ internal sealed class CommandLine
             {
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
-                case "--test-scene": o.TestScene = true; break;
                 case "--stats": o.Stats = true; break;
                 case "--frames":
                     if (!long.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f < 0)

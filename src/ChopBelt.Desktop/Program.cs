@@ -47,10 +47,9 @@ internal static class Program
         World.Current = world;
         GameScenes.registerAll(world);
         ChopBelt.Game.gameplay.GameplayManager.gameOverReport = Console.WriteLine;
-        TestScenes.Register(world);
         bool gallery = options.Gallery != null;
         if (gallery) ChopBelt.Game.art.ArtGallery.register(world);
-        world.LoadScene(gallery ? ChopBelt.Game.art.ArtGallery.SceneName : options.TestScene ? TestScenes.Name : GameScenes.Gameplay);
+        world.LoadScene(gallery ? ChopBelt.Game.art.ArtGallery.SceneName : GameScenes.Gameplay);
         if (options.Autoplay) ChopBelt.Game.autoplay.AutoPlayer.attach(world);
 
         int code;
@@ -62,7 +61,7 @@ internal static class Program
         else
         {
             // The window opens at the size the player last left it, unless a run asks for an exact picture.
-            bool remember = options.Screenshot == null && options.Gallery == null && replay == null && !options.TestScene;
+            bool remember = options.Screenshot == null && options.Gallery == null && replay == null;
             var size = gallery ? (ChopBelt.Game.art.ArtGallery.Width, ChopBelt.Game.art.ArtGallery.Height) : (1280, 720);
             if (remember) size = WindowSizeMemory.Load(prefs, size);
             var host = new WindowHost(world, shake, new HostOptions

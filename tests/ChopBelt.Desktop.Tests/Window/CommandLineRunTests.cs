@@ -50,7 +50,7 @@ public sealed class CommandLineRunTests
     public void A_relative_screenshot_path_lands_under_the_working_folder_in_new_folders()
     {
         var dir = TempDir();
-        var r = Run(dir, new Dictionary<string, string?>(), "--test-scene", "--frames", "10", "--screenshot", "out/sub/shot.png", "--data-dir", "data");
+        var r = Run(dir, new Dictionary<string, string?>(), "--frames", "10", "--screenshot", "out/sub/shot.png", "--data-dir", "data");
         Assert.True(r.ExitCode == 0, r.Err);
         var pic = new Picture(Path.Combine(dir, "out", "sub", "shot.png"));
         Assert.Equal((1280, 720), (pic.Width, pic.Height));
@@ -62,7 +62,7 @@ public sealed class CommandLineRunTests
         var dir = TempDir();
         var conf = Path.Combine(dir, "alsa.conf");
         File.WriteAllText(conf, "pcm.!default { type hw card 42 }\n");
-        var r = Run(dir, new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = conf }, "--test-scene", "--frames", "30", "--data-dir", "data");
+        var r = Run(dir, new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = conf }, "--frames", "30", "--data-dir", "data");
         Assert.True(r.ExitCode == 0, r.Err);
         var warning = Assert.Single(r.ErrLines, l => l.StartsWith("warning:", StringComparison.Ordinal));
         Assert.Contains("audio", warning);

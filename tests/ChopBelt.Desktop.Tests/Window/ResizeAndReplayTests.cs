@@ -39,7 +39,7 @@ public sealed class ResizeAndReplayTests
 
         var pic = new Picture(shot);
         Assert.Equal((900, 400), (pic.Width, pic.Height));
-        var green = new Vector3(TestScenes.ButtonColor.R, TestScenes.ButtonColor.G, TestScenes.ButtonColor.B);
+        var green = new Vector3(CheckScene.ButtonColor.R, CheckScene.ButtonColor.G, CheckScene.ButtonColor.B);
         Assert.True(Vector3.Distance(green, pic.At(button.ScreenRect.X + 10, button.ScreenRect.Center.Y)) < 0.03f,
             "the button is drawn where the layout put it");
     }

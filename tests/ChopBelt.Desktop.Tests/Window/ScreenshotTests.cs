@@ -52,20 +52,20 @@ public sealed class ScreenshotTests
     public void The_near_cube_shows_its_lit_colour_where_it_stands()
     {
         // The face turned to the camera, at its centre: no fog this close.
-        var face = TestScenes.NearCubePosition + new Vector3(0, 0, 0.5f);
-        var expected = Lit(TestScenes.NearCubeColor, Vector3.UnitZ);
+        var face = CheckScene.NearCubePosition + new Vector3(0, 0, 0.5f);
+        var expected = Lit(CheckScene.NearCubeColor, Vector3.UnitZ);
         AssertClose(expected, Pic.At(Project(face).X, Project(face).Y), 6 / 255f);
     }
 
     [Fact]
     public void The_far_cube_is_nearly_the_fog_colour()
     {
-        var face = TestScenes.FarCubePosition + new Vector3(0, 0, 2f);
+        var face = CheckScene.FarCubePosition + new Vector3(0, 0, 2f);
         var rs = _s.World.Render;
         float f = Math.Clamp((face.Length() - rs.FogStart) / (rs.FogEnd - rs.FogStart), 0, 1);
         Assert.InRange(f, 0.8f, 0.99f);
         var fog = new Vector3(rs.FogColor.R, rs.FogColor.G, rs.FogColor.B);
-        var expected = Vector3.Lerp(Lit(TestScenes.FarCubeColor, Vector3.UnitZ), fog, f);
+        var expected = Vector3.Lerp(Lit(CheckScene.FarCubeColor, Vector3.UnitZ), fog, f);
         var p = Project(face);
         var seen = Pic.At(p.X, p.Y);
         AssertClose(expected, seen, 8 / 255f);
@@ -92,7 +92,7 @@ public sealed class ScreenshotTests
     {
         var rect = Rect("Radial");
         var c = rect.Center;
-        var colour = new Vector3(TestScenes.RadialColor.R, TestScenes.RadialColor.G, TestScenes.RadialColor.B);
+        var colour = new Vector3(CheckScene.RadialColor.R, CheckScene.RadialColor.G, CheckScene.RadialColor.B);
         // Filled from twelve o'clock clockwise: the right half of the disc.
         AssertClose(colour, Pic.At(c.X + rect.Width * 0.25f, c.Y), 4 / 255f);
         AssertClose(colour, Pic.At(c.X + 3, c.Y - rect.Height * 0.4f), 4 / 255f);
@@ -109,7 +109,7 @@ public sealed class ScreenshotTests
     {
         var rect = Rect("PlayButton");
         float scale = _s.Window.Rect("PlayButton").Scale;
-        var colour = new Vector3(TestScenes.ButtonColor.R, TestScenes.ButtonColor.G, TestScenes.ButtonColor.B);
+        var colour = new Vector3(CheckScene.ButtonColor.R, CheckScene.ButtonColor.G, CheckScene.ButtonColor.B);
         AssertClose(colour, Pic.At(rect.X + 12, rect.Center.Y), 4 / 255f);
         Assert.Equal(TestWindow.Width - 24 * scale, rect.Right, 1f);
         Assert.Equal(TestWindow.Height - 24 * scale, rect.Bottom, 1f);
@@ -119,7 +119,7 @@ public sealed class ScreenshotTests
     public void A_button_that_cannot_be_pressed_is_drawn_dimmed()
     {
         var rect = Rect("LockedButton");
-        var full = new Vector3(TestScenes.ButtonColor.R, TestScenes.ButtonColor.G, TestScenes.ButtonColor.B);
+        var full = new Vector3(CheckScene.ButtonColor.R, CheckScene.ButtonColor.G, CheckScene.ButtonColor.B);
         var seen = Pic.At(rect.X + 12, rect.Center.Y);
         Assert.True(seen.Length() < full.Length() * 0.8f, $"{seen * 255} is not dimmer than {full * 255}");
         Assert.True(seen.Y > seen.X && seen.Y > seen.Z, "still the button's green");
@@ -129,7 +129,7 @@ public sealed class ScreenshotTests
     public void A_scroll_view_clips_the_rows_that_reach_past_it()
     {
         var view = Rect("List");
-        var row = new Vector3(TestScenes.RowColor.R, TestScenes.RowColor.G, TestScenes.RowColor.B);
+        var row = new Vector3(CheckScene.RowColor.R, CheckScene.RowColor.G, CheckScene.RowColor.B);
         AssertClose(row, Pic.At(view.Center.X, Rect("Row0").Center.Y), 4 / 255f);
         // Row 2 starts inside the view and runs out of it: drawn above the edge, gone below.
         var third = Rect("Row2");
@@ -142,7 +142,7 @@ public sealed class ScreenshotTests
     public void A_template_picture_shows_the_model_in_the_icon()
     {
         var rect = Rect("Icon");
-        var orange = new Vector3(TestScenes.IconColor.R, TestScenes.IconColor.G, TestScenes.IconColor.B);
+        var orange = new Vector3(CheckScene.IconColor.R, CheckScene.IconColor.G, CheckScene.IconColor.B);
         int body = Pic.Count(rect, c => Vector3.Distance(c, orange) < 0.35f && c.X > c.Y && c.Y > c.Z);
         int leaf = Pic.Count(rect, c => c.Y > c.X + 0.2f && c.Y > c.Z + 0.2f);
         Assert.True(body > 100, $"{body} body pixels");
@@ -157,7 +157,7 @@ public sealed class ScreenshotTests
     /// <summary>Where a world point lands on the screen, for the scene's camera at the origin looking down -Z.</summary>
     private static Vector2 Project(Vector3 p)
     {
-        float t = MathF.Tan(TestScenes.FieldOfView * MathF.PI / 360f);
+        float t = MathF.Tan(CheckScene.FieldOfView * MathF.PI / 360f);
         float aspect = TestWindow.Width / (float)TestWindow.Height;
         float ndcX = p.X / -p.Z / (t * aspect), ndcY = p.Y / -p.Z / t;
         return new Vector2((ndcX + 1) / 2 * TestWindow.Width, (1 - ndcY) / 2 * TestWindow.Height);

@@ -29,8 +29,8 @@ internal sealed class TestWindow
         Log = new Log();
         Shake = new ScreenShake();
         World = new World(new WorldOptions { Log = Log, Seed = seed, Bridge = new DesktopHostBridge(Shake) });
-        TestScenes.Register(World);
-        World.LoadScene(TestScenes.Name);
+        CheckScene.Register(World);
+        World.LoadScene(CheckScene.Name);
     }
 
     public World World { get; }

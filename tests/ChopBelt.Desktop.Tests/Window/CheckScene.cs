@@ -7,14 +7,14 @@ using ChopBelt.Engine.UI;
 using Color = ChopBelt.Engine.Rendering.Color;
 using Image = ChopBelt.Engine.UI.Image;
 
-namespace ChopBelt.Desktop;
+namespace ChopBelt.Desktop.Tests.Window;
 
 /// <summary>
-/// A small scene that shows every kind of thing the window draws, for checking the host by eye and in tests:
+/// A small scene that shows every kind of thing the window draws, for the window tests:
 /// a lit cube near the camera, a cube deep in the fog, a wandering cube driven by the seeded random source,
 /// a title label, a button that counts clicks and a half-full radial image.
 /// </summary>
-internal static class TestScenes
+internal static class CheckScene
 {
     public const string Name = "DesktopTest";
 

@@ -1,0 +1,69 @@
+#!/usr/bin/env bash
+# Runs every test, after making sure this machine has what the window tests need.
+#   ./test.sh                      all tests
+#   ./test.sh --filter Knife       any arguments go to dotnet test
+# On Debian it installs what is missing with apt-get (as root, or through sudo without a password);
+# elsewhere, or without those rights, it names the missing packages and stops.
+set -euo pipefail
+cd "$(dirname "$0")"
+
+# package: a file that shows it is installed (a command on PATH, or a path)
+needs=(
+  "xvfb:Xvfb"
+  "xauth:xauth"
+  "xdotool:xdotool"
+  "x11-utils:xdpyinfo"
+  "strace:strace"
+  "libgl1:libGL.so.1"
+  "libglx-mesa0:libGLX_mesa.so.0"
+  "libgl1-mesa-dri:swrast_dri.so"
+  "libegl1:libEGL.so.1"
+  "libx11-6:libX11.so.6"
+  "libxrandr2:libXrandr.so.2"
+  "libxinerama1:libXinerama.so.1"
+  "libxcursor1:libXcursor.so.1"
+  "libxi6:libXi.so.6"
+  "libxext6:libXext.so.6"
+  "libx11-xcb1:libX11-xcb.so.1"
+  "libasound2:libasound.so.2"
+  "fonts-dejavu-core:/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"
+)
+
+present() {
+  local what=$1
+  case "$what" in
+    /*) [ -e "$what" ] ;;
+    *.so*) ldconfig -p 2>/dev/null | grep -q "/$what\$" || find /usr/lib /lib -name "$what" -print -quit 2>/dev/null | grep -q . ;;
+    *) command -v "$what" >/dev/null 2>&1 ;;
+  esac
+}
+
+missing=()
+for entry in "${needs[@]}"; do
+  present "${entry#*:}" || missing+=("${entry%%:*}")
+done
+
+if [ ${#missing[@]} -eq 0 ]; then
+  echo "test.sh: every package the tests need is installed"
+else
+  sudo=""
+  if [ "$(id -u)" -ne 0 ]; then
+    if command -v sudo >/dev/null 2>&1 && sudo -n true 2>/dev/null; then sudo="sudo -n"; else sudo="none"; fi
+  fi
+  if ! command -v apt-get >/dev/null 2>&1 || [ "$sudo" = none ]; then
+    echo "test.sh: the tests need these packages, and this script cannot install them here: ${missing[*]}" >&2
+    exit 1
+  fi
+  echo "test.sh: installing ${missing[*]}"
+  export DEBIAN_FRONTEND=noninteractive
+  aptlog=$(mktemp)
+  if ! { $sudo apt-get update -qq && $sudo apt-get install -y -qq --no-install-recommends "${missing[@]}"; } >"$aptlog" 2>&1; then
+    cat "$aptlog" >&2; rm -f "$aptlog"
+    echo "test.sh: apt-get could not install ${missing[*]}" >&2
+    exit 1
+  fi
+  rm -f "$aptlog"
+fi
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+exec dotnet test ChopBelt.sln "$@"

@@ -10,8 +10,6 @@ namespace ChopBelt.Engine.UI;
 /// </summary>
 public sealed class Button : Component
 {
-    protected internal override bool WantsUpdate => false;
-
     // Copy on write: a click walks the arrays as they were when it began, and clones may share them.
     private Action[] _persistent = Array.Empty<Action>();
     private Action[] _actions = Array.Empty<Action>();

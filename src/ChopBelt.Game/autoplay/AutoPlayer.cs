@@ -11,7 +11,7 @@ namespace ChopBelt.Game.autoplay;
 /// it presses Play, holds the finger while slices come, lets go before strike boards and spikes reach the
 /// cut zone, and presses the popup's button after each game. It lives across scene reloads.
 /// </summary>
-public sealed class AutoPlayer : Component
+public sealed class AutoPlayer : Component, IUpdatable
 {
     public const int FingerId = 7;
     /// <summary>Let go this far (in x) before a hazard reaches the cut zone.</summary>
@@ -43,7 +43,7 @@ public sealed class AutoPlayer : Component
         return o.AddComponent<AutoPlayer>();
     }
 
-    public override void Update()
+    public void Update()
     {
         if (m_wait > 0) { m_wait--; return; }
 

@@ -18,7 +18,7 @@ namespace ChopBelt.Game.gameplay;
 /// The single controller of the gameplay scene: reads the saved level and knife, runs the conveyor, turns
 /// fingers into knife on and off, counts slices toward the goal, ends the game and shows its popups.
 /// </summary>
-public sealed partial class GameplayManager : Singleton<GameplayManager>
+public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdatable
 {
     // Scene references.
     public SceneObject? mainMenu;
@@ -284,7 +284,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>
         return clone.Transform;
     }
 
-    public override void Update()
+    public void Update()
     {
         if (m_isGameOver) return;
 

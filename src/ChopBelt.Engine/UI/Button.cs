@@ -73,6 +73,9 @@ public sealed class Button : Component
 
     protected override void RemapReferences(CloneContext context)
     {
+        // The copy keeps the same actions in lists of its own.
+        _persistent = (Action[])_persistent.Clone();
+        _actions = (Action[])_actions.Clone();
         ClickCount = 0;
         IsPressed = false;
     }

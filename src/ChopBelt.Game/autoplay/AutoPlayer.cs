@@ -21,7 +21,7 @@ public sealed class AutoPlayer : Component, IUpdatable
     /// <summary>Frames to wait between pressing buttons, like a person reading the screen.</summary>
     public int buttonPauseFrames = 30;
 
-    private readonly List<SceneObject> m_hazards = new();
+    private List<SceneObject> m_hazards = new();
     private bool m_holding;
     private int m_wait;
     private static readonly Vector3 OpenSpot = new(0, 0, 0);
@@ -111,4 +111,6 @@ public sealed class AutoPlayer : Component, IUpdatable
         World.Touch.Release(FingerId, p);
         return true;
     }
+
+    protected override void RemapReferences(CloneContext context) => m_hazards = new List<SceneObject>();
 }

@@ -80,7 +80,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
     private bool m_gameOverDone;
     private bool m_gameStarted;
     private int m_levelPlayed;
-    private readonly List<SceneObject> m_found = new();
+    private List<SceneObject> m_found = new();
     private Action<Finger>? m_onFingerDown;
     private Action<Finger>? m_onFingerUp;
     private Action<double>? m_onCoinsChanged;
@@ -399,5 +399,9 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
         m_slicesCount = new Dictionary<Vegetable, int>();
         m_targetProgresses = new Dictionary<Vegetable, Image>();
         m_targetTotalVegetables = new Dictionary<Vegetable, int>();
+        m_found = new List<SceneObject>();
+        m_vegetablesPrefabs = m_vegetablesPrefabs == null ? null : new List<SceneObject>(m_vegetablesPrefabs);
+        bellowMovementEffects = Array.ConvertAll(bellowMovementEffects, lane => context.Map(lane)!);
+        envirnmentColors = (EnvironmentColor[])envirnmentColors.Clone();
     }
 }

@@ -82,6 +82,7 @@ public sealed class World
     public ListView<SceneObject> RootObjects => new(_roots);
     /// <summary>Live components, in creation order.</summary>
     public ListView<Component> LiveComponents => new(_components);
+    /// <summary>Components enabled and waiting for their <see cref="Component.Start"/>.</summary>
     public int PendingStartCount => _pendingStart.Count;
 
     /// <summary>Raised at the very end of every frame, after destruction and the preference flush.</summary>
@@ -365,15 +366,14 @@ public sealed class World
     {
         for (int pass = 0; pass < 8 && _pendingStart.Count > 0; pass++)
         {
+            // Components enabled by these Starts wait for the next pass.
             _ready.Clear();
-            foreach (var c in _pendingStart)
-                if (c.State == ComponentState.Enabled) _ready.Add(c);
-            if (_ready.Count == 0) break;
+            _ready.AddRange(_pendingStart);
+            _pendingStart.Clear();
             _ready.Sort(StartOrder);
             // The whole pass counts as started before any Start runs, so one Start that disables or
             // re-enables another of the pass neither skips nor repeats it.
             foreach (var c in _ready) c.Advance(ComponentState.Running);
-            _pendingStart.RemoveAll(static c => c.HasStarted || c.State == ComponentState.Destroyed);
             foreach (var c in _ready)
                 if (c.State != ComponentState.Destroyed) SafeCall(c, static x => x.Start());
         }
@@ -427,7 +427,6 @@ public sealed class World
     {
         _components.RemoveAll(static c => c.State == ComponentState.Destroyed);
         _updatable.RemoveAll(static c => c.State == ComponentState.Destroyed);
-        _pendingStart.RemoveAll(static c => c.State == ComponentState.Destroyed);
         _componentsDirty = false;
     }
 
@@ -451,7 +450,6 @@ public sealed class World
         c.CreationIndex = _nextCreationIndex++;
         _components.Add(c);
         if (c is IUpdatable) _updatable.Add(c);
-        _pendingStart.Add(c);
         SafeCall(c, static x => x.OnCreated());
         RefreshEnabled(c);
     }
@@ -463,15 +461,25 @@ public sealed class World
         bool should = c.IsActiveAndEnabled;
         if (should == c.IsEnabledState) return;
         if (!should) { Disable(c); return; }
-        // One that has not started is still on the pending list (it leaves only once started), so it starts
-        // at the next pass.
-        c.Advance(c.HasStarted ? ComponentState.Running : ComponentState.Enabled);
+        if (c.HasStarted) c.Advance(ComponentState.Running);
+        else
+        {
+            c.Advance(ComponentState.Enabled);
+            _pendingStart.Add(c);
+        }
         SafeCall(c, static x => x.OnEnable());
     }
 
+    // The pending list holds exactly the components in the Enabled state, so a start pass walks only those
+    // and never the many that sit disabled in hidden panels.
     private void Disable(Component c)
     {
-        c.Advance(c.HasStarted ? ComponentState.Disabled : ComponentState.Created);
+        if (c.HasStarted) c.Advance(ComponentState.Disabled);
+        else
+        {
+            c.Advance(ComponentState.Created);
+            _pendingStart.Remove(c);
+        }
         SafeCall(c, static x => x.OnDisable());
     }
 

@@ -44,8 +44,10 @@ public class LifecycleStateTests
         panel.SetActive(false);
         var p = w.Instantiate(template, panel.Transform).GetComponent<Probe>()!;
         Assert.Equal(ComponentState.Created, p.State);
+        Assert.Equal(0, w.PendingStartCount); // a hidden panel costs the start pass nothing
         panel.SetActive(true);
         Assert.Equal(ComponentState.Enabled, p.State);
+        Assert.Equal(1, w.PendingStartCount);
         w.Step();
         Assert.Equal(ComponentState.Running, p.State);
         p.Enabled = false;

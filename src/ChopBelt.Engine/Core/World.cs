@@ -368,7 +368,9 @@ public sealed class World
         {
             // Components enabled by these Starts wait for the next pass.
             _ready.Clear();
-            _ready.AddRange(_pendingStart);
+            foreach (var c in _pendingStart)
+                // Only one re-enabled by its own OnDisable while being destroyed can be anything else.
+                if (c.State == ComponentState.Enabled) _ready.Add(c);
             _pendingStart.Clear();
             _ready.Sort(StartOrder);
             // The whole pass counts as started before any Start runs, so one Start that disables or

@@ -7,12 +7,12 @@ namespace ChopBelt.Bench;
 /// <summary>The headless frame loop: 200 objects, each with a per-frame component and a running sequence.</summary>
 internal static class CoreFrameBench
 {
-    private sealed class Spinner : Component
+    private sealed class Spinner : Component, IUpdatable
     {
         private static readonly WaitSeconds Pause = new(0.25f);
         public float Angle;
         public override void Start() => StartSequence(Pulse());
-        public override void Update() => Angle += Clock.DeltaTime;
+        public void Update() => Angle += Clock.DeltaTime;
 
         private IEnumerator Pulse()
         {

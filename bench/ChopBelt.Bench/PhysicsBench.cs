@@ -16,9 +16,9 @@ internal static class PhysicsBench
     private const int DropFrames = 120;
 
     /// <summary>Moves a kinematic slice along the belt and wraps it round.</summary>
-    private sealed class Rider : Component
+    private sealed class Rider : Component, IUpdatable
     {
-        public override void Update()
+        public void Update()
         {
             var p = Transform.Position;
             p.X -= 0.05f;
@@ -28,10 +28,10 @@ internal static class PhysicsBench
     }
 
     /// <summary>Lifts its dynamic box back up at the start of every drop cycle.</summary>
-    private sealed class Dropper : Component
+    private sealed class Dropper : Component, IUpdatable
     {
         public Vector3 Home;
-        public override void Update()
+        public void Update()
         {
             if (Clock.FrameCount % DropFrames != 0) return;
             Transform.Position = Home;

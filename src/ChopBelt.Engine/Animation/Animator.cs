@@ -12,8 +12,6 @@ namespace ChopBelt.Engine.Animation;
 /// </summary>
 public sealed class Animator : Component
 {
-    protected internal override bool WantsUpdate => false;
-
     // Beyond this many passes of a looping clip in one frame, the middle passes' events are dropped.
     private const int MaxPassesWithEvents = 1000;
 
@@ -45,7 +43,7 @@ public sealed class Animator : Component
             _controller = value;
             ResetToDefaults();
             _bound = false;
-            if (Started && IsAlive) Bind();
+            if (HasStarted && IsAlive) Bind();
         }
     }
 

@@ -5,8 +5,6 @@ namespace ChopBelt.Engine.Audio;
 /// <summary>Plays one <see cref="AudioClip"/> at a time from its object; playing again restarts it.</summary>
 public sealed class AudioSource : Component
 {
-    protected internal override bool WantsUpdate => false;
-
     public AudioClip? Clip { get; set; }
     public float Volume { get; set; } = 1f;
     /// <summary>Real seconds since the last play, while playing.</summary>

@@ -17,7 +17,7 @@ namespace ChopBelt.Engine.Core;
 /// <summary>
 /// The running game: scene objects, templates, the frame loop and the services the game reaches.
 /// One frame (<see cref="Step"/>) runs, in order: the clock, touch input (finger events, button clicks),
-/// pending <see cref="Component.Start"/> calls, <see cref="Component.Update"/>, timed sequences, animation,
+/// pending <see cref="Component.Start"/> calls, <see cref="IUpdatable.Update"/>, timed sequences, animation,
 /// physics with trigger callbacks, particles, then the end of the frame: delayed and deferred
 /// destruction and the UI layout; then a requested scene load and the preference flush.
 /// </summary>
@@ -82,6 +82,7 @@ public sealed class World
     public ListView<SceneObject> RootObjects => new(_roots);
     /// <summary>Live components, in creation order.</summary>
     public ListView<Component> LiveComponents => new(_components);
+    /// <summary>Components enabled and waiting for their <see cref="Component.Start"/>.</summary>
     public int PendingStartCount => _pendingStart.Count;
 
     /// <summary>Raised at the very end of every frame, after destruction and the preference flush.</summary>
@@ -153,7 +154,8 @@ public sealed class World
                 c.RunRemap(ctx);
         foreach (var o in created)
             foreach (var c in o.Components)
-                OnComponentCreated(c);
+                // A sibling's OnCreated may have added (and so created) or destroyed it already.
+                if (c.State == ComponentState.NotCreated) OnComponentCreated(c);
         return root;
     }
 
@@ -212,12 +214,13 @@ public sealed class World
         _scratch.Clear();
         Collect(obj, _scratch);
         var subtree = _scratch.ToArray();
+        // Every OnDisable of the subtree runs before any OnDestroy.
         foreach (var o in subtree)
             foreach (var c in o.Components)
-                if (c.EnabledCalled && !c.Dead) { c.EnabledCalled = false; SafeCall(c, static x => x.OnDisable()); }
+                if (c.IsEnabledState) Disable(c);
         foreach (var o in subtree)
             foreach (var c in o.Components)
-                if (!c.Dead) { c.Dead = true; if (c.Created) SafeCall(c, static x => x.OnDestroy()); }
+                Kill(c);
         foreach (var o in subtree)
         {
             if (!o.IsTemplate && o.Tag != SceneObject.UntaggedTag && _tagged.TryGetValue(o.Tag, out var tagged)) tagged.Remove(o);
@@ -363,15 +366,18 @@ public sealed class World
     {
         for (int pass = 0; pass < 8 && _pendingStart.Count > 0; pass++)
         {
+            // Components enabled by these Starts wait for the next pass.
             _ready.Clear();
             foreach (var c in _pendingStart)
-                if (!c.Started && !c.Dead && c.EnabledCalled) _ready.Add(c);
-            if (_ready.Count == 0) break;
+                // Only one re-enabled by its own OnDisable while being destroyed can be anything else.
+                if (c.State == ComponentState.Enabled) _ready.Add(c);
+            _pendingStart.Clear();
             _ready.Sort(StartOrder);
-            foreach (var c in _ready) c.Started = true;
-            _pendingStart.RemoveAll(static c => c.Started || c.Dead);
+            // The whole pass counts as started before any Start runs, so one Start that disables or
+            // re-enables another of the pass neither skips nor repeats it.
+            foreach (var c in _ready) c.Advance(ComponentState.Running);
             foreach (var c in _ready)
-                if (!c.Dead) SafeCall(c, static x => x.Start());
+                if (c.State != ComponentState.Destroyed) SafeCall(c, static x => x.Start());
         }
     }
 
@@ -381,8 +387,8 @@ public sealed class World
         for (int i = 0; i < count; i++)
         {
             var c = _updatable[i];
-            if (c.Dead || !c.Started || !c.EnabledCalled) continue;
-            try { c.Update(); }
+            if (c.State != ComponentState.Running) continue;
+            try { ((IUpdatable)c).Update(); }
             catch (Exception ex) { Log.Error($"{c.GetType().Name}.Update failed: {ex}", c); }
         }
     }
@@ -403,10 +409,8 @@ public sealed class World
         {
             foreach (var c in _componentDestroyQueue)
             {
-                if (c.Dead) continue;
-                if (c.EnabledCalled) { c.EnabledCalled = false; SafeCall(c, static x => x.OnDisable()); }
-                c.Dead = true;
-                SafeCall(c, static x => x.OnDestroy());
+                if (c.State == ComponentState.Destroyed) continue;
+                Kill(c);
                 c.SceneObjectOrNull?.RemoveComponent(c);
             }
             _componentDestroyQueue.Clear();
@@ -423,9 +427,8 @@ public sealed class World
 
     private void CompactComponents()
     {
-        _components.RemoveAll(static c => c.Dead);
-        _updatable.RemoveAll(static c => c.Dead);
-        _pendingStart.RemoveAll(static c => c.Dead);
+        _components.RemoveAll(static c => c.State == ComponentState.Destroyed);
+        _updatable.RemoveAll(static c => c.State == ComponentState.Destroyed);
         _componentsDirty = false;
     }
 
@@ -445,28 +448,56 @@ public sealed class World
 
     internal void OnComponentCreated(Component c)
     {
-        if (c.Created) return;
-        c.Created = true;
+        c.Advance(ComponentState.Created);
         c.CreationIndex = _nextCreationIndex++;
         _components.Add(c);
-        if (c.WantsUpdate) _updatable.Add(c);
-        _pendingStart.Add(c);
+        if (c is IUpdatable) _updatable.Add(c);
         SafeCall(c, static x => x.OnCreated());
-        if (!c.Dead && c.IsActiveAndEnabled && !c.EnabledCalled)
-        {
-            c.EnabledCalled = true;
-            SafeCall(c, static x => x.OnEnable());
-        }
+        RefreshEnabled(c);
     }
 
+    /// <summary>Brings a created component's enabled state in line with its flag and its object's activity.</summary>
     internal void RefreshEnabled(Component c)
     {
-        if (c.Dead || !c.Created) return;
+        if (!c.IsLive) return;
         bool should = c.IsActiveAndEnabled;
-        if (should == c.EnabledCalled) return;
-        c.EnabledCalled = should;
-        SafeCall(c, should ? static x => x.OnEnable() : static x => x.OnDisable());
-        if (should && !c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+        if (should == c.IsEnabledState) return;
+        if (!should) { Disable(c); return; }
+        if (c.HasStarted) c.Advance(ComponentState.Running);
+        else
+        {
+            c.Advance(ComponentState.Enabled);
+            _pendingStart.Add(c);
+        }
+        SafeCall(c, static x => x.OnEnable());
+    }
+
+    // The pending list holds exactly the components in the Enabled state, so a start pass walks only those
+    // and never the many that sit disabled in hidden panels.
+    private void Disable(Component c)
+    {
+        if (c.HasStarted) c.Advance(ComponentState.Disabled);
+        else
+        {
+            c.Advance(ComponentState.Created);
+            _pendingStart.Remove(c);
+        }
+        SafeCall(c, static x => x.OnDisable());
+    }
+
+    /// <summary>Destroys one component: disabled first if it was enabled; a second call does nothing.</summary>
+    private void Kill(Component c)
+    {
+        if (c.State == ComponentState.Destroyed) return;
+        if (c.IsEnabledState)
+        {
+            Disable(c);
+            // Its OnDisable may have destroyed it already.
+            if (c.State == ComponentState.Destroyed) return;
+        }
+        bool created = c.State != ComponentState.NotCreated;
+        c.Advance(ComponentState.Destroyed);
+        if (created) SafeCall(c, static x => x.OnDestroy());
     }
 
     internal void OnActiveChanged(SceneObject obj, bool isActive)

@@ -18,8 +18,6 @@ public enum ParticleEmitShape { Cone, Sphere }
 /// </summary>
 public sealed class ParticleEffect : Component
 {
-    protected internal override bool WantsUpdate => false;
-
     private Particle[] _particles = new Particle[64];
     private int _alive;
     private float _time;

@@ -14,8 +14,6 @@ namespace ChopBelt.Engine.Physics;
 /// </summary>
 public sealed class BoxCollider : Component
 {
-    protected internal override bool WantsUpdate => false;
-
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
     private bool _isTrigger;

@@ -13,8 +13,6 @@ namespace ChopBelt.Engine.Physics;
 /// </summary>
 public sealed class RigidBody : Component
 {
-    protected internal override bool WantsUpdate => false;
-
     /// <summary>Edge length of the box used when the object has no solid collider.</summary>
     public const float DefaultBoxSize = 0.1f;
 

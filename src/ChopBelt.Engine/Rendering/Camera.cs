@@ -5,8 +5,6 @@ namespace ChopBelt.Engine.Rendering;
 /// <summary>A perspective camera looking along its object's forward axis (-Z).</summary>
 public sealed class Camera : Component
 {
-    protected internal override bool WantsUpdate => false;
-
     public float FieldOfView { get; set; } = 50f;
     public float NearClip { get; set; } = 0.1f;
     public float FarClip { get; set; } = 200f;

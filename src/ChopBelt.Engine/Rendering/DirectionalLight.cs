@@ -5,8 +5,6 @@ namespace ChopBelt.Engine.Rendering;
 /// <summary>The scene's one directional light, shining along its object's forward axis (-Z).</summary>
 public sealed class DirectionalLight : Component
 {
-    protected internal override bool WantsUpdate => false;
-
     public Color Color { get; set; } = Color.White;
     public float Intensity { get; set; } = 1f;
 }

@@ -5,8 +5,6 @@ namespace ChopBelt.Engine.Rendering;
 /// <summary>Draws a sprite as a textured quad of 1×1 units in the object's XY plane, tinted.</summary>
 public sealed class SpriteRenderer : Component
 {
-    protected internal override bool WantsUpdate => false;
-
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
 }

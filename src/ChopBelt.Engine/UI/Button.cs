@@ -10,8 +10,6 @@ namespace ChopBelt.Engine.UI;
 /// </summary>
 public sealed class Button : Component
 {
-    protected internal override bool WantsUpdate => false;
-
     // Copy on write: a click walks the arrays as they were when it began, and clones may share them.
     private Action[] _persistent = Array.Empty<Action>();
     private Action[] _actions = Array.Empty<Action>();
@@ -75,6 +73,9 @@ public sealed class Button : Component
 
     protected override void RemapReferences(CloneContext context)
     {
+        // The copy keeps the same actions in lists of its own.
+        _persistent = (Action[])_persistent.Clone();
+        _actions = (Action[])_actions.Clone();
         ClickCount = 0;
         IsPressed = false;
     }

@@ -6,8 +6,6 @@ namespace ChopBelt.Engine.UI;
 /// <summary>Root of a screen-space user interface, scaled to the window from a reference resolution.</summary>
 public sealed class Canvas : Component
 {
-    protected internal override bool WantsUpdate => false;
-
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
     /// <summary>0 matches the width, 1 the height, in between blends them.</summary>
     public float MatchWidthOrHeight { get; set; } = 1f;

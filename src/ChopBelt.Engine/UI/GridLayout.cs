@@ -10,8 +10,6 @@ namespace ChopBelt.Engine.UI;
 /// </summary>
 public sealed class GridLayout : Component
 {
-    protected internal override bool WantsUpdate => false;
-
     /// <summary>Cell size in canvas units.</summary>
     public Vector2 CellSize { get; set; } = new(100, 100);
     /// <summary>Gap between cells in canvas units.</summary>

@@ -8,8 +8,6 @@ public enum FillKind { None, Horizontal, Radial }
 /// <summary>A sprite or a flat colour in its rectangle, optionally filled to an amount.</summary>
 public sealed class Image : Component
 {
-    protected internal override bool WantsUpdate => false;
-
     private float _fillAmount = 1f;
 
     public Sprite? Sprite { get; set; }

@@ -8,8 +8,6 @@ public enum TextAlign { Left, Center, Right }
 /// <summary>A line or block of text in its rectangle.</summary>
 public sealed class Label : Component
 {
-    protected internal override bool WantsUpdate => false;
-
     public string Text { get; set; } = string.Empty;
     /// <summary>Font size in canvas units.</summary>
     public float FontSize { get; set; } = 32;

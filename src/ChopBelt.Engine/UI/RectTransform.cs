@@ -12,8 +12,6 @@ namespace ChopBelt.Engine.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    protected internal override bool WantsUpdate => false;
-
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);

@@ -10,8 +10,6 @@ namespace ChopBelt.Engine.UI;
 /// </summary>
 public sealed class ScrollView : Component
 {
-    protected internal override bool WantsUpdate => false;
-
     private Vector2 _normalizedPosition = new(0, 1);
 
     /// <summary>(0, 1) shows the top left of the content; y 0 is the bottom, x 1 the right end.</summary>

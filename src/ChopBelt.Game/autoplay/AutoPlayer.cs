@@ -11,7 +11,7 @@ namespace ChopBelt.Game.autoplay;
 /// it presses Play, holds the finger while slices come, lets go before strike boards and spikes reach the
 /// cut zone, and presses the popup's button after each game. It lives across scene reloads.
 /// </summary>
-public sealed class AutoPlayer : Component
+public sealed class AutoPlayer : Component, IUpdatable
 {
     public const int FingerId = 7;
     /// <summary>Let go this far (in x) before a hazard reaches the cut zone.</summary>
@@ -21,7 +21,7 @@ public sealed class AutoPlayer : Component
     /// <summary>Frames to wait between pressing buttons, like a person reading the screen.</summary>
     public int buttonPauseFrames = 30;
 
-    private readonly List<SceneObject> m_hazards = new();
+    private List<SceneObject> m_hazards = new();
     private bool m_holding;
     private int m_wait;
     private static readonly Vector3 OpenSpot = new(0, 0, 0);
@@ -43,7 +43,7 @@ public sealed class AutoPlayer : Component
         return o.AddComponent<AutoPlayer>();
     }
 
-    public override void Update()
+    public void Update()
     {
         if (m_wait > 0) { m_wait--; return; }
 
@@ -111,4 +111,6 @@ public sealed class AutoPlayer : Component
         World.Touch.Release(FingerId, p);
         return true;
     }
+
+    protected override void RemapReferences(CloneContext context) => m_hazards = new List<SceneObject>();
 }

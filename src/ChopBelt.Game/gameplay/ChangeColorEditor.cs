@@ -5,7 +5,7 @@ using ChopBelt.Game.foundation;
 namespace ChopBelt.Game.gameplay;
 
 /// <summary>A preview tool that applies one backdrop theme every frame. Not placed in the play scene.</summary>
-public sealed class ChangeColorEditor : Component
+public sealed class ChangeColorEditor : Component, IUpdatable
 {
     public int index;
     private GameplayManager? gameplayManager;
@@ -16,7 +16,7 @@ public sealed class ChangeColorEditor : Component
         gameplayManager = SceneObject.GetComponent<GameplayManager>();
     }
 
-    public override void Update()
+    public void Update()
     {
         if (gameplayManager == null) return;
         var themes = gameplayManager.envirnmentColors;

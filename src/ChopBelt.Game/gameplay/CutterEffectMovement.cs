@@ -15,7 +15,7 @@ public sealed class CutterEffectMovementInfo
 }
 
 /// <summary>A lane of fading stripes under the conveyor that slide with the conveyor's speed.</summary>
-public sealed class CutterEffectMovement : Component
+public sealed class CutterEffectMovement : Component, IUpdatable
 {
     public enum MovementDirection { Left = 0, Right = 1 }
 
@@ -50,7 +50,7 @@ public sealed class CutterEffectMovement : Component
     public void start() => m_isRunning = true;
     public void stop() => m_isRunning = false;
 
-    public override void Update()
+    public void Update()
     {
         if (!m_isRunning) return;
         var manager = GameplayManager.instance;

@@ -18,7 +18,7 @@ namespace ChopBelt.Game.gameplay;
 /// The single controller of the gameplay scene: reads the saved level and knife, runs the conveyor, turns
 /// fingers into knife on and off, counts slices toward the goal, ends the game and shows its popups.
 /// </summary>
-public sealed partial class GameplayManager : Singleton<GameplayManager>
+public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdatable
 {
     // Scene references.
     public SceneObject? mainMenu;
@@ -80,7 +80,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>
     private bool m_gameOverDone;
     private bool m_gameStarted;
     private int m_levelPlayed;
-    private readonly List<SceneObject> m_found = new();
+    private List<SceneObject> m_found = new();
     private Action<Finger>? m_onFingerDown;
     private Action<Finger>? m_onFingerUp;
     private Action<double>? m_onCoinsChanged;
@@ -284,7 +284,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>
         return clone.Transform;
     }
 
-    public override void Update()
+    public void Update()
     {
         if (m_isGameOver) return;
 
@@ -399,5 +399,9 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>
         m_slicesCount = new Dictionary<Vegetable, int>();
         m_targetProgresses = new Dictionary<Vegetable, Image>();
         m_targetTotalVegetables = new Dictionary<Vegetable, int>();
+        m_found = new List<SceneObject>();
+        m_vegetablesPrefabs = m_vegetablesPrefabs == null ? null : new List<SceneObject>(m_vegetablesPrefabs);
+        bellowMovementEffects = Array.ConvertAll(bellowMovementEffects, lane => context.Map(lane)!);
+        envirnmentColors = (EnvironmentColor[])envirnmentColors.Clone();
     }
 }

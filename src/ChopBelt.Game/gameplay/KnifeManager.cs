@@ -12,7 +12,7 @@ namespace ChopBelt.Game.gameplay;
 /// and contacts in the cut zone are slices to cut, strike boards that halt the knife, or spikes that lose the game.
 /// Sits on the game controller's object; the knife model is a clone handed over by <see cref="GameplayManager.setKnife"/>.
 /// </summary>
-public sealed class KnifeManager : Component
+public sealed class KnifeManager : Component, IUpdatable
 {
     public const string IS_CUTTING = "isCutting";
     public const string CUTTING_SPEED = "cuttingSpeed";
@@ -56,7 +56,7 @@ public sealed class KnifeManager : Component
         m_IsCutting = false;
     }
 
-    public override void Update()
+    public void Update()
     {
         if (animator == null || !animator.IsAlive || !animator.GetBool(IS_CUTTING)) return;
         float s = animator.GetFloat(CUTTING_SPEED);

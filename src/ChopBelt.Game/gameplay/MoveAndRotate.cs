@@ -4,7 +4,7 @@ using ChopBelt.Engine.Core;
 namespace ChopBelt.Game.gameplay;
 
 /// <summary>Moves and turns its object by fixed amounts every frame.</summary>
-public sealed class MoveAndRotate : Component
+public sealed class MoveAndRotate : Component, IUpdatable
 {
     public bool move;
     public float movementSpeed = 1.0f;
@@ -13,7 +13,7 @@ public sealed class MoveAndRotate : Component
     public float rotateSpeed = 1.0f;
     public Vector3 rotateDirection;
 
-    public override void Update()
+    public void Update()
     {
         if (move) Transform.LocalPosition += movementDirection * movementSpeed;
         if (rotate) Transform.Rotate(rotateDirection * rotateSpeed);

@@ -11,7 +11,7 @@ namespace ChopBelt.Game.gameplay;
 /// Sits on the root of an item. Its first child holds the slices; cutting one frees it to physics with a
 /// random push and shows a burst of particles in the item's colour where it was.
 /// </summary>
-public sealed class VegetableManager : Component
+public sealed class VegetableManager : Component, IUpdatable
 {
     public Vegetable vegetable = Vegetable.Mix;
     /// <summary>One loose slice of this item (the cutscene clones it).</summary>
@@ -51,7 +51,7 @@ public sealed class VegetableManager : Component
 
     // A slice lying still on the belt moves exactly as its item does, so it can ride with the item again
     // instead of being simulated all the way to the end of the belt. Keeps the physics cost to the slices in flight.
-    public override void Update()
+    public void Update()
     {
         if (m_flying == 0) return;
         var gm = GameplayManager.instance;

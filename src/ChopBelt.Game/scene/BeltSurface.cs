@@ -6,13 +6,13 @@ using ChopBelt.Game.gameplay;
 namespace ChopBelt.Game.scene;
 
 /// <summary>Lets the belt carry freed slices at the conveyor's speed, as a real belt would.</summary>
-public sealed class BeltSurface : Component
+public sealed class BeltSurface : Component, IUpdatable
 {
     private BoxCollider? m_collider;
 
     public override void Start() => m_collider = SceneObject.GetComponent<BoxCollider>();
 
-    public override void Update()
+    public void Update()
     {
         var gm = GameplayManager.instance;
         if (m_collider == null || gm == null) return;

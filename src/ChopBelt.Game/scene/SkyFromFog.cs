@@ -6,7 +6,6 @@ namespace ChopBelt.Game.scene;
 public sealed class SkyFromFog : Component
 {
     public override int ExecutionOrder => 100;
-    protected override bool WantsUpdate => false;
 
     public override void Start()
     {

@@ -12,7 +12,7 @@ public sealed class PauseMenu : Component
     /// <summary>The pause panel, shown while paused.</summary>
     public SceneObject? pausePanel;
 
-    private readonly List<Component> m_held = new();
+    private List<Component> m_held = new();
     private bool m_isPaused;
 
     public bool isPaused => m_isPaused;
@@ -74,5 +74,9 @@ public sealed class PauseMenu : Component
         if (m_isPaused) Clock.TimeScale = 1f;
     }
 
-    protected override void RemapReferences(CloneContext context) => pausePanel = context.Map(pausePanel);
+    protected override void RemapReferences(CloneContext context)
+    {
+        pausePanel = context.Map(pausePanel);
+        m_held = context.MapList(m_held);
+    }
 }

@@ -231,9 +231,9 @@ internal sealed class FingerProbe : Component
 }
 
 /// <summary>Drifts by the seeded random source, so a run's end state depends on its seed.</summary>
-internal sealed class Wanderer : Component
+internal sealed class Wanderer : Component, IUpdatable
 {
-    public override void Update()
+    public void Update()
     {
         var p = Transform.LocalPosition;
         p.X += World.Random.Range(-0.02f, 0.02f);

@@ -4,7 +4,7 @@ namespace ChopBelt.Engine.Tests.Core;
 
 public class LifecycleTests
 {
-    private sealed class Probe : Component
+    private sealed class Probe : Component, IUpdatable
     {
         public static readonly List<string> Calls = new();
         public string Label = "";
@@ -13,7 +13,7 @@ public class LifecycleTests
         public override void OnCreated() => Calls.Add(Label + ".created");
         public override void OnEnable() => Calls.Add(Label + ".enable");
         public override void Start() => Calls.Add(Label + ".start");
-        public override void Update() => Calls.Add(Label + ".update");
+        public void Update() => Calls.Add(Label + ".update");
         public override void OnDisable() => Calls.Add(Label + ".disable");
         public override void OnDestroy() => Calls.Add(Label + ".destroy");
     }
@@ -141,10 +141,10 @@ public class LifecycleTests
         Assert.True(w.Find("thing")!.IsAlive);
     }
 
-    private sealed class Reloader : Component
+    private sealed class Reloader : Component, IUpdatable
     {
         public bool Asked;
-        public override void Update()
+        public void Update()
         {
             if (Asked) return;
             Asked = true;

@@ -91,11 +91,11 @@ public class SequenceTests
         Assert.Equal(2, s.Count);
     }
 
-    private sealed class StartsInUpdate : Component
+    private sealed class StartsInUpdate : Component, IUpdatable
     {
         public int Count;
         private bool _started;
-        public override void Update()
+        public void Update()
         {
             if (_started) return;
             _started = true;

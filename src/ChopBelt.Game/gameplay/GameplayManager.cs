@@ -378,6 +378,8 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>
         gameplay?.SetActive(true);
         mainMenu?.SetActive(false);
         adjustLevel();
+        // A board struck behind the menu costs no star of the game.
+        cutBoardStrikesCount = 0;
         coroutineUpdateRadial = StartSequence(updateRadialSpeed());
         coinsParent?.SetActive(true);
         m_gameStarted = true;

@@ -538,10 +538,12 @@ public sealed class PhysicsSystem
 
     /// <summary>
     /// Jitter's contact tolerances are fixed lengths sized for bodies about a metre across (1 cm of penetration
-    /// is left alone, contacts part at 2 cm); the scene's slices are 3 cm thick. So Jitter simulates the scene
-    /// at ten times its size: lengths and linear velocities are scaled on the way in and out, angles are not.
+    /// is left alone, contacts part at 2 cm); the scene's slices are 3 cm thick and sank a third of that into the
+    /// belt. So Jitter simulates the scene at four times its size (a resting slice then sits about 3 mm deep; ten
+    /// times gave 1.5 mm but doubled the slowest frames): lengths and linear velocities are scaled on the way in
+    /// and out, angles are not.
     /// </summary>
-    internal const float SimulationScale = 10f;
+    internal const float SimulationScale = 4f;
 
     /// <summary>A scene length or linear velocity in the simulation's units.</summary>
     internal static JVector ToSim(Vector3 v) => new(v.X * SimulationScale, v.Y * SimulationScale, v.Z * SimulationScale);

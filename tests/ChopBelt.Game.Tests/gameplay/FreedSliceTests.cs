@@ -35,23 +35,27 @@ public class FreedSliceTests
         using var f = WithoutHazards();
         f.StartGame();
         f.Hold();
-        int freed = 0, mostInFlight = 0;
+        int mostInFlight = 0;
+        var restingBottoms = new List<float>();
         for (int second = 0; second < 25; second++)
         {
             f.Seconds(1);
             int inFlight = 0;
             foreach (var (collider, body) in FreedSlices(f))
             {
-                freed++;
                 if (!body.IsKinematic) inFlight++;
                 var box = collider.WorldBounds;
                 bool overBelt = MathF.Abs(box.Center.Z) < 0.28f && box.Max.Y > -0.2f;
                 if (overBelt) Assert.True(box.Max.Y > GameplayScene.BeltTop + 0.005f, $"a freed slice lies in the belt: top at {box.Max.Y}");
-                if (body.IsKinematic && overBelt) Assert.InRange(box.Min.Y, GameplayScene.BeltTop - 0.008f, GameplayScene.BeltTop + 0.2f);
+                if (body.IsKinematic && overBelt) restingBottoms.Add(box.Min.Y - GameplayScene.BeltTop);
             }
             mostInFlight = Math.Max(mostInFlight, inFlight);
         }
-        Assert.True(freed > 100, $"only {freed} freed slices were seen");
+        Assert.True(restingBottoms.Count > 300, $"only {restingBottoms.Count} resting slices were seen");
+        // Resting on the belt, bedded a few millimetres at most (slices are 30 mm thick).
+        restingBottoms.Sort();
+        Assert.InRange(restingBottoms[restingBottoms.Count / 2], -0.005f, 0.002f);
+        Assert.True(restingBottoms[0] > -0.015f, $"a resting slice is {-restingBottoms[0]} deep in the belt");
         // Slices come to rest soon after they land, so only the few in the air are simulated.
         Assert.InRange(mostInFlight, 1, 12);
 

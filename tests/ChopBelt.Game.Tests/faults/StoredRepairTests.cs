@@ -4,6 +4,7 @@ using ChopBelt.Game.content;
 using ChopBelt.Game.foundation;
 using ChopBelt.Game.progression;
 using ChopBelt.Game.Tests.gameplay;
+using ChopBelt.Game.Tests.screens;
 
 namespace ChopBelt.Game.Tests.faults;
 
@@ -70,8 +71,14 @@ public class StoredRepairTests
     {
         var store = new PreferenceStore();
         store.SetText("kn", "8");
-        using var f = new PlayFixture(store);
-        Assert.Equal(Knife.KichenKnife1.ToString(), f.Game.knifeObject!.Name);
-        Assert.Equal(0, f.Game.knifeIndex!.Value);
+        using var f = new ScreensFixture(store);
+        Assert.Equal(Knife.KichenKnife1.ToString(), f.Play.Game.knifeObject!.Name);
+        Assert.Equal(0, f.Play.Game.knifeIndex!.Value);
+
+        // The knife screen marks the first knife as in use, and the locked war knife not.
+        f.Open(Collection.Knives);
+        bool inUse(int cell) => f.Cell(Collection.Knives, cell).Children.ToArray().Single(c => c.Name == "Equipped").SceneObject.ActiveSelf;
+        Assert.True(inUse(0));
+        Assert.False(inUse(8));
     }
 }

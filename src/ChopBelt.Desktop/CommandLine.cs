@@ -6,8 +6,24 @@ namespace ChopBelt.Desktop;
 internal sealed class CommandLine
 {
     public const string Usage =
-        "usage: chopbelt [--headless] [--frames N] [--data-dir DIR] [--seed N] [--autoplay] [--screenshot FILE] [--record FILE] [--replay FILE] [--gallery FILE]";
+        "usage: chopbelt [--headless] [--frames N] [--data-dir DIR] [--seed N] [--autoplay] [--screenshot FILE] [--record FILE] [--replay FILE] [--gallery FILE] [--help]";
 
+    public const string HelpText = Usage + """
+
+
+          --data-dir DIR     where prefs.json lives (default $XDG_DATA_HOME/chopbelt, else ~/.local/share/chopbelt)
+          --headless         run the game without a window, one 1/60 s step after another, as fast as it can
+          --frames N         stop after N steps (and save)
+          --autoplay         the built-in player plays
+          --seed N           seed the random source
+          --screenshot FILE  with a window: write a PNG at the last step, then exit
+          --record FILE      write every input with the step it took effect in
+          --replay FILE      play a recording back instead of live input; ends where it ends
+          --gallery FILE     render a contact sheet of every item, knife, prop and icon to a PNG, then exit
+          -h, --help         print this and exit
+        """;
+
+    public bool HelpAsked { get; private set; }
     public bool Headless { get; private set; }
     public long? Frames { get; private set; }
     public string? DataDir { get; private set; }
@@ -36,6 +52,8 @@ internal sealed class CommandLine
             }
             switch (a)
             {
+                case "-h":
+                case "--help": return new CommandLine { HelpAsked = true };
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--stats": o.Stats = true; break;
@@ -58,6 +76,7 @@ internal sealed class CommandLine
         }
         if (o.Headless && (o.Screenshot != null || o.Gallery != null)) { error = "--screenshot and --gallery need a window; drop --headless"; return null; }
         if (o.Record != null && o.Replay != null) { error = "--record and --replay cannot be used together"; return null; }
+        if (o.Autoplay && o.Replay != null) { error = "--replay plays recorded input; drop --autoplay"; return null; }
         return o;
     }
 

@@ -20,12 +20,22 @@ internal static class Program
             Console.Error.WriteLine($"chopbelt: {error}; {CommandLine.Usage}");
             return 2;
         }
+        if (options.HelpAsked)
+        {
+            Console.WriteLine(CommandLine.HelpText);
+            return 0;
+        }
 
         InputReplayer? replay = null;
         if (options.Replay != null)
         {
             try { replay = InputReplayer.Load(options.Replay); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+            catch (FormatException ex)
+            {
+                Console.Error.WriteLine($"chopbelt: {ex.Message}");
+                return 2;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine($"chopbelt: cannot replay {options.Replay}: {ex.Message}");
                 return 2;
@@ -55,8 +65,7 @@ internal static class Program
         int code;
         if (options.Headless)
         {
-            new HeadlessHost(world).Run(options.Frames ?? long.MaxValue);
-            code = 0;
+            code = RunHeadless(world, options, replay, seed);
         }
         else
         {
@@ -81,5 +90,32 @@ internal static class Program
         }
         prefs.Flush();
         return code;
+    }
+
+    /// <summary>
+    /// Without a window: a replay feeds each step its recorded input and ends where the recording ends; a recording
+    /// writes whatever input took effect, the built-in player's included.
+    /// </summary>
+    private static int RunHeadless(World world, CommandLine options, InputReplayer? replay, int seed)
+    {
+        InputRecorder? recorder = null;
+        if (options.Record != null)
+        {
+            try { recorder = new InputRecorder(options.Record, seed); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"chopbelt: cannot record to {options.Record}: {ex.Message}");
+                return 1;
+            }
+            world.Input.AddObserver(recorder);
+        }
+        using (recorder)
+        {
+            long frames = options.Frames ?? replay?.EndFrame ?? replay?.LastEventFrame ?? long.MaxValue;
+            Action<long>? feed = replay == null ? null : frame => replay.Poll(frame, world.Input);
+            new HeadlessHost(world).Run(frames, beforeStep: feed);
+            recorder?.Finish(world.Clock.FrameCount);
+        }
+        return 0;
     }
 }

@@ -4,8 +4,8 @@ using System.Numerics;
 namespace ChopBelt.Desktop.Input;
 
 /// <summary>
-/// The recorded-input file: a header, the seed, then one event a line stamped with the frame it was fed before,
-/// and an end line with the last frame:
+/// The recorded-input file: a header, the seed, then one event a line stamped with the step it took effect in,
+/// and an end line with the last step:
 /// <code>
 /// chopbelt-input 1
 /// seed 42
@@ -20,9 +20,22 @@ namespace ChopBelt.Desktop.Input;
 internal static class InputRecording
 {
     public const string Header = "chopbelt-input 1";
+    /// <summary>The largest recording read: an hour of play with a busy mouse takes a few megabytes.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+    /// <summary>Steps run from 1 to this (over a year at 60 a second).</summary>
+    public const long MaxFrame = int.MaxValue;
+    public const int MaxFingerId = 63;
+    /// <summary>Pointer positions beyond this far outside any window are not input.</summary>
+    public const float MaxCoordinate = 65536f;
+    public const float MaxWheelNotches = 1000f;
+    /// <summary>The window sizes a recording may ask for: the window's own minimum up to an 8K screen.</summary>
+    public const int MinWidth = 320, MinHeight = 180, MaxSide = 8192;
 }
 
-/// <summary>Writes fed events to a recording as they happen; formatting goes through a fixed buffer, no strings.</summary>
+/// <summary>
+/// Writes the world's input to a recording as each event takes effect (it observes the world's queue, so the built-in
+/// player's fingers are recorded as well as the host's); formatting goes through a fixed buffer, no strings.
+/// </summary>
 internal sealed class InputRecorder : IInputSink, IDisposable
 {
     private readonly StreamWriter _writer;
@@ -103,7 +116,7 @@ internal sealed class InputRecorder : IInputSink, IDisposable
     public void Dispose() => _writer.Dispose();
 }
 
-/// <summary>A recording read back; feeds each frame's events in their recorded order.</summary>
+/// <summary>A recording read back; feeds each step's events in their recorded order.</summary>
 internal sealed class InputReplayer
 {
     private readonly InputEvent[] _events;
@@ -117,22 +130,26 @@ internal sealed class InputReplayer
     }
 
     public int? Seed { get; }
-    /// <summary>The last frame of the recorded run, when the recording was closed properly.</summary>
+    /// <summary>The last step of the recorded run, when the recording was closed properly.</summary>
     public long? EndFrame { get; }
+    /// <summary>The step of the last event, 0 without any.</summary>
+    public long LastEventFrame => _events.Length == 0 ? 0 : _events[^1].Frame;
     public IReadOnlyList<InputEvent> Events => _events;
 
-    /// <summary>Feeds the events recorded for <paramref name="frame"/> (and any earlier ones not yet fed).</summary>
+    /// <summary>Feeds the events recorded for step <paramref name="frame"/> (and any earlier ones not yet fed).</summary>
     public void Poll(long frame, IInputSink sink)
     {
         while (_next < _events.Length && _events[_next].Frame <= frame)
             sink.Feed(_events[_next++]);
     }
 
-    /// <summary>Reads a recording; a malformed file throws <see cref="FormatException"/> naming the line.</summary>
+    /// <summary>Reads a recording; a malformed one throws <see cref="FormatException"/> naming the line.</summary>
     public static InputReplayer Load(string path)
     {
-        var lines = File.ReadAllLines(path);
-        return Parse(lines, path);
+        var length = new FileInfo(path).Length;
+        if (length > InputRecording.MaxFileBytes)
+            throw new FormatException($"{path}: {length} bytes is too large for an input recording");
+        return Parse(File.ReadAllLines(path), path);
     }
 
     public static InputReplayer Parse(IReadOnlyList<string> lines, string name = "recording")
@@ -148,60 +165,86 @@ internal sealed class InputReplayer
             var line = lines[i].Trim();
             if (line.Length == 0 || line[0] == '#') continue;
             var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            string Where() => $"{name}:{i + 1}";
+            var where = new Where(name, i + 1);
             if (f[0] == "seed")
             {
                 if (f.Length != 2 || !int.TryParse(f[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
-                    throw new FormatException($"{Where()}: seed needs one integer");
+                    throw where.Error("seed needs one integer");
+                if (seed != null) throw where.Error("a second seed line");
+                if (lastFrame > 0) throw where.Error("the seed comes before the events");
                 seed = s;
                 continue;
             }
-            if (end != null) throw new FormatException($"{Where()}: events after the end line");
-            if (f.Length < 2 || !long.TryParse(f[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
-                throw new FormatException($"{Where()}: a line starts with its frame number (1 or more) and an event");
-            if (frame < lastFrame) throw new FormatException($"{Where()}: frame {frame} comes after frame {lastFrame}");
+            if (end != null) throw where.Error("events after the end line");
+            if (f.Length < 2 || !long.TryParse(f[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1 || frame > InputRecording.MaxFrame)
+                throw where.Error($"a line starts with its step number (1 to {InputRecording.MaxFrame}) and an event");
+            if (frame < lastFrame) throw where.Error($"step {frame} comes after step {lastFrame}");
             lastFrame = frame;
             switch (f[1])
             {
                 case "end":
+                    Need(f, 2, where);
                     end = frame;
                     break;
                 case "back":
+                    Need(f, 2, where);
                     events.Add(InputEvent.Back(frame));
                     break;
                 case "resize":
-                    Need(f, 4, Where);
-                    events.Add(InputEvent.Resize(frame, Int(f[2], Where), Int(f[3], Where)));
+                    Need(f, 4, where);
+                    events.Add(InputEvent.Resize(frame,
+                        Int(f[2], InputRecording.MinWidth, InputRecording.MaxSide, "width", where),
+                        Int(f[3], InputRecording.MinHeight, InputRecording.MaxSide, "height", where)));
                     break;
                 case "wheel":
-                    Need(f, 5, Where);
-                    events.Add(new InputEvent(frame, InputKind.Wheel, FingerIds.Mouse, new Vector2(Float(f[2], Where), Float(f[3], Where)), Amount: Float(f[4], Where)));
+                    Need(f, 5, where);
+                    float notches = Float(f[4], -InputRecording.MaxWheelNotches, InputRecording.MaxWheelNotches, "wheel turn", where);
+                    if (notches == 0) throw where.Error("a wheel turn of 0 is no event");
+                    events.Add(new InputEvent(frame, InputKind.Wheel, FingerIds.Mouse, Point(f[2], f[3], where), Amount: notches));
                     break;
                 case "press":
                 case "release":
                 case "move":
                     bool ignore = f.Length == 6 && f[1] == "press" && f[5] == "ignore";
-                    if (!ignore) Need(f, 5, Where);
+                    if (!ignore) Need(f, 5, where);
                     var kind = f[1] == "press" ? InputKind.Press : f[1] == "release" ? InputKind.Release : InputKind.Move;
-                    int finger = Int(f[2], Where);
-                    if (finger < 0) throw new FormatException($"{Where()}: finger ids are 0 or more");
-                    events.Add(new InputEvent(frame, kind, finger, new Vector2(Float(f[3], Where), Float(f[4], Where)), ignore));
+                    int finger = Int(f[2], 0, InputRecording.MaxFingerId, "finger id", where);
+                    events.Add(new InputEvent(frame, kind, finger, Point(f[3], f[4], where), ignore));
                     break;
                 default:
-                    throw new FormatException($"{Where()}: unknown event '{f[1]}'");
+                    throw where.Error($"unknown event '{f[1]}'");
             }
         }
         return new InputReplayer(events.ToArray(), seed, end);
     }
 
-    private static void Need(string[] f, int count, Func<string> where)
+    private readonly record struct Where(string Name, int Line)
     {
-        if (f.Length != count) throw new FormatException($"{where()}: '{f[1]}' takes {count - 2} values");
+        public FormatException Error(string message) => new($"{Name}:{Line}: {message}");
     }
 
-    private static int Int(string s, Func<string> where) =>
-        int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : throw new FormatException($"{where()}: '{s}' is not a whole number");
+    private static void Need(string[] f, int count, Where where)
+    {
+        if (f.Length != count) throw where.Error($"'{f[1]}' takes {count - 2} values");
+    }
 
-    private static float Float(string s, Func<string> where) =>
-        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : throw new FormatException($"{where()}: '{s}' is not a number");
+    private static int Int(string s, int min, int max, string what, Where where)
+    {
+        if (!int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+            throw where.Error($"'{s}' is not a whole number");
+        if (v < min || v > max) throw where.Error($"a {what} runs from {min} to {max}, not {s}");
+        return v;
+    }
+
+    private static float Float(string s, float min, float max, string what, Where where)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+            throw where.Error($"'{s}' is not a number");
+        if (v < min || v > max) throw where.Error($"a {what} runs from {min} to {max}, not {s}");
+        return v;
+    }
+
+    private static Vector2 Point(string x, string y, Where where) => new(
+        Float(x, -InputRecording.MaxCoordinate, InputRecording.MaxCoordinate, "position", where),
+        Float(y, -InputRecording.MaxCoordinate, InputRecording.MaxCoordinate, "position", where));
 }

@@ -23,8 +23,14 @@ internal sealed class HostOptions
     public bool Verbose { get; init; }
     /// <summary>Print frame timings at the end.</summary>
     public bool PrintStats { get; init; }
-    /// <summary>Sees every event fed to the world (tests).</summary>
+    /// <summary>Sees every input event as it takes effect in the world (tests).</summary>
     public IInputSink? InputObserver { get; init; }
-    /// <summary>Called after every frame's step, before drawing (tests drive the window from here).</summary>
+    /// <summary>Called after every step (tests drive the window from here).</summary>
     public Action<WindowHost>? AfterStep { get; init; }
+    /// <summary>Called after every drawn frame.</summary>
+    public Action<WindowHost>? AfterFrame { get; init; }
+    /// <summary>Real time in seconds, read once a frame; a test can hand in a clock of its own.</summary>
+    public Func<double>? RealSeconds { get; init; }
+    /// <summary>Frames drawn per second at most (raylib waits out the rest); 0 draws as fast as it can.</summary>
+    public int FrameRateLimit { get; init; } = WindowHost.TargetFps;
 }

@@ -6,18 +6,23 @@ using ChopBelt.Desktop.Input;
 using ChopBelt.Desktop.Rendering;
 using ChopBelt.Engine.Audio;
 using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Logging;
 using Raylib_cs;
 
 namespace ChopBelt.Desktop.Window;
 
 /// <summary>
-/// Runs a world in a native window at a locked 60 frames per second, one <see cref="World.Step"/> per frame:
-/// input in, step, then the 3D scene and the interface drawn from what the world holds.
+/// Runs a world in a native window. The game keeps real time: each drawn frame runs as many fixed 60 Hz steps as the
+/// real time since the last frame holds (<see cref="FixedStepClock"/>, at most <see cref="MaxStepsPerFrame"/>), then
+/// the 3D scene and the interface are drawn from what the last step left. Input is read once a frame into the world's
+/// queue, which applies it at the next step; a replay feeds each step its own recorded events.
 /// </summary>
 internal sealed class WindowHost
 {
     public const int TargetFps = 60;
+    /// <summary>Beyond this many steps in one frame the game slows down rather than spiral after a stall.</summary>
+    public const int MaxStepsPerFrame = 4;
     public const int MinWidth = 320;
     public const int MinHeight = 180;
 
@@ -98,7 +103,7 @@ internal sealed class WindowHost
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(MinWidth, MinHeight);
-            Raylib.SetTargetFPS(TargetFps);
+            Raylib.SetTargetFPS(_options.FrameRateLimit);
             shaders = new Shaders();
             if (!shaders.IsValid)
             {
@@ -147,49 +152,78 @@ internal sealed class WindowHost
             }
         }
         using var recording = recorder;
-        IInputSink sink = new WorldInputSink(World);
-        if (recorder != null) sink = new FanOutSink(sink, recorder);
-        if (replay != null) sink = new FanOutSink(sink, new ReplayWindowSizer());
-        if (_options.InputObserver != null) sink = new FanOutSink(sink, _options.InputObserver);
+        var input = World.Input;
+        var observers = new List<IInputSink>();
+        if (recorder != null) observers.Add(recorder);
+        if (replay != null) observers.Add(new ReplayWindowSizer());
+        if (_options.InputObserver != null) observers.Add(_options.InputObserver);
+        foreach (var o in observers) input.AddObserver(o);
+        try
+        {
+            return Frames(replay, live, recorder);
+        }
+        finally
+        {
+            foreach (var o in observers) input.RemoveObserver(o);
+        }
+    }
 
+    private int Frames(InputReplayer? replay, RaylibInput? live, InputRecorder? recorder)
+    {
+        var input = World.Input;
         long startFrame = World.Clock.FrameCount;
         long? stopAt = _options.Frames.HasValue ? startFrame + _options.Frames.Value : replay?.EndFrame;
+        bool Done() => _stopRequested || (stopAt.HasValue && World.Clock.FrameCount >= stopAt.Value);
+        var clock = new FixedStepClock(World.Clock.StepSeconds, MaxStepsPerFrame);
+        var realSeconds = _options.RealSeconds ?? StopwatchSeconds();
+        double lastSeconds = realSeconds();
         int lastWidth = -1, lastHeight = -1;
-        bool captured = false;
+        bool captured = false, statsBegun = false;
         int exitCode = 0;
         Stats.Begin();
 
-        while (!Raylib.WindowShouldClose() && !_stopRequested && !(stopAt.HasValue && World.Clock.FrameCount >= stopAt.Value))
+        while (!Raylib.WindowShouldClose() && !Done())
         {
-            long frame = World.Clock.FrameCount + 1;
-            if (frame == startFrame + TargetFps + 1) Stats.Begin();
+            if (!statsBegun && World.Clock.FrameCount >= startFrame + TargetFps)
+            {
+                Stats.Begin();
+                statsBegun = true;
+            }
             long t0 = Stopwatch.GetTimestamp();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
+            double now = realSeconds();
+            // The first frame always steps, so nothing is drawn that no step has laid out.
+            int steps = World.Clock.FrameCount == startFrame ? 1 : clock.StepsFor(now - lastSeconds);
+            lastSeconds = now;
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             if (FullscreenKeyPressed()) ToggleFullscreen();
             if (live != null)
             {
+                // Read once a frame; whatever arrived waits in the queue for the next step.
+                long next = World.Clock.FrameCount + 1;
                 if (width != lastWidth || height != lastHeight)
                 {
-                    sink.Feed(InputEvent.Resize(frame, width, height));
+                    input.Feed(InputEvent.Resize(next, width, height));
                     lastWidth = width;
                     lastHeight = height;
                 }
                 var scale = new Vector2(width / (float)Math.Max(1, Raylib.GetScreenWidth()), height / (float)Math.Max(1, Raylib.GetScreenHeight()));
-                live.Poll(frame, scale, sink);
-            }
-            else
-            {
-                replay!.Poll(frame, sink);
+                live.Poll(next, scale, input);
             }
 
-            World.Step();
-            _shake.Advance(1f / TargetFps);
-            _options.AfterStep?.Invoke(this);
+            for (int i = 0; i < steps && !Done(); i++)
+            {
+                long frame = World.Clock.FrameCount + 1;
+                replay?.Poll(frame, input);
+                World.Step();
+                _shake.Advance(World.Clock.StepSeconds);
+                _options.AfterStep?.Invoke(this);
+                if (frame % TargetFps == 0) AudioOutput?.ReleaseDeadSources();
+            }
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
 
-            bool last = _stopRequested || (stopAt.HasValue && World.Clock.FrameCount >= stopAt.Value);
+            bool last = Done();
             DrawFrame(width, height);
             if (last && _options.ScreenshotPath != null)
             {
@@ -199,7 +233,8 @@ internal sealed class WindowHost
             long t2 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             Stats.Add(t1 - t0, t2 - t1, a1 - a0, GC.GetAllocatedBytesForCurrentThread() - a1);
-            if (frame % TargetFps == 0) AudioOutput?.ReleaseDeadSources();
+            RenderedFrames++;
+            _options.AfterFrame?.Invoke(this);
         }
 
         if (_options.ScreenshotPath != null && !captured)
@@ -212,6 +247,15 @@ internal sealed class WindowHost
         recorder?.Finish(World.Clock.FrameCount);
         if (_options.PrintStats) Console.WriteLine("chopbelt: " + Stats);
         return exitCode;
+    }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long RenderedFrames { get; private set; }
+
+    private static Func<double> StopwatchSeconds()
+    {
+        var watch = Stopwatch.StartNew();
+        return () => watch.Elapsed.TotalSeconds;
     }
 
     /// <summary>Gathers, then draws the scene and the interface; leaves the frame open for a capture.</summary>
@@ -269,7 +313,7 @@ internal sealed class WindowHost
         }
     }
 
-    /// <summary>During a replay the window follows the recorded size, so the picture matches the layout.</summary>
+    /// <summary>During a replay the window follows the recorded size as it takes effect, so the picture matches the layout.</summary>
     private sealed class ReplayWindowSizer : IInputSink
     {
         public void Feed(in InputEvent e)

@@ -16,7 +16,8 @@ namespace ChopBelt.Engine.Core;
 
 /// <summary>
 /// The running game: scene objects, templates, the frame loop and the services the game reaches.
-/// One frame (<see cref="Step"/>) runs, in order: the clock, touch input (finger events, button clicks),
+/// One frame (<see cref="Step"/>) runs, in order: the clock, the host's input (<see cref="InputQueue"/>: fingers and
+/// button clicks, the back key, the screen size),
 /// pending <see cref="Component.Start"/> calls, <see cref="IUpdatable.Update"/>, timed sequences, animation,
 /// physics with trigger callbacks, particles, then the end of the frame: delayed and deferred
 /// destruction and the UI layout; then a requested scene load and the preference flush.
@@ -54,7 +55,9 @@ public sealed class World
         Physics = new PhysicsSystem(this);
         Animation = new AnimationSystem(this);
         Particles = new ParticleSystems(this);
+        Input = new InputQueue(this);
         Touch = new TouchInput(this);
+        Back = new BackKey(this);
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this);
         Render = new RenderSettings();
@@ -72,7 +75,11 @@ public sealed class World
     public PhysicsSystem Physics { get; }
     public AnimationSystem Animation { get; }
     public ParticleSystems Particles { get; }
+    /// <summary>Every input the host hands over, applied at one point of each step.</summary>
+    public InputQueue Input { get; }
     public TouchInput Touch { get; }
+    /// <summary>The platform's back action.</summary>
+    public BackKey Back { get; }
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
     public RenderSettings Render { get; }
@@ -341,8 +348,8 @@ public sealed class World
             var dt = Clock.DeltaTime;
             RunPendingStarts();
             // Fingers are hit-tested against this frame's layout.
-            if (Touch.PendingCount > 0) Ui.Layout();
-            Touch.Dispatch();
+            if (Input.PendingCount > 0) Ui.Layout();
+            Input.Apply();
             RunPendingStarts();
             RunUpdates();
             Sequences.Step();

@@ -9,11 +9,15 @@ public sealed class HeadlessHost
 
     public World World { get; }
 
-    /// <summary>Runs <paramref name="frames"/> frames, or until <paramref name="stop"/> says so.</summary>
-    public void Run(long frames, Func<bool>? stop = null)
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames, or until <paramref name="stop"/> says so. <paramref name="beforeStep"/>
+    /// hears the number of each step before it runs (a replay feeds that step's input there).
+    /// </summary>
+    public void Run(long frames, Func<bool>? stop = null, Action<long>? beforeStep = null)
     {
         for (long i = 0; i < frames; i++)
         {
+            beforeStep?.Invoke(World.Clock.FrameCount + 1);
             World.Step();
             if (stop != null && stop()) break;
         }

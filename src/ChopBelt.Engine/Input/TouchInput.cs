@@ -6,9 +6,9 @@ using ChopBelt.Engine.UI;
 namespace ChopBelt.Engine.Input;
 
 /// <summary>
-/// Fingers fed by the host at any time (<see cref="Press(int, Vector2, bool)"/>, <see cref="Release(int, Vector2)"/>,
-/// <see cref="Move(int, Vector2)"/>, <see cref="Wheel"/>); the events are queued and dispatched in arrival order at the
-/// start of the next frame, so a press and release that arrive within one frame make a whole tap.
+/// Fingers, fed by the host at any time (<see cref="Press(int, Vector2, bool)"/>, <see cref="Release(int, Vector2)"/>,
+/// <see cref="Move(int, Vector2)"/>, <see cref="Wheel"/>) through the world's <see cref="InputQueue"/>, and applied in
+/// arrival order at the next step, so a press and release that arrive within one frame make a whole tap.
 /// A finger going down is hit-tested against the user interface (<see cref="UiSystem.HitTest"/>); going down
 /// and up on the same clickable <see cref="Button"/> clicks it; dragging inside a <see cref="ScrollView"/>
 /// scrolls it and cancels the click. <see cref="OnFingerDown"/> and <see cref="OnFingerUp"/> are raised for
@@ -19,16 +19,9 @@ public sealed class TouchInput
     /// <summary>Pixels a finger may travel and still tap.</summary>
     public const float DragThresholdPixels = 10f;
 
-    private enum Kind : byte { Down, Up, Move, Wheel }
-
-    private readonly record struct Pending(Kind Kind, int Id, Vector2 Point, bool IgnoresWidgets, float Delta);
-
     private readonly World _world;
     private readonly Dictionary<int, Finger> _fingers = new();
     private readonly List<Finger> _down = new();
-    private Pending[] _queue = new Pending[16];
-    private Pending[] _dispatching = new Pending[16];
-    private int _queued;
 
     internal TouchInput(World world) => _world = world;
 
@@ -38,12 +31,9 @@ public sealed class TouchInput
     /// <summary>Fingers currently down, in the order they went down.</summary>
     public IReadOnlyList<Finger> Fingers => _down;
 
-    /// <summary>Events waiting for the next frame.</summary>
-    public int PendingCount => _queued;
-
-    public void Press(int id, Vector2 screenPoint, bool ignoresWidgets = false) => Enqueue(new Pending(Kind.Down, id, screenPoint, ignoresWidgets, 0));
-    public void Release(int id, Vector2 screenPoint) => Enqueue(new Pending(Kind.Up, id, screenPoint, false, 0));
-    public void Move(int id, Vector2 screenPoint) => Enqueue(new Pending(Kind.Move, id, screenPoint, false, 0));
+    public void Press(int id, Vector2 screenPoint, bool ignoresWidgets = false) => Feed(InputKind.Press, id, screenPoint, ignoresWidgets, 0);
+    public void Release(int id, Vector2 screenPoint) => Feed(InputKind.Release, id, screenPoint, false, 0);
+    public void Move(int id, Vector2 screenPoint) => Feed(InputKind.Move, id, screenPoint, false, 0);
 
     public void Press(int id, Vector3 screenPosition, bool ignoresWidgets = false) => Press(id, new Vector2(screenPosition.X, screenPosition.Y), ignoresWidgets);
     public void Release(int id, Vector3 screenPosition) => Release(id, new Vector2(screenPosition.X, screenPosition.Y));
@@ -53,7 +43,7 @@ public sealed class TouchInput
     public void Wheel(Vector2 screenPoint, float notches)
     {
         if (!float.IsFinite(notches) || notches == 0) return;
-        Enqueue(new Pending(Kind.Wheel, 0, screenPoint, false, notches));
+        Feed(InputKind.Wheel, 0, screenPoint, false, notches);
     }
 
     /// <summary>
@@ -69,30 +59,18 @@ public sealed class TouchInput
     /// <summary>The finger with this id, if it has ever been seen.</summary>
     public Finger? GetFinger(int id) => _fingers.TryGetValue(id, out var f) ? f : null;
 
-    private void Enqueue(in Pending e)
-    {
-        if (!float.IsFinite(e.Point.X) || !float.IsFinite(e.Point.Y)) return;
-        if (_queued == _queue.Length) Array.Resize(ref _queue, _queue.Length * 2);
-        _queue[_queued++] = e;
-    }
+    private void Feed(InputKind kind, int id, Vector2 point, bool ignoresWidgets, float amount) =>
+        _world.Input.Feed(new InputEvent(0, kind, id, point, ignoresWidgets, amount));
 
-    /// <summary>Runs the queued events in order; events fed by handlers meanwhile wait for the next frame.</summary>
-    internal void Dispatch()
+    /// <summary>One finger event taking effect, from the world's input queue.</summary>
+    internal void Apply(in InputEvent e)
     {
-        if (_queued == 0) return;
-        (_queue, _dispatching) = (_dispatching, _queue);
-        int count = _queued;
-        _queued = 0;
-        for (int i = 0; i < count; i++)
+        switch (e.Kind)
         {
-            var e = _dispatching[i];
-            switch (e.Kind)
-            {
-                case Kind.Down: Down(e.Id, e.Point, e.IgnoresWidgets); break;
-                case Kind.Up: Up(e.Id, e.Point); break;
-                case Kind.Move: Moved(e.Id, e.Point); break;
-                case Kind.Wheel: Wheeled(e.Point, e.Delta); break;
-            }
+            case InputKind.Press: Down(e.Finger, e.Position, e.IgnoresWidgets); break;
+            case InputKind.Release: Up(e.Finger, e.Position); break;
+            case InputKind.Move: Moved(e.Finger, e.Position); break;
+            case InputKind.Wheel: Wheeled(e.Position, e.Amount); break;
         }
     }
 

@@ -59,7 +59,15 @@ public sealed class BoxCollider : Component
     public Vector3 SurfaceVelocity
     {
         get => _surfaceVelocity;
-        set { Finite(value, nameof(SurfaceVelocity)); _surfaceVelocity = value; Changed(); }
+        set
+        {
+            Finite(value, nameof(SurfaceVelocity));
+            if (value == _surfaceVelocity) return;
+            // A new speed is picked up by the next step; starting or stopping changes the simulated body.
+            bool startsOrStops = (value == Vector3.Zero) != (_surfaceVelocity == Vector3.Zero);
+            _surfaceVelocity = value;
+            if (startsOrStops) Changed();
+        }
     }
 
     /// <summary>Friction coefficient of this box in the simulation (0 slides freely); 0.6 by default.</summary>

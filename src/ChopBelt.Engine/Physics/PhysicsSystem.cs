@@ -243,7 +243,7 @@ public sealed class PhysicsSystem
     {
         var jw = _jitter!.World;
         bool obstacleMoved = false;
-        // Static obstacles follow their transforms; moving ones are reset each step so they never drift.
+        // Static obstacles follow their transforms; moving surfaces take up their speed every step.
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -271,7 +271,7 @@ public sealed class PhysicsSystem
             anyAwake = _bodies[i].Simulated is { IsActive: true };
         if (!anyAwake) return;
 
-        jw.Gravity = ToJitter(Gravity);
+        jw.Gravity = ToSim(Gravity);
         int steps = (int)MathF.Ceiling(dt / MaxSubstepSeconds);
         if (steps < 1) steps = 1;
         if (steps > MaxSubsteps) steps = MaxSubsteps;
@@ -287,7 +287,7 @@ public sealed class PhysicsSystem
             if (!jb.IsActive && t.Version == b.WrittenVersion) continue;
             var rot = ToQuaternion(jb.Orientation);
             t.Rotation = rot;
-            t.Position = ToVector(jb.Position) - Vector3.Transform(b.ShapeOffset, rot);
+            t.Position = FromSim(jb.Position) - Vector3.Transform(b.ShapeOffset, rot);
             RememberWritten(b);
         }
     }
@@ -316,13 +316,16 @@ public sealed class PhysicsSystem
         var size = ShapeSizeOf(source);
         b.ShapeSize = size;
         b.ShapeOffset = source?.ScaledCenter ?? Vector3.Zero;
-        jb.AddShape(new BoxShape(ToJitter(size)));
+        jb.AddShape(new BoxShape(ToSim(size)));
         jb.SetMassInertia(b.Mass);
+        // Sleeps at the same speed in scene units as an unscaled body would.
+        var (angularRest, linearRest) = jb.DeactivationThreshold;
+        jb.DeactivationThreshold = (angularRest, linearRest * SimulationScale);
         jb.Friction = source?.Friction ?? 0.6f;
         jb.AffectedByGravity = b.UseGravity;
         jb.MotionType = MotionType.Dynamic;
         PlaceFromTransform(b);
-        jb.Velocity = ToJitter(b.StoredVelocity);
+        jb.Velocity = ToSim(b.StoredVelocity);
         jb.AngularVelocity = ToJitter(b.StoredAngularVelocity);
         jb.SetActivationState(true);
     }
@@ -334,7 +337,7 @@ public sealed class PhysicsSystem
         b.Simulated = null;
         b.ShapeSource = null;
         if (!jb.IsValid) return;
-        b.StoreMotion(ToVector(jb.Velocity), ToVector(jb.AngularVelocity));
+        b.StoreMotion(FromSim(jb.Velocity), ToVector(jb.AngularVelocity));
         _jitter!.World.Remove(jb);
     }
 
@@ -344,7 +347,7 @@ public sealed class PhysicsSystem
         b.ShapeSize = size;
         b.ShapeOffset = offset;
         jb.ClearShapes(MassInertiaUpdateMode.Preserve);
-        jb.AddShape(new BoxShape(ToJitter(size)), MassInertiaUpdateMode.Preserve);
+        jb.AddShape(new BoxShape(ToSim(size)), MassInertiaUpdateMode.Preserve);
         jb.SetMassInertia(b.Mass);
         if (b.ShapeSource != null) jb.Friction = b.ShapeSource.Friction;
         PlaceFromTransform(b);
@@ -357,7 +360,7 @@ public sealed class PhysicsSystem
         var t = b.Transform;
         var rot = t.Rotation;
         jb.Orientation = ToJitter(rot);
-        jb.Position = ToJitter(t.Position + Vector3.Transform(b.ShapeOffset, rot));
+        jb.Position = ToSim(t.Position + Vector3.Transform(b.ShapeOffset, rot));
         RememberWritten(b);
     }
 
@@ -380,35 +383,68 @@ public sealed class PhysicsSystem
         var jb = Jitter().CreateRigidBody();
         jb.Tag = c;
         c.Obstacle = jb;
-        c.ObstacleSize = Vector3.Max(c.ScaledSize, new Vector3(1e-4f));
-        jb.AddShape(new BoxShape(ToJitter(c.ObstacleSize)));
+        c.ObstacleSize = ObstacleSizeOf(c, c.Transform.Rotation, c.SurfaceVelocity != Vector3.Zero);
+        jb.AddShape(new BoxShape(ToSim(c.ObstacleSize)));
         jb.MotionType = MotionType.Static;
         SyncObstacle(c, force: true);
     }
 
+    // Placing a Jitter body drops every contact it has, and a box that starts each step from one fresh contact
+    // point rocks and sinks into what it rests on. So a moving surface is not put back every step: it runs
+    // free at its velocity inside a box grown along its motion, and is put back only once it has drifted
+    // MaxSurfaceDrift, which keeps the surface under everything that rests on it the whole time.
     private void SyncObstacle(BoxCollider c, bool force)
     {
         var jb = c.Obstacle!;
         var t = c.Transform;
-        if (force || c.ObstacleVersion != t.Version)
-        {
-            var size = Vector3.Max(c.ScaledSize, new Vector3(1e-4f));
-            if (size != c.ObstacleSize)
-            {
-                c.ObstacleSize = size;
-                jb.ClearShapes(MassInertiaUpdateMode.Preserve);
-                jb.AddShape(new BoxShape(ToJitter(size)), MassInertiaUpdateMode.Preserve);
-            }
-            jb.Friction = c.Friction;
-        }
-        var moving = c.SurfaceVelocity != Vector3.Zero;
-        var motion = moving ? MotionType.Kinematic : MotionType.Static;
-        if (jb.MotionType != motion) jb.MotionType = motion;
+        var velocity = c.SurfaceVelocity;
+        bool moving = velocity != Vector3.Zero;
         var rot = t.Rotation;
-        jb.Orientation = ToJitter(rot);
-        jb.Position = ToJitter(t.TransformPoint(c.Center));
-        if (moving) jb.Velocity = ToJitter(c.SurfaceVelocity);
+        var centre = t.TransformPoint(c.Center);
+        bool place = force || c.ObstacleVersion != t.Version;
+        var size = ObstacleSizeOf(c, rot, moving);
+        if (size != c.ObstacleSize)
+        {
+            c.ObstacleSize = size;
+            jb.ClearShapes(MassInertiaUpdateMode.Preserve);
+            jb.AddShape(new BoxShape(ToSim(size)), MassInertiaUpdateMode.Preserve);
+            place = true;
+        }
+        if (place) jb.Friction = c.Friction;
+        var motion = moving ? MotionType.Kinematic : MotionType.Static;
+        if (jb.MotionType != motion)
+        {
+            jb.MotionType = motion;
+            place = true;
+        }
+        if (place)
+        {
+            jb.Orientation = ToJitter(rot);
+            jb.Position = ToSim(centre);
+        }
+        else if (moving && Vector3.DistanceSquared(FromSim(jb.Position), centre) > MaxSurfaceDrift * MaxSurfaceDrift)
+        {
+            jb.Position = ToSim(centre);
+        }
+        if (moving) jb.Velocity = ToSim(velocity);
         c.ObstacleVersion = t.Version;
+    }
+
+    /// <summary>How far a moving surface's simulated box may run ahead of its transform before it is put back.</summary>
+    internal const float MaxSurfaceDrift = 0.5f;
+
+    private static Vector3 ObstacleSizeOf(BoxCollider c, Quaternion rotation, bool moving)
+    {
+        var size = Vector3.Max(c.ScaledSize, new Vector3(1e-4f));
+        if (!moving) return size;
+        // Longer by the drift at both ends along each of its own axes the surface moves along.
+        var local = Vector3.Transform(c.SurfaceVelocity, Quaternion.Inverse(rotation));
+        const float along = 1e-6f;
+        float grow = 2f * MaxSurfaceDrift;
+        return new Vector3(
+            MathF.Abs(local.X) > along ? size.X + grow : size.X,
+            MathF.Abs(local.Y) > along ? size.Y + grow : size.Y,
+            MathF.Abs(local.Z) > along ? size.Z + grow : size.Z);
     }
 
     private void RemoveObstacle(BoxCollider c)
@@ -500,6 +536,18 @@ public sealed class PhysicsSystem
 
     // ---- conversions ----------------------------------------------------------------------------
 
+    /// <summary>
+    /// Jitter's contact tolerances are fixed lengths sized for bodies about a metre across (1 cm of penetration
+    /// is left alone, contacts part at 2 cm); the scene's slices are 3 cm thick and sank a third of that into the
+    /// belt. So Jitter simulates the scene at four times its size (a resting slice then sits about 3 mm deep; ten
+    /// times gave 1.5 mm but doubled the slowest frames): lengths and linear velocities are scaled on the way in
+    /// and out, angles are not.
+    /// </summary>
+    internal const float SimulationScale = 4f;
+
+    /// <summary>A scene length or linear velocity in the simulation's units.</summary>
+    internal static JVector ToSim(Vector3 v) => new(v.X * SimulationScale, v.Y * SimulationScale, v.Z * SimulationScale);
+    internal static Vector3 FromSim(JVector v) => new(v.X / SimulationScale, v.Y / SimulationScale, v.Z / SimulationScale);
     internal static JVector ToJitter(Vector3 v) => new(v.X, v.Y, v.Z);
     internal static Vector3 ToVector(JVector v) => new(v.X, v.Y, v.Z);
     internal static JQuaternion ToJitter(Quaternion q) => new(q.X, q.Y, q.Z, q.W);

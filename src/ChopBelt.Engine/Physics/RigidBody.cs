@@ -65,12 +65,12 @@ public sealed class RigidBody : Component
     /// <summary>World-space velocity, units per second. Kept while kinematic and used when the body turns dynamic.</summary>
     public Vector3 Velocity
     {
-        get => Simulated != null ? PhysicsSystem.ToVector(Simulated.Velocity) : _velocity;
+        get => Simulated != null ? PhysicsSystem.FromSim(Simulated.Velocity) : _velocity;
         set
         {
             _velocity = value;
             if (Simulated == null) return;
-            Simulated.Velocity = PhysicsSystem.ToJitter(value);
+            Simulated.Velocity = PhysicsSystem.ToSim(value);
             Simulated.SetActivationState(true);
         }
     }

@@ -164,10 +164,14 @@ internal static class PropModels
         Parts.Disc(world, pot.Transform, "Body", steel, new Vector3(0, 0.12f, 0), 0.2f, 0.24f);
         Parts.Disc(world, pot.Transform, "Base", steelDark, new Vector3(0, 0.008f, 0), 0.19f, 0.016f);
         Parts.Add(world, pot.Transform, "Rim", ShapeKit.Torus(0.06f), steelDark, new Vector3(0, 0.24f, 0), new Vector3(0.4f, 0.4f, 0.4f));
-        Parts.Disc(world, pot.Transform, "Inside", inside, new Vector3(0, 0.2385f, 0), 0.188f, 0.003f);
+        Parts.Disc(world, pot.Transform, "Inside", inside, new Vector3(0, 0.2425f, 0), 0.188f, 0.003f);
         Parts.Box(world, pot.Transform, "HandleL", black, new Vector3(-0.24f, 0.2f, 0), new Vector3(0.09f, 0.025f, 0.05f));
         Parts.Box(world, pot.Transform, "HandleR", black, new Vector3(0.24f, 0.2f, 0), new Vector3(0.09f, 0.025f, 0.05f));
         Parts.Box(world, pot.Transform, "Band", steelDark, new Vector3(0, 0.2f, 0.2f), new Vector3(0.12f, 0.02f, 0.004f));
+        // What the released slices land on: the pot is full to the brim.
+        var contents = Parts.Node(world, pot.Transform, "Contents", new Vector3(0, 0.234f, 0));
+        contents.Layer = Layers.Cutscene;
+        contents.AddComponent<BoxCollider>().Size = new Vector3(0.27f, 0.02f, 0.27f);
 
         var lid = Parts.Node(world, t, "Lid", new Vector3(0.05f, 0.3f, -0.24f));
         lid.Transform.LocalEulerAngles = new Vector3(-55f, 0, 0);

@@ -31,7 +31,14 @@ public static class KnifeProperties
 
     private static void registerKnife(Knife knife, int taskId, SceneObject? prefab, Sprite? image, bool isLocked)
     {
-        knifes.Add(knife, new KnifeInfo(knife, taskId, prefab, image, isLocked));
+        var info = new KnifeInfo(knife, taskId, prefab, image, isLocked);
+        // No task can unlock a knife that has none, nor can it be bought: stored locked, it would be locked for good.
+        if (taskId < 0 && info.isLocked.Value)
+        {
+            info.isLocked.Value = false;
+            StoredRepair.warn(lockKey(knife), "true", "false", knife + " has no task to unlock it");
+        }
+        knifes.Add(knife, info);
     }
 
     internal static void resetForTests()

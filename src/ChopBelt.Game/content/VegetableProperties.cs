@@ -40,7 +40,14 @@ public static class VegetableProperties
 
     private static void registerVegetable(Vegetable vegetable, ItemType type, int taskId, SceneObject? prefab, Sprite? image, bool isLocked)
     {
-        vegetables.Add(vegetable, new VegetableInfo(vegetable, type, taskId, prefab, image, isLocked));
+        var info = new VegetableInfo(vegetable, type, taskId, prefab, image, isLocked);
+        // No task can unlock an item that has none, nor can it be bought: stored locked, it would be locked for good.
+        if (taskId < 0 && info.isLocked.Value)
+        {
+            info.isLocked.Value = false;
+            StoredRepair.warn(lockKey(vegetable), "true", "false", vegetable + " has no task to unlock it");
+        }
+        vegetables.Add(vegetable, info);
     }
 
     internal static void resetForTests()

@@ -45,11 +45,11 @@ public sealed class SavedData<T> where T : struct
     {
         var text = m_store.GetText(key);
         if (tryRead(text, out var value)) return value;
-        GameWorld.log.Warning($"Stored text \"{text}\" under key \"{key}\" is not a {typeName}; using the default {format(defaultValue)}.");
+        StoredRepair.warn(key, text, format(defaultValue), "not " + typeName + ", so the default");
         return defaultValue;
     }
 
-    private static string typeName => typeof(T) == typeof(bool) ? "bool" : typeof(T) == typeof(int) ? "int" : "double";
+    private static string typeName => typeof(T) == typeof(bool) ? "a bool" : typeof(T) == typeof(int) ? "an int" : "a double";
 
     private void saveData() => m_store.SetText(key, format(_Value));
 

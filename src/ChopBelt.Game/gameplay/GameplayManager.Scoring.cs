@@ -44,10 +44,13 @@ public sealed partial class GameplayManager
 
     public void cutSlice(Vegetable vegetable)
     {
+        // The knife chops behind the main menu for fun; only a game that has started counts its slices.
+        if (!m_gameStarted) return;
         var counted = levelType == LevelTargetType.TotalSlices ? Vegetable.Mix : vegetable;
         m_slicesCount.TryGetValue(counted, out var n);
         m_slicesCount[counted] = n + 1;
-        bool allMet = true;
+        // No goal at all is no goal met.
+        bool allMet = m_targetProgresses.Count > 0;
         foreach (var (kind, image) in m_targetProgresses)
         {
             m_slicesCount.TryGetValue(kind, out var have);

@@ -7,6 +7,7 @@ using ChopBelt.Engine.Input;
 using ChopBelt.Engine.Particles;
 using ChopBelt.Engine.Rendering;
 using ChopBelt.Engine.Sequences;
+using ChopBelt.Engine.Storage;
 using ChopBelt.Engine.UI;
 using ChopBelt.Game.content;
 using ChopBelt.Game.foundation;
@@ -142,7 +143,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
         levelIndex = new SavedData<int>(Constants.KEY_SAVEDATA_LEVEL_NO, 0);
         knifeIndex = new SavedData<int>(Constants.KEY_SAVEDATA_KNIFE_NO, 0);
         knifeManager = SceneObject.GetComponent<KnifeManager>();
-        setKnife((Knife)knifeIndex.Value);
+        setKnife(savedKnife(knifeIndex));
         coinsParent?.SetActive(false);
 
         levelDetail = levelRow(levelIndex);
@@ -193,9 +194,24 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
         if (table.TryGetValue(saved.Value, out var row)) return row;
         int last = table.Count - 1;
         int clamped = Math.Clamp(saved.Value, 0, Math.Max(0, last));
-        GameWorld.log.Warning($"Saved level {saved.Value.ToString(CultureInfo.InvariantCulture)} has no row; playing level {clamped.ToString(CultureInfo.InvariantCulture)}.");
+        string old = JsonText.Write(saved.Value);
         saved.Value = clamped;
+        StoredRepair.warn(saved.key, old, JsonText.Write(clamped), $"level {old} has no row");
         return table[clamped];
+    }
+
+    // A saved knife that has no row, or that is still locked (a hand-edited or damaged save), is not equipped:
+    // the first knife is, and stored, so the screens and the next start agree with what is in play.
+    private static Knife savedKnife(SavedData<int> saved)
+    {
+        var knife = (Knife)saved.Value;
+        string? why = !KnifeProperties.knifes.TryGetValue(knife, out var info) ? $"knife {JsonText.Write(saved.Value)} is not in the catalog"
+            : info.isLocked.Value ? $"{knife} is still locked" : null;
+        if (why == null) return knife;
+        string old = JsonText.Write(saved.Value);
+        saved.Value = (int)Knife.KichenKnife1;
+        StoredRepair.warn(saved.key, old, JsonText.Write(saved.Value), why + $"; {Knife.KichenKnife1} is equipped");
+        return Knife.KichenKnife1;
     }
 
     private static void tint(SceneObject? o, Color c)
@@ -214,15 +230,12 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
             if (parent != null) World.Destroy(parent.SceneObject);
         }
 
-        var template = KnifeProperties.knifes.ContainsKey(knife) ? KnifePurchaseManager.getKnife(knife) : null;
         if (!KnifeProperties.knifes.ContainsKey(knife))
         {
-            // A saved knife number without a catalog row: equip the first knife.
             GameWorld.log.Warning($"Knife {((int)knife).ToString(CultureInfo.InvariantCulture)} is not in the catalog; equipping {Knife.KichenKnife1}.");
-            template = KnifePurchaseManager.getKnife(Knife.KichenKnife1);
-            // Store what is equipped, so the screens and the next load agree with it.
-            if (knifeIndex != null) knifeIndex.Value = (int)Knife.KichenKnife1;
+            knife = Knife.KichenKnife1;
         }
+        var template = KnifePurchaseManager.getKnife(knife);
         if (template == null || knifeSpawnPoint == null) return;
         knifeObject = World.Instantiate(template, knifeSpawnPoint.Position, knifeSpawnPoint.Rotation);
         if (knifeManager == null) return;
@@ -378,6 +391,8 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
         gameplay?.SetActive(true);
         mainMenu?.SetActive(false);
         adjustLevel();
+        // A board struck behind the menu costs no star of the game.
+        cutBoardStrikesCount = 0;
         coroutineUpdateRadial = StartSequence(updateRadialSpeed());
         coinsParent?.SetActive(true);
         m_gameStarted = true;

@@ -24,6 +24,7 @@ public sealed class VegetableManager : Component, IUpdatable
     private Transform[] slices = Array.Empty<Transform>();
     private RigidBody?[] m_bodies = Array.Empty<RigidBody?>();
     private int[] m_restFrames = Array.Empty<int>();
+    private int[] m_flightFrames = Array.Empty<int>();
     private int m_flying;
 
     /// <summary>A freed slice that has come to rest on the belt for this many frames rides with its item again.</summary>
@@ -32,6 +33,8 @@ public sealed class VegetableManager : Component, IUpdatable
     public const float SettleSpeed = 0.1f;
     /// <summary>The belt's half width and the height a resting slice stays under.</summary>
     public const float BeltHalfWidth = 0.27f, RestHeight = 0.12f, FloorHeight = -0.3f;
+    /// <summary>A freed slice that has not settled after this many frames is settled where it is, so the physics cost stays bounded.</summary>
+    public const int MaxFlightFrames = 600;
 
     public IReadOnlyList<Transform> sliceList => slices;
 
@@ -42,6 +45,7 @@ public sealed class VegetableManager : Component, IUpdatable
         slices = new Transform[holder.ChildCount];
         m_bodies = new RigidBody?[slices.Length];
         m_restFrames = new int[slices.Length];
+        m_flightFrames = new int[slices.Length];
         for (int i = 0; i < slices.Length; i++)
         {
             slices[i] = holder.GetChild(i);
@@ -65,7 +69,7 @@ public sealed class VegetableManager : Component, IUpdatable
             var v = body.Velocity + (onBelt ? new Vector3(beltSpeed, 0, 0) : Vector3.Zero);
             bool resting = (onBelt || p.Y < FloorHeight) && (body.IsSleeping || v.LengthSquared() < SettleSpeed * SettleSpeed);
             m_restFrames[i] = resting ? m_restFrames[i] + 1 : 0;
-            if (m_restFrames[i] < SettleFrames) continue;
+            if (m_restFrames[i] < SettleFrames && ++m_flightFrames[i] < MaxFlightFrames) continue;
             m_flying--;
             m_restFrames[i] = -1;
             if (onBelt) body.IsKinematic = true;
@@ -87,6 +91,12 @@ public sealed class VegetableManager : Component, IUpdatable
         if (body != null && body.IsKinematic)
         {
             body.IsKinematic = false;
+            // Also a slice that had come to rest and ridden on: it is in flight again and must settle again.
+            if (sliceIndex < m_restFrames.Length)
+            {
+                m_restFrames[sliceIndex] = 0;
+                m_flightFrames[sliceIndex] = 0;
+            }
             m_flying++;
         }
         s.SceneObject.Tag = Tags.Untagged;
@@ -118,6 +128,7 @@ public sealed class VegetableManager : Component, IUpdatable
         slices = context.MapArray(slices);
         m_bodies = Array.Empty<RigidBody?>();
         m_restFrames = Array.Empty<int>();
+        m_flightFrames = Array.Empty<int>();
         m_flying = 0;
         slice = context.Map(slice);
         sliceParticles = (SceneObject[])sliceParticles.Clone();

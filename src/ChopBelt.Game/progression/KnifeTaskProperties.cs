@@ -1,4 +1,3 @@
-using ChopBelt.Engine.Storage;
 using ChopBelt.Game.content;
 using ChopBelt.Game.foundation;
 
@@ -38,7 +37,9 @@ public static class KnifeTaskProperties
     private static void row(int id, int requiredEvents, string taskDescription, string rewardDescription,
         TaskCounting counts, Vegetable slicesOf, Knife unlocks)
     {
-        carryOverFromSharedKeys(id, requiredEvents, unlocks);
+        // Knife tasks once shared "te_"/"is_" with the item tasks, so those keys cannot be read as knife progress: a
+        // knife task without a counter of its own starts complete when its knife is unlocked and from 0 otherwise.
+        TaskRegistry.repairCounter(CounterKeyPrefix + Task.idText(id), requiredEvents, KnifeProperties.lockKey(unlocks), unlocks.ToString());
         Action<GameOverEventInfo> listener = info => m_registry.countGame(id, counts, slicesOf, info);
         registerEvents(id, requiredEvents, taskDescription, rewardDescription,
             () => UnifiedEvents.onGameOver.AddListener(listener),
@@ -54,18 +55,6 @@ public static class KnifeTaskProperties
         if (KnifeProperties.knifes.TryGetValue(unlocks, out var info)) info.isLocked.Value = false;
         else GameWorld.log.Warning(unlocks + " is not registered.");
         if (tasks.TryGetValue(id, out var task)) task.isSeen.Value = false;
-    }
-
-    // Knife tasks once shared "te_"/"is_" with the item tasks, so what those keys hold cannot be trusted as knife
-    // progress. A knife task without a counter of its own starts complete when its knife is already unlocked and
-    // from 0 otherwise; its seen flag starts true (the default). The knife catalog is built after this table,
-    // hence the direct read of the lock flag; on a fresh install there is none and the task starts at 0.
-    private static void carryOverFromSharedKeys(int id, int requiredEvents, Knife unlocks)
-    {
-        var prefs = GameWorld.preferences;
-        if (prefs.HasKey(CounterKeyPrefix + Task.idText(id))) return;
-        if (!TaskRegistry.storedUnlocked(KnifeProperties.lockKey(unlocks))) return;
-        prefs.SetText(CounterKeyPrefix + Task.idText(id), JsonText.Write(requiredEvents));
     }
 
     private static void registerEvents(int id, int requiredEvents, string taskDescription, string rewardDescription,

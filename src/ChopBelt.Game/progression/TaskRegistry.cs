@@ -1,3 +1,4 @@
+using ChopBelt.Engine.Storage;
 using ChopBelt.Game.foundation;
 
 namespace ChopBelt.Game.progression;
@@ -28,7 +29,28 @@ internal sealed class TaskRegistry
     public static bool storedUnlocked(string lockKey)
     {
         var prefs = GameWorld.preferences;
-        return prefs.HasKey(lockKey) && ChopBelt.Engine.Storage.JsonText.TryRead(prefs.GetText(lockKey), out bool locked) && !locked;
+        return prefs.HasKey(lockKey) && JsonText.TryRead(prefs.GetText(lockKey), out bool locked) && !locked;
+    }
+
+    /// <summary>
+    /// Mends a stored counter that disagrees with its reward's stored lock flag, before the task is built on it.
+    /// Completing a task unlocks its reward in the same frame, so an unlocked reward has a complete task: its counter
+    /// is raised to the requirement. A locked reward with a complete counter would load done and never be unlocked;
+    /// on saves from before the two tables had keys of their own that count was the other table's, so it starts
+    /// again from 0 and the reward is earned by its own task.
+    /// </summary>
+    public static void repairCounter(string counterKey, int requiredEvents, string lockKey, string reward)
+    {
+        var prefs = GameWorld.preferences;
+        bool complete = prefs.HasKey(counterKey) && JsonText.TryRead(prefs.GetText(counterKey), out int counter) && counter >= requiredEvents;
+        if (storedUnlocked(lockKey))
+        {
+            if (!complete) StoredRepair.write(counterKey, JsonText.Write(requiredEvents), reward + " is unlocked, so its task is complete");
+        }
+        else if (complete)
+        {
+            StoredRepair.write(counterKey, JsonText.Write(0), reward + " is still locked, so the count was another task's");
+        }
     }
 
     /// <summary>Activation is not stored: one upward walk activates every task after a completed one.</summary>

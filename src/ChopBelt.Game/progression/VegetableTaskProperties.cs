@@ -1,4 +1,3 @@
-using ChopBelt.Engine.Storage;
 using ChopBelt.Game.content;
 using ChopBelt.Game.foundation;
 
@@ -42,7 +41,7 @@ public static class VegetableTaskProperties
     private static void row(int id, int requiredEvents, string taskDescription, string rewardDescription,
         TaskCounting counts, Vegetable slicesOf, Vegetable unlocks)
     {
-        repairUnlockedReward(id, requiredEvents, unlocks);
+        TaskRegistry.repairCounter(Task.CounterKeyPrefix + Task.idText(id), requiredEvents, VegetableProperties.lockKey(unlocks), unlocks.ToString());
         Action<GameOverEventInfo> listener = info => m_registry.countGame(id, counts, slicesOf, info);
         registerEvents(id, requiredEvents, taskDescription, rewardDescription,
             () => UnifiedEvents.onGameOver.AddListener(listener),
@@ -58,19 +57,6 @@ public static class VegetableTaskProperties
         if (VegetableProperties.vegetables.TryGetValue(unlocks, out var info)) info.isLocked.Value = false;
         else GameWorld.log.Warning(unlocks + " is not registered.");
         if (tasks.TryGetValue(id, out var task)) task.isSeen.Value = false;
-    }
-
-    // Before item and knife tasks had keys of their own, knife task k also wrote "te_k", so an item that is
-    // already unlocked may have a counter below its requirement and would hold its chain back. An unlocked item
-    // always has a complete task, so its counter is raised to the requirement. The catalog is built after this
-    // table, hence the direct read of the lock flag.
-    private static void repairUnlockedReward(int id, int requiredEvents, Vegetable unlocks)
-    {
-        var prefs = GameWorld.preferences;
-        if (!TaskRegistry.storedUnlocked(VegetableProperties.lockKey(unlocks))) return;
-        var counterKey = Task.CounterKeyPrefix + Task.idText(id);
-        if (prefs.HasKey(counterKey) && JsonText.TryRead(prefs.GetText(counterKey), out int counter) && counter >= requiredEvents) return;
-        prefs.SetText(counterKey, JsonText.Write(requiredEvents));
     }
 
     private static void registerEvents(int id, int requiredEvents, string taskDescription, string rewardDescription,

@@ -81,7 +81,7 @@ public static class GameplayScene
         gm.slowPoint = point("slowPoint", SlowX);
         gm.destroyPoint = point("destroyPoint", DestroyX);
         gm.knifeSpawnPoint = point("knifeSpawnPoint", 0f);
-        gm.cutsceneSpawnPoint = point("cutsceneSpawnPoint", -0.75f);
+        gm.cutsceneSpawnPoint = point("cutsceneSpawnPoint", CutsceneSpot.X);
         gm.cutterCollider = relay;
         gm.gradiantOverlayTop = top;
         gm.gradiantOverlayBottom = bottom;
@@ -154,17 +154,21 @@ public static class GameplayScene
     {
         var cam = w.CreateObject("Main Camera");
         cam.Transform.LocalPosition = CameraRest;
-        cam.Transform.LocalRotation = lookRotation(CameraRest, new Vector3(0.12f, 0.04f, 0));
+        cam.Transform.LocalRotation = lookRotation(CameraRest, CameraTarget);
         var c = cam.AddComponent<Camera>();
         c.FieldOfView = 46f;
         c.NearClip = 0.05f;
         c.FarClip = 40f;
-        cam.AddComponent<Animator>();
+        cam.AddComponent<Animator>().Controller = CameraCutscene.controller;
         cam.AddComponent<CameraAnimation>();
         return cam;
     }
 
     public static readonly Vector3 CameraRest = new(-0.62f, 0.62f, 1.2f);
+    /// <summary>What the camera looks at in play.</summary>
+    public static readonly Vector3 CameraTarget = new(0.12f, 0.04f, 0);
+    /// <summary>Where a won level's cutscene object stands: on the belt, past the knife.</summary>
+    public static readonly Vector3 CutsceneSpot = new(-0.75f, BeltTop, 0);
 
     /// <summary>A rotation whose forward (-Z) looks from <paramref name="from"/> at <paramref name="to"/>.</summary>
     public static Quaternion lookRotation(Vector3 from, Vector3 to)

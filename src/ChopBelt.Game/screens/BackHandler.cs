@@ -1,5 +1,4 @@
 using ChopBelt.Engine.Core;
-using ChopBelt.Engine.Input;
 
 namespace ChopBelt.Game.screens;
 
@@ -16,12 +15,12 @@ public sealed class BackHandler : Component
     {
         // The key outlives the scene: owned by this object, and dropped again when disabled.
         m_onBack ??= onBack;
-        BackKey.For(World).Pressed.AddListener(m_onBack, SceneObject);
+        World.Back.Pressed.AddListener(m_onBack, SceneObject);
     }
 
     public override void OnDisable()
     {
-        if (m_onBack != null) BackKey.For(World).Pressed.RemoveListener(m_onBack);
+        if (m_onBack != null) World.Back.Pressed.RemoveListener(m_onBack);
     }
 
     public void onBack()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ChopBelt.Desktop.Input;
 using ChopBelt.Desktop.Tests.Window;
+using ChopBelt.Engine.Input;
 
 namespace ChopBelt.Desktop.Tests.Input;
 
@@ -41,11 +42,28 @@ public sealed class InputRecordingTests
     [InlineData("", "not an input recording")]
     [InlineData("chopbelt-input 1\n3 jump 0 1 1", ":2: unknown event 'jump'")]
     [InlineData("chopbelt-input 1\n3 press 0 1", ":2: 'press' takes 3 values")]
+    [InlineData("chopbelt-input 1\n3 release 0 1 1 ignore", ":2: 'release' takes 3 values")]
     [InlineData("chopbelt-input 1\n3 press 0 1 NaN", ":2: 'NaN' is not a number")]
-    [InlineData("chopbelt-input 1\n3 press -1 1 1", ":2: finger ids")]
-    [InlineData("chopbelt-input 1\n0 press 0 1 1", ":2: a line starts with its frame")]
+    [InlineData("chopbelt-input 1\n3 press -1 1 1", ":2: a finger id runs from 0 to 63, not -1")]
+    [InlineData("chopbelt-input 1\n3 press 64 1 1", ":2: a finger id runs from 0 to 63")]
+    [InlineData("chopbelt-input 1\n3 move 0 1e9 1", ":2: a position runs from -65536 to 65536")]
+    [InlineData("chopbelt-input 1\n0 press 0 1 1", ":2: a line starts with its step number (1 to 2147483647)")]
+    [InlineData("chopbelt-input 1\n99999999999 end", ":2: a line starts with its step number")]
+    [InlineData("chopbelt-input 1\n4 press 0 1 1\n3 release 0 1 1", ":3: step 3 comes after step 4")]
     [InlineData("chopbelt-input 1\n5 end\n6 press 0 1 1", ":3: events after the end")]
+    [InlineData("chopbelt-input 1\n5 end 9", ":2: 'end' takes 0 values")]
+    [InlineData("chopbelt-input 1\n5 back now", ":2: 'back' takes 0 values")]
     [InlineData("chopbelt-input 1\nseed x", ":2: seed needs one integer")]
+    [InlineData("chopbelt-input 1\nseed 1\nseed 2", ":3: a second seed line")]
+    [InlineData("chopbelt-input 1\n3 press 0 1 1\nseed 4", ":3: the seed comes before the events")]
+    [InlineData("chopbelt-input 1\n5 resize -5 -5", ":2: a width runs from 320 to 8192, not -5")]
+    [InlineData("chopbelt-input 1\n5 resize 2147483647 2147483647", ":2: a width runs from 320 to 8192")]
+    [InlineData("chopbelt-input 1\n5 resize 0 0", ":2: a width runs from 320 to 8192, not 0")]
+    [InlineData("chopbelt-input 1\n5 resize 100000 100000", ":2: a width runs from 320 to 8192")]
+    [InlineData("chopbelt-input 1\n5 resize 1280 100", ":2: a height runs from 180 to 8192, not 100")]
+    [InlineData("chopbelt-input 1\n5 resize 1280.5 720", ":2: '1280.5' is not a whole number")]
+    [InlineData("chopbelt-input 1\n3 wheel 1 1 0", ":2: a wheel turn of 0 is no event")]
+    [InlineData("chopbelt-input 1\n3 wheel 1 1 5000", ":2: a wheel turn runs from -1000 to 1000")]
     public void A_malformed_recording_is_refused_naming_the_line(string text, string message)
     {
         var ex = Assert.Throws<FormatException>(() => InputReplayer.Parse(text.Split('\n'), "r.txt"));

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using ChopBelt.Desktop.Input;
 using ChopBelt.Desktop.Window;
+using ChopBelt.Engine.Input;
 
 namespace ChopBelt.Desktop.Tests.Window;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ChopBelt.Desktop.Input;
 using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Input;
 
 namespace ChopBelt.Desktop.Tests.Window;
 

@@ -4,6 +4,7 @@ using ChopBelt.Desktop.Feedback;
 using ChopBelt.Desktop.Input;
 using ChopBelt.Desktop.Window;
 using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Input;
 using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.UI;
 using Raylib_cs;
@@ -40,12 +41,14 @@ internal sealed class TestWindow
     public WindowHost? Host { get; private set; }
 
     public int Run(long? frames, string? screenshot = null, Action<WindowHost>? afterStep = null,
-        string? record = null, InputReplayer? replay = null, int seed = 7)
+        string? record = null, InputReplayer? replay = null, int seed = 7,
+        Func<double>? realSeconds = null, Action<WindowHost>? afterFrame = null, int frameRateLimit = WindowHost.TargetFps)
     {
         Host = new WindowHost(World, Shake, new HostOptions
         {
             Width = Width, Height = Height, Frames = frames, ScreenshotPath = screenshot, Audio = false,
             RecordPath = record, Replay = replay, Seed = seed, InputObserver = Fed, AfterStep = afterStep,
+            RealSeconds = realSeconds, AfterFrame = afterFrame, FrameRateLimit = frameRateLimit,
         }, Log);
         return Host.Run();
     }

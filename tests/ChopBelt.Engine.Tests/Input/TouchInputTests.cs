@@ -62,9 +62,9 @@ public class TouchInputTests
         f.Touch.Press(0, Fixture.At(f.A));
         f.Touch.Release(0, Fixture.At(f.A));
         Assert.Empty(f.Events);
-        Assert.Equal(2, f.Touch.PendingCount);
+        Assert.Equal(2, f.Ui.World.Input.PendingCount);
         f.Ui.World.Step();
-        Assert.Equal(0, f.Touch.PendingCount);
+        Assert.Equal(0, f.Ui.World.Input.PendingCount);
         Assert.Equal(3, f.Events.Count);
     }
 

@@ -138,6 +138,43 @@ public sealed class RigidBodyTests
         Assert.Equal(0f, belt.Transform.Position.X);
     }
 
+    // A thin slab (a slice of an item) on a belt as thin as the game's: it must lie on top the whole time, at
+    // the belt's speed, however long the belt runs and however often its speed changes.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-0.12f)]
+    [InlineData(-6f)]
+    public void A_thin_slab_rests_on_top_of_a_moving_belt_and_rides_with_it(float speed)
+    {
+        var beltObject = _world.CreateObject("belt");
+        var belt = beltObject.AddComponent<BoxCollider>();
+        belt.Center = new Vector3(0, -0.05f, 0);
+        belt.Size = new Vector3(400f, 0.1f, 0.56f);
+        belt.SurfaceVelocity = new Vector3(speed, 0, 0);
+        var slab = _world.CreateObject("slab");
+        slab.Transform.Position = new Vector3(0, 0.08f, 0);
+        slab.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.2f);
+        var shape = slab.AddComponent<BoxCollider>();
+        shape.Size = new Vector3(0.028f, 0.09f, 0.09f);
+        var body = slab.AddComponent<RigidBody>();
+        body.Mass = 3f;
+        body.IsKinematic = false;
+
+        Run(1f);
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 600; i++)
+        {
+            // The game sets the belt's speed every frame, and it wavers as the speed gauge runs.
+            belt.SurfaceVelocity = new Vector3(speed * (1f + 0.01f * (i % 2)), 0, 0);
+            _world.Step();
+            lowest = MathF.Min(lowest, shape.WorldBounds.Min.Y);
+        }
+        Assert.InRange(lowest, -0.003f, 0.001f);
+        Assert.InRange(shape.WorldBounds.Max.Y, 0.02f, 0.1f);
+        Assert.Equal(speed, body.Velocity.X, speed == 0 ? 0.01f : MathF.Abs(speed) * 0.05f);
+        Assert.Equal(0f, beltObject.Transform.Position.X);
+    }
+
     [Fact]
     public void IgnoredLayersFallThroughEachOther()
     {

@@ -102,12 +102,13 @@ public sealed class ContentStartupTests : IDisposable
     public void A_lock_flag_stored_before_launch_survives_the_start_up()
     {
         f.Store.SetText("vl_9", "false");
-        f.Store.SetText("kl_0", "true");
+        f.Store.SetText("kl_2", "false");
 
         f.StartContent();
 
         Assert.False(VegetableProperties.vegetables[Vegetable.Goldbar].isLocked.Value);
-        Assert.True(KnifeProperties.knifes[Knife.KichenKnife1].isLocked.Value);
+        Assert.False(KnifeProperties.knifes[Knife.ButcherKnife1].isLocked.Value);
+        Assert.True(KnifeProperties.knifes[Knife.KichenKnife2].isLocked.Value);
         Assert.Equal("false", f.Text("vl_9"));
     }
 

@@ -137,6 +137,7 @@ public sealed class SavedDataTests : IDisposable
         Assert.Equal(rewritten, f.Text("damaged"));
         var warning = Assert.Single(f.Log.Messages(LogLevel.Warning));
         Assert.Contains("\"damaged\"", warning);
-        Assert.Contains("not a " + type, warning);
+        Assert.Contains($"held \"{stored}\", now \"{rewritten}\"", warning);
+        Assert.Contains((type == "int" ? "not an " : "not a ") + type, warning);
     }
 }

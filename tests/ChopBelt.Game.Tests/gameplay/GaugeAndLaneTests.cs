@@ -1,3 +1,5 @@
+using System.Numerics;
+using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Rendering;
 using ChopBelt.Engine.UI;
 using ChopBelt.Game.gameplay;
@@ -54,5 +56,31 @@ public class GaugeAndLaneTests
         f.Frames(30);
         Assert.Equal(x, lane.effects[0].Position.X);
         Assert.Equal(a1, stripe.Color.A);
+    }
+
+    [Fact]
+    public void A_yawed_mover_turns_about_its_own_axes_and_moves_in_its_parents_space()
+    {
+        var world = new World();
+        var parent = world.CreateObject("parent");
+        parent.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var o = world.CreateObject("mover", parent.Transform);
+        o.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        var mover = o.AddComponent<MoveAndRotate>();
+        mover.rotate = true;
+        mover.rotateDirection = new Vector3(1, 0, 0);
+        mover.rotateSpeed = 2f;
+        mover.move = true;
+        mover.movementDirection = new Vector3(0.01f, 0, 0);
+        var ownX = Vector3.Transform(Vector3.UnitX, o.Transform.LocalRotation);
+
+        for (int i = 0; i < 45; i++) world.Step();
+
+        // Ninety degrees about its own x: that axis stays put and its up turns to where its back (+z) was.
+        var rotation = o.Transform.LocalRotation;
+        Assert.True(Vector3.Distance(ownX, Vector3.Transform(Vector3.UnitX, rotation)) < 1e-3f);
+        var backBefore = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
+        Assert.True(Vector3.Distance(backBefore, Vector3.Transform(Vector3.UnitY, rotation)) < 1e-3f);
+        Assert.Equal(0.45f, o.Transform.LocalPosition.X, 4);
     }
 }

@@ -74,7 +74,8 @@ public sealed class TaskKeyTests : IDisposable
         Assert.Equal(("3", "4", "1", "false"), (f.Text("te_0"), f.Text("te_1"), f.Text("te_2"), f.Text("is_1")));
         Assert.Equal(Vegetable.Goldbar, VegetablePurchaseManager.getActiveTaskVegetable());
         Assert.Equal((75.0, false), (CoinsManager.coins.Value, KnifeProperties.knifes[Knife.ButcherKnife1].isLocked.Value));
-        Assert.Empty(f.Log.Messages(LogLevel.Warning));
+        // Each counter carried over is a repair, and says so.
+        Assert.Equal(["kte_0", "kte_1"], f.Log.Messages(LogLevel.Warning).Select(m => m.Split('"')[1]));
     }
 
     [Fact]

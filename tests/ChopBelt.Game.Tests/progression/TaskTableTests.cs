@@ -13,13 +13,19 @@ public sealed class TaskTableTests : IDisposable
 
     private static readonly int[] ItemRequired = [1, 200, 2, 250, 200, 5, 15, 25, 400, 200, 200, 150, 200, 50, 10, 10, 100];
     private static readonly int[] KnifeRequired = [2, 3, 10, 100, 200, 25, 25, 25];
+    private static readonly Vegetable[] ItemRewards = ItemRows.Select(row => (Vegetable)row[5]).ToArray();
+    private static readonly Knife[] KnifeRewards = KnifeRows.Select(row => (Knife)row[5]).ToArray();
 
     /// <summary>Stores counters that show the first <paramref name="completed"/> tasks of a table complete.</summary>
     private void StoreCompleted(bool knifeTable, int completed)
     {
         var required = knifeTable ? KnifeRequired : ItemRequired;
         for (int id = 0; id < completed; id++)
+        {
             f.Store.SetText((knifeTable ? "kte_" : "te_") + id, required[id].ToString());
+            // A completed task has unlocked its reward.
+            f.Store.SetText(knifeTable ? "kl_" + (int)KnifeRewards[id] : "vl_" + (int)ItemRewards[id], "false");
+        }
     }
 
     // Every kind gets a different slice count, so a counter shows which kind it counted.
@@ -190,7 +196,7 @@ public sealed class TaskTableTests : IDisposable
     [Fact]
     public void A_slice_row_that_gets_more_than_it_lacks_stores_the_overshoot_and_completes_once()
     {
-        f.Store.SetText("te_0", "1");
+        StoreCompleted(knifeTable: false, 1);
         f.Store.SetText("te_1", "198");
         f.StartContent();
         var completions = 0;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using ChopBelt.Engine.Audio;
 using ChopBelt.Engine.Core;
-using ChopBelt.Engine.Input;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Game.device;
 using ChopBelt.Game.foundation;
@@ -125,6 +124,6 @@ public class MenuControlTests
         Assert.NotNull(countdown);
         Assert.True(countdown!.IsAlive);
         Assert.False(countdown.isRunning);
-        Assert.Equal(1, BackKey.For(f.World).Pressed.Count);
+        Assert.Equal(1, f.World.Back.Pressed.Count);
     }
 }

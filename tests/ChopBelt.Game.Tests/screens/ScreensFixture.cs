@@ -1,6 +1,5 @@
 using System.Numerics;
 using ChopBelt.Engine.Core;
-using ChopBelt.Engine.Input;
 using ChopBelt.Engine.Rendering;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Engine.UI;
@@ -58,7 +57,7 @@ internal sealed class ScreensFixture : IDisposable
     /// <summary>The host's Escape key, then one frame.</summary>
     public void Escape()
     {
-        BackKey.For(World).Press();
+        World.Back.Press();
         World.Step();
     }
 

@@ -6,15 +6,16 @@ using ChopBelt.Engine.UI;
 
 namespace ChopBelt.Desktop.Tests.Input;
 
-public class WorldInputSinkTests
+public class WorldInputTests
 {
     [Fact]
     public void Escape_reaches_the_back_key_and_survives_a_recording()
     {
         var world = new World();
-        var sink = new WorldInputSink(world);
-        sink.Feed(InputEvent.Back(3));
-        Assert.Equal(1, BackKey.For(world).PressCount);
+        world.Input.Feed(InputEvent.Back(3));
+        Assert.Equal(0, world.Back.PressCount);
+        world.Step();
+        Assert.Equal(1, world.Back.PressCount);
 
         var path = Path.Combine(Path.GetTempPath(), "chopbelt-back-" + Guid.NewGuid().ToString("N") + ".txt");
         try
@@ -52,7 +53,7 @@ public class WorldInputSinkTests
         cr.AnchorMin = new Vector2(0, 0); cr.AnchorMax = new Vector2(1, 0); cr.Pivot = new Vector2(0.5f, 0); cr.Size = new Vector2(0, 3000);
         world.Step();
         Assert.Equal(1f, scroll.NormalizedPosition.Y);
-        new WorldInputSink(world).Feed(new InputEvent(2, InputKind.Wheel, FingerIds.Mouse, new Vector2(640, 360), Amount: -3));
+        world.Input.Feed(new InputEvent(2, InputKind.Wheel, FingerIds.Mouse, new Vector2(640, 360), Amount: -3));
         world.Step();
         Assert.True(scroll.NormalizedPosition.Y < 1f);
     }

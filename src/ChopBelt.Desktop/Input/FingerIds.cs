@@ -1,0 +1,13 @@
+namespace ChopBelt.Desktop.Input;
+
+/// <summary>Finger ids the desktop uses.</summary>
+internal static class FingerIds
+{
+    /// <summary>The left mouse button.</summary>
+    public const int Mouse = 0;
+    /// <summary>Touch points after the first (which raylib reports as the mouse) take 1 to 9.</summary>
+    public const int FirstTouch = 1;
+    public const int MaxTouches = 9;
+    /// <summary>The Space key: a finger that is never over a widget.</summary>
+    public const int Key = 10;
+}

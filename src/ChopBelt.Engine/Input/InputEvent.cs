@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace ChopBelt.Engine.Input;
+
+/// <summary>What a host input is: a finger going down, up or moving, the wheel, a new screen size, the back key.</summary>
+public enum InputKind { Press, Release, Move, Wheel, Resize, Back }
+
+/// <summary>
+/// One input from the host, as it waits in the world's <see cref="InputQueue"/>. <see cref="Frame"/> is the step it
+/// takes effect in (stamped when the queue applies it); a finger's <see cref="Position"/> is in window pixels, a
+/// resize's is the new width and height.
+/// </summary>
+public readonly record struct InputEvent(long Frame, InputKind Kind, int Finger, Vector2 Position, bool IgnoresWidgets = false, float Amount = 0)
+{
+    public static InputEvent Resize(long frame, int width, int height) => new(frame, InputKind.Resize, 0, new Vector2(width, height));
+    /// <summary>The back key: back out of a screen, or pause.</summary>
+    public static InputEvent Back(long frame) => new(frame, InputKind.Back, 0, Vector2.Zero);
+}
+
+/// <summary>Takes input events: the world's queue, a recording, a test's log.</summary>
+public interface IInputSink
+{
+    void Feed(in InputEvent e);
+}

@@ -1,0 +1,21 @@
+namespace ChopBelt.Game.foundation;
+
+/// <summary>
+/// Every repair of stored data goes through here, so each one is written down: one warning naming the key, what
+/// it held and what it holds now. A save that needed mending can then be told from one that did not.
+/// </summary>
+public static class StoredRepair
+{
+    /// <summary>Stores <paramref name="newText"/> under <paramref name="key"/> and warns why.</summary>
+    public static void write(string key, string newText, string reason)
+    {
+        var prefs = GameWorld.preferences;
+        string? oldText = prefs.HasKey(key) ? prefs.GetText(key) : null;
+        prefs.SetText(key, newText);
+        warn(key, oldText, newText, reason);
+    }
+
+    /// <summary>The warning alone, for a repair stored some other way (through a <see cref="SavedData{T}"/>).</summary>
+    public static void warn(string key, string? oldText, string newText, string reason) =>
+        GameWorld.log.Warning($"Repaired stored \"{key}\": it held {(oldText == null ? "nothing" : "\"" + oldText + "\"")}, now \"{newText}\" ({reason}).");
+}

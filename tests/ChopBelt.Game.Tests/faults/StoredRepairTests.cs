@@ -1,0 +1,84 @@
+using ChopBelt.Engine.Logging;
+using ChopBelt.Engine.Storage;
+using ChopBelt.Game.content;
+using ChopBelt.Game.foundation;
+using ChopBelt.Game.progression;
+using ChopBelt.Game.Tests.gameplay;
+using ChopBelt.Game.Tests.screens;
+
+namespace ChopBelt.Game.Tests.faults;
+
+/// <summary>Stored data that cannot be right is mended at start-up, and each mend is one warning naming the key, the old and the new value.</summary>
+public class StoredRepairTests
+{
+    public static TheoryData<string, string, string?, string> Repairs => new()
+    {
+        // entries "key=value;..." to store, the key mended, what it held (null: nothing), what it holds after
+        { "te_0=1;vl_16=false;te_1=200;vl_9=false;te_2=5;vl_15=true", "te_2", "5", "0" },
+        { "vl_9=false;te_1=4", "te_1", "4", "200" },
+        { "kl_1=false", "kte_0", null, "2" },
+        { "kte_0=2;kl_1=false;kte_1=3;kl_2=false;kte_2=10;kl_3=false;kte_3=500;kl_4=true", "kte_3", "500", "0" },
+        { "kl_0=true", "kl_0", "true", "false" },
+        { "vl_1=true", "vl_1", "true", "false" },
+        { "ln=999", "ln", "999", "20" },
+        { "kn=8", "kn", "8", "0" },
+        { "kn=42", "kn", "42", "0" },
+        { "c=lots", "c", "lots", "0.0" },
+        { "ln=2.5", "ln", "2.5", "0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Repairs))]
+    public void Each_repair_of_a_stored_value_is_one_warning_naming_the_key_and_both_values(string entries, string key, string? before, string after)
+    {
+        var store = new PreferenceStore();
+        foreach (var entry in entries.Split(';'))
+        {
+            var (k, v) = (entry[..entry.IndexOf('=')], entry[(entry.IndexOf('=') + 1)..]);
+            store.SetText(k, v);
+        }
+        using var f = new PlayFixture(store);
+
+        Assert.Equal(after, f.Text(key));
+        var warning = Assert.Single(f.Log.Messages(LogLevel.Warning));
+        Assert.Contains($"\"{key}\"", warning);
+        Assert.Contains(before == null ? "held nothing" : $"held \"{before}\"", warning);
+        Assert.Contains($"now \"{after}\"", warning);
+    }
+
+    [Fact]
+    public void A_locked_item_whose_old_shared_counter_was_complete_is_earned_by_its_own_task()
+    {
+        using var f = new GameFixture();
+        foreach (var (k, v) in new[] { ("te_0", "1"), ("vl_16", "false"), ("te_1", "200"), ("vl_9", "false"), ("te_2", "5"), ("vl_15", "true") })
+            f.Store.SetText(k, v);
+        f.StartContent();
+
+        var watermelon = VegetableProperties.vegetables[Vegetable.Watermelon];
+        Assert.True(VegetableTaskProperties.tasks[2].isActive);
+        Assert.False(VegetableTaskProperties.tasks[2].isCompleted);
+        Assert.Equal(Vegetable.Watermelon, VegetablePurchaseManager.getActiveTaskVegetable());
+
+        GameFixture.Win();
+        Assert.True(watermelon.isLocked.Value);
+        GameFixture.Win();
+        Assert.False(watermelon.isLocked.Value);
+        Assert.Equal(Vegetable.Strawberry, VegetablePurchaseManager.getActiveTaskVegetable());
+    }
+
+    [Fact]
+    public void A_saved_knife_that_is_still_locked_is_not_equipped()
+    {
+        var store = new PreferenceStore();
+        store.SetText("kn", "8");
+        using var f = new ScreensFixture(store);
+        Assert.Equal(Knife.KichenKnife1.ToString(), f.Play.Game.knifeObject!.Name);
+        Assert.Equal(0, f.Play.Game.knifeIndex!.Value);
+
+        // The knife screen marks the first knife as in use, and the locked war knife not.
+        f.Open(Collection.Knives);
+        bool inUse(int cell) => f.Cell(Collection.Knives, cell).Children.ToArray().Single(c => c.Name == "Equipped").SceneObject.ActiveSelf;
+        Assert.True(inUse(0));
+        Assert.False(inUse(8));
+    }
+}

@@ -355,7 +355,7 @@ public sealed class World
             InFrame = false;
         }
         if (_pendingScene != null) LoadSceneNow(_pendingScene);
-        if (Preferences is PreferenceStore store) store.FlushIfDirty();
+        Preferences.FlushIfDirty();
         FrameEnded?.Invoke();
     }
 

@@ -40,12 +40,13 @@ public sealed class SavedData<T> where T : struct
     public void save() => saveData();
 
     // A text that is not a value of T (a hand-edited or damaged save) must not stop the game: the default
-    // takes its place and the construction writes it back.
+    // takes its place and the construction writes it back. The store is told, so the save as found is kept.
     private T getData(T defaultValue)
     {
         var text = m_store.GetText(key);
         if (tryRead(text, out var value)) return value;
-        GameWorld.log.Warning($"Stored text \"{text}\" under key \"{key}\" is not a {typeName}; using the default {format(defaultValue)}.");
+        GameWorld.log.Warning($"Stored text {JsonText.Shown(text)} under key {JsonText.Shown(key)} is not a {typeName}; using the default {format(defaultValue)}.");
+        m_store.MarkRepaired(key);
         return defaultValue;
     }
 

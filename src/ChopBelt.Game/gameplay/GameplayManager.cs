@@ -194,6 +194,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>
         int last = table.Count - 1;
         int clamped = Math.Clamp(saved.Value, 0, Math.Max(0, last));
         GameWorld.log.Warning($"Saved level {saved.Value.ToString(CultureInfo.InvariantCulture)} has no row; playing level {clamped.ToString(CultureInfo.InvariantCulture)}.");
+        GameWorld.preferences.MarkRepaired(saved.key);
         saved.Value = clamped;
         return table[clamped];
     }
@@ -221,7 +222,11 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>
             GameWorld.log.Warning($"Knife {((int)knife).ToString(CultureInfo.InvariantCulture)} is not in the catalog; equipping {Knife.KichenKnife1}.");
             template = KnifePurchaseManager.getKnife(Knife.KichenKnife1);
             // Store what is equipped, so the screens and the next load agree with it.
-            if (knifeIndex != null) knifeIndex.Value = (int)Knife.KichenKnife1;
+            if (knifeIndex != null)
+            {
+                GameWorld.preferences.MarkRepaired(knifeIndex.key);
+                knifeIndex.Value = (int)Knife.KichenKnife1;
+            }
         }
         if (template == null || knifeSpawnPoint == null) return;
         knifeObject = World.Instantiate(template, knifeSpawnPoint.Position, knifeSpawnPoint.Rotation);

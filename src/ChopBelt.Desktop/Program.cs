@@ -43,10 +43,10 @@ internal static class Program
         {
             Log = log, Preferences = prefs, Seed = seed,
             Bridge = options.Headless ? null : new DesktopHostBridge(shake),
+            Output = new ConsoleOutputSink(),
         });
         World.Current = world;
         GameScenes.registerAll(world);
-        ChopBelt.Game.gameplay.GameplayManager.gameOverReport = Console.WriteLine;
         bool gallery = options.Gallery != null;
         if (gallery) ChopBelt.Game.art.ArtGallery.register(world);
         world.LoadScene(gallery ? ChopBelt.Game.art.ArtGallery.SceneName : GameScenes.Gameplay);

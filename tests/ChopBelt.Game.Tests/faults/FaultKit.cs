@@ -1,3 +1,4 @@
+using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Game.autoplay;
@@ -42,13 +43,13 @@ internal sealed class AutoGame : IDisposable
 {
     private readonly LogCapture _storeLog;
 
-    public AutoGame(string dataDir)
+    public AutoGame(string dataDir, IOutputSink? output = null, Func<PreferenceStore, IPreferences>? wrap = null)
     {
         var log = new Log();
         _storeLog = log.Capture();
         Store = PreferenceStore.Open(dataDir, log, new PreferenceStoreOptions { IsKnownKey = SaveKeys.isKnown });
         StoreWarningsAtOpen = _storeLog.Messages(LogLevel.Warning).ToArray();
-        Play = new PlayFixture(Store);
+        Play = new PlayFixture(Store, output: output, wrap: wrap);
         Start();
     }
 

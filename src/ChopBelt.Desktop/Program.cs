@@ -1,5 +1,6 @@
 using ChopBelt.Desktop.Feedback;
 using ChopBelt.Desktop.Input;
+using ChopBelt.Desktop.Runtime;
 using ChopBelt.Desktop.Window;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Hosting;
@@ -37,7 +38,19 @@ internal static class Program
         var log = new Log();
         log.AddSink(new ConsoleLogSink(verbose));
         var dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
-        var prefs = PreferenceStore.Open(dataDir, log);
+        // One run per save: a second one would write its own memory over the first one's progress. A folder that
+        // cannot even be made cannot be saved to either; that is reported when a save is tried.
+        if (DataFolderLock.TryTake(dataDir, out var folderLock, out _) == DataFolderLock.Outcome.InUse)
+        {
+            Console.Error.WriteLine($"chopbelt: the save folder {dataDir} is in use by another chopbelt; close that one first");
+            return 1;
+        }
+        using var heldLock = folderLock;
+        var prefs = PreferenceStore.Open(dataDir, log, new PreferenceStoreOptions
+        {
+            IsKnownKey = static (kind, key) => GameScenes.isSavedKey(kind, key) || WindowSizeMemory.IsKey(kind, key),
+            WriteStep = FaultInjection.WriteStepFromEnvironment(),
+        });
         var shake = new ScreenShake();
         var world = new World(new WorldOptions
         {
@@ -79,7 +92,9 @@ internal static class Program
             code = host.Run();
             if (remember) WindowSizeMemory.Save(prefs, host.WindowedSize);
         }
-        prefs.Flush();
+        // A run whose save could not be written ends in failure, so no script takes its games as kept.
+        if (!prefs.Flush()) log.Error($"Progress of this run is not saved: {prefs.SaveProblem}.");
+        if (prefs.WriteFailed && code == 0) code = 1;
         return code;
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using ChopBelt.Desktop.Feedback;
 using ChopBelt.Desktop.Input;
 using ChopBelt.Desktop.Runtime;
@@ -14,6 +15,14 @@ internal static class Program
 {
 
     private static int Main(string[] args)
+    {
+        // Before anything else is loaded or compiled: the first start only restarts.
+        DiagnosticsPort.CloseByRestarting();
+        return Run(args);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Run(string[] args)
     {
         var options = CommandLine.Parse(args, out var error);
         if (options == null)

@@ -65,11 +65,11 @@ internal sealed class CommandLine
                     if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
                     { error = "--seed needs a 32-bit integer"; return null; }
                     o.Seed = s; o.SeedGiven = true; break;
-                case "--data-dir": o.DataDir = Next() ?? Fail(ref error, "--data-dir needs a directory"); break;
-                case "--screenshot": o.Screenshot = Next() ?? Fail(ref error, "--screenshot needs a file name"); break;
-                case "--record": o.Record = Next() ?? Fail(ref error, "--record needs a file name"); break;
-                case "--replay": o.Replay = Next() ?? Fail(ref error, "--replay needs a file name"); break;
-                case "--gallery": o.Gallery = Next() ?? Fail(ref error, "--gallery needs a file name"); break;
+                case "--data-dir": o.DataDir = NonEmpty(Next()) ?? Fail(ref error, "--data-dir needs a directory"); break;
+                case "--screenshot": o.Screenshot = NonEmpty(Next()) ?? Fail(ref error, "--screenshot needs a file name"); break;
+                case "--record": o.Record = NonEmpty(Next()) ?? Fail(ref error, "--record needs a file name"); break;
+                case "--replay": o.Replay = NonEmpty(Next()) ?? Fail(ref error, "--replay needs a file name"); break;
+                case "--gallery": o.Gallery = NonEmpty(Next()) ?? Fail(ref error, "--gallery needs a file name"); break;
                 default: error = $"unknown option '{a}'"; return null;
             }
             if (error != null) return null;
@@ -79,6 +79,9 @@ internal sealed class CommandLine
         if (o.Autoplay && o.Replay != null) { error = "--replay plays recorded input; drop --autoplay"; return null; }
         return o;
     }
+
+    // An empty argument ("") names no file or folder at all.
+    private static string? NonEmpty(string? value) => string.IsNullOrEmpty(value) ? null : value;
 
     private static string? Fail(ref string? error, string message)
     {

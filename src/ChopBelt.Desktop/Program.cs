@@ -1,5 +1,7 @@
+using System.Runtime.CompilerServices;
 using ChopBelt.Desktop.Feedback;
 using ChopBelt.Desktop.Input;
+using ChopBelt.Desktop.Runtime;
 using ChopBelt.Desktop.Window;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Hosting;
@@ -13,6 +15,14 @@ internal static class Program
 {
 
     private static int Main(string[] args)
+    {
+        // Before anything else is loaded or compiled: the first start only restarts.
+        DiagnosticsPort.CloseByRestarting();
+        return Run(args);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Run(string[] args)
     {
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
@@ -47,16 +57,28 @@ internal static class Program
         var log = new Log();
         log.AddSink(new ConsoleLogSink(verbose));
         var dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
-        var prefs = PreferenceStore.Open(dataDir, log);
+        // One run per save: a second one would write its own memory over the first one's progress. A folder that
+        // cannot even be made cannot be saved to either; that is reported when a save is tried.
+        if (DataFolderLock.TryTake(dataDir, out var folderLock, out _) == DataFolderLock.Outcome.InUse)
+        {
+            Console.Error.WriteLine($"chopbelt: the save folder {dataDir} is in use by another chopbelt; close that one first");
+            return 1;
+        }
+        using var heldLock = folderLock;
+        var prefs = PreferenceStore.Open(dataDir, log, new PreferenceStoreOptions
+        {
+            IsKnownKey = static (kind, key) => GameScenes.isSavedKey(kind, key) || WindowSizeMemory.IsKey(kind, key),
+            WriteStep = FaultInjection.WriteStepFromEnvironment(),
+        });
         var shake = new ScreenShake();
         var world = new World(new WorldOptions
         {
             Log = log, Preferences = prefs, Seed = seed,
             Bridge = options.Headless ? null : new DesktopHostBridge(shake),
+            Output = new ConsoleOutputSink(),
         });
         World.Current = world;
         GameScenes.registerAll(world);
-        ChopBelt.Game.gameplay.GameplayManager.gameOverReport = Console.WriteLine;
         bool gallery = options.Gallery != null;
         if (gallery) ChopBelt.Game.art.ArtGallery.register(world);
         world.LoadScene(gallery ? ChopBelt.Game.art.ArtGallery.SceneName : GameScenes.Gameplay);
@@ -88,7 +110,9 @@ internal static class Program
             code = host.Run();
             if (remember) WindowSizeMemory.Save(prefs, host.WindowedSize);
         }
-        prefs.Flush();
+        // A run whose save could not be written ends in failure, so no script takes its games as kept.
+        if (!prefs.Flush()) log.Error($"Progress of this run is not saved: {prefs.SaveProblem}.");
+        if (prefs.WriteFailed && code == 0) code = 1;
         return code;
     }
 

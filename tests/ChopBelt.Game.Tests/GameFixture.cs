@@ -84,4 +84,8 @@ internal sealed class CountingPreferences(PreferenceStore inner) : IPreferences
     public bool HasInt(string key) => Inner.HasInt(key);
     public int GetInt(string key, int defaultValue) => Inner.GetInt(key, defaultValue);
     public void SetInt(string key, int value) => Inner.SetInt(key, value);
+    public bool FlushIfDirty() => Inner.FlushIfDirty();
+    public bool Flush() => Inner.Flush();
+    public void MarkRepaired(string key) => Inner.MarkRepaired(key);
+    public string? SaveProblem => Inner.SaveProblem;
 }

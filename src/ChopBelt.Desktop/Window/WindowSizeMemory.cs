@@ -8,6 +8,8 @@ internal static class WindowSizeMemory
     public const string WidthKey = "window_width";
     public const string HeightKey = "window_height";
 
+    public static bool IsKey(PreferenceKind kind, string key) => kind == PreferenceKind.Int && key is WidthKey or HeightKey;
+
     /// <summary>The remembered size, clamped to what the host accepts, or <paramref name="fallback"/>.</summary>
     public static (int Width, int Height) Load(IPreferences prefs, (int Width, int Height) fallback)
     {

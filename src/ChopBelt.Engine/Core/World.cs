@@ -2,6 +2,7 @@ using System.Numerics;
 using ChopBelt.Engine.Animation;
 using ChopBelt.Engine.Audio;
 using ChopBelt.Engine.Bridge;
+using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Input;
 using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Particles;
@@ -51,6 +52,7 @@ public sealed class World
         Random = new GameRandom(options.Seed);
         Preferences = options.Preferences ?? new PreferenceStore();
         Bridge = options.Bridge ?? new RecordingHostBridge();
+        Output = options.Output ?? new RecordingOutputSink();
         Sequences = new SequenceRunner(this);
         Physics = new PhysicsSystem(this);
         Animation = new AnimationSystem(this);
@@ -71,6 +73,8 @@ public sealed class World
     public GameRandom Random { get; }
     public IPreferences Preferences { get; }
     public IHostBridge Bridge { get; }
+    /// <summary>Where the game's report lines go (the desktop host prints them).</summary>
+    public IOutputSink Output { get; }
     public SequenceRunner Sequences { get; }
     public PhysicsSystem Physics { get; }
     public AnimationSystem Animation { get; }
@@ -365,7 +369,7 @@ public sealed class World
             InFrame = false;
         }
         if (_pendingScene != null) LoadSceneNow(_pendingScene);
-        if (Preferences is PreferenceStore store) store.FlushIfDirty();
+        Preferences.FlushIfDirty();
         FrameEnded?.Invoke();
     }
 
@@ -540,4 +544,5 @@ public sealed class WorldOptions
     public Log? Log { get; init; }
     public IPreferences? Preferences { get; init; }
     public IHostBridge? Bridge { get; init; }
+    public IOutputSink? Output { get; init; }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace ChopBelt.Engine.Storage;
@@ -43,6 +44,30 @@ public static class JsonText
         value = 0;
         return TryParse(text, out var root) && root.ValueKind == JsonValueKind.Number && root.TryGetDouble(out value)
                && double.IsFinite(value);
+    }
+
+    /// <summary>
+    /// Text from a file, quoted for a log line: control, bidirectional and lone surrogate characters escaped, so
+    /// a damaged or hostile save cannot write to the terminal, and cut to <paramref name="maxChars"/>.
+    /// </summary>
+    public static string Shown(string text, int maxChars = 48)
+    {
+        var sb = new StringBuilder(Math.Min(text.Length, maxChars) + 8);
+        sb.Append('"');
+        int n = Math.Min(text.Length, maxChars);
+        for (int i = 0; i < n; i++)
+        {
+            char c = text[i];
+            bool pair = char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]);
+            if (pair && i + 1 < n) { sb.Append(c).Append(text[++i]); continue; }
+            if (c == '"' || c == '\\') sb.Append('\\').Append(c);
+            else if (c < ' ' || (c >= '\u007f' && c <= '\u009f') || char.IsSurrogate(c) || (c >= '\u202a' && c <= '\u202e') || (c >= '\u2066' && c <= '\u2069'))
+                sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        sb.Append('"');
+        if (text.Length > maxChars) sb.Append(CultureInfo.InvariantCulture, $"… ({text.Length} characters)");
+        return sb.ToString();
     }
 
     private static bool TryParse(string? text, out JsonElement root)

@@ -1,54 +1,96 @@
-using System.Text;
+using System.Globalization;
 using System.Text.Json;
+using System.Text.Unicode;
 using ChopBelt.Engine.Logging;
 
 namespace ChopBelt.Engine.Storage;
 
 /// <summary>
-/// Preferences kept in memory and, when opened on a data directory, in one human-readable
-/// <c>prefs.json</c>: <c>{"text": {"c": "140.0", …}, "int": {"music": 1}}</c>. Changes are written out by
-/// <see cref="FlushIfDirty"/> (the world calls it at the end of every frame) atomically: a temporary file is
-/// written and flushed to disk, the last good file is copied to <c>prefs.json.bak</c>, then the temporary
-/// file is renamed over <c>prefs.json</c>. A file that does not parse is moved aside and the backup is tried.
-/// A directory that cannot be written is reported once; play goes on from memory.
+/// Preferences kept in memory and, when opened on a data directory, in one human-readable <c>prefs.json</c>:
+/// <c>{"text": {"c": "140.0", …}, "int": {"music": 1}}</c>.
+/// <para>Writing (<see cref="Flush"/>, <see cref="FlushIfDirty"/>) is atomic: the new file is written to a temporary
+/// file and flushed to disk; the file it replaces becomes <c>prefs.json.bak</c> the same way (its bytes written to a
+/// temporary file, then renamed over the old backup); then the temporary file is renamed over <c>prefs.json</c>. A kill
+/// at any point leaves a whole save and a whole backup.</para>
+/// <para>Loading trusts nothing. A file that cannot be read (not UTF-8, not JSON, the wrong shape, text that is not
+/// valid Unicode, larger than <see cref="PreferenceStoreOptions.MaxFileBytes"/>), or one that holds none of the
+/// program's keys while the backup does, is moved aside as <c>prefs.json.bad-&lt;time&gt;</c> and the backup is used,
+/// with one warning. A file that reads but needs repairs (entries of the wrong kind, bare numbers where text belongs,
+/// duplicate or unknown keys and sections, or a value its reader rejects, see <see cref="MarkRepaired"/>) is loaded
+/// as repaired, one warning per problem; before the first write it is copied aside as <c>.bad-&lt;time&gt;</c>, and for
+/// the rest of the run the backup is left as it is, so a damaged save never replaces the last good one. The newest
+/// <see cref="PreferenceStoreOptions.KeptBadFiles"/> files set aside are kept.</para>
+/// <para>A directory that cannot be written is reported once; play goes on from memory and <see cref="SaveProblem"/>
+/// says why the save is behind.</para>
 /// </summary>
 public sealed class PreferenceStore : IPreferences
 {
     public const string FileName = "prefs.json";
     public const string BackupName = "prefs.json.bak";
+    public const string BadPrefix = FileName + ".bad-";
+
+    /// <summary>The steps of a write, in order, as <see cref="PreferenceStoreOptions.WriteStep"/> names them.</summary>
+    public static class Steps
+    {
+        public const string SaveTempWritten = "save-temp-written";
+        public const string BackupTempOpened = "backup-temp-opened";
+        public const string BackupTempHalf = "backup-temp-half";
+        public const string BackupTempWritten = "backup-temp-written";
+        public const string BackupRenamed = "backup-renamed";
+        public const string SaveRenamed = "save-renamed";
+    }
+
+    // Problems listed one warning each up to here; the rest are counted in one more line.
+    private const int MaxProblemLines = 20;
+    private const int MaxDepth = 8;
 
     private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     private readonly Dictionary<string, string> _text = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _int = new(StringComparer.Ordinal);
     private readonly Log? _log;
+    private readonly PreferenceStoreOptions _options;
+    // The bytes prefs.json holds now, when it is a save that may become the backup.
+    private byte[]? _onDisk;
+    // The file this run loaded, as found, until it has been kept aside after a repair.
+    private byte[]? _loaded;
+    private bool _loadedKeptAside;
+    private bool _repaired;
+    private bool _dirty;
+    private bool _pending;
     private bool _writeFailureReported;
-    private bool _mainFileIsGood;
 
     /// <summary>A store in memory only.</summary>
-    public PreferenceStore() { }
+    public PreferenceStore() => _options = new PreferenceStoreOptions();
 
-    private PreferenceStore(string directory, Log log)
+    private PreferenceStore(string directory, Log log, PreferenceStoreOptions options)
     {
         Directory = directory;
         _log = log;
+        _options = options;
     }
 
     /// <summary>The data directory, or null for a store in memory.</summary>
     public string? Directory { get; }
     public string? FilePath => Directory == null ? null : Path.Combine(Directory, FileName);
-    public bool IsDirty { get; private set; }
+    public string? BackupPath => Directory == null ? null : Path.Combine(Directory, BackupName);
+    /// <summary>Changed since the last write attempt.</summary>
+    public bool IsDirty => _dirty;
     public int WriteCount { get; private set; }
-    /// <summary>Test seam: runs after the temporary file is on disk and before the rename.</summary>
-    internal Action? BeforeRename { get; set; }
+    /// <summary>A write of this run failed (later ones may have succeeded).</summary>
+    public bool WriteFailed { get; private set; }
+    /// <summary>The save this run loaded needed repairs, so the backup is left alone.</summary>
+    public bool LoadedWithRepairs => _repaired;
+    public string? SaveProblem { get; private set; }
 
     public IReadOnlyDictionary<string, string> TextEntries => _text;
     public IReadOnlyDictionary<string, int> IntEntries => _int;
 
     /// <summary>Opens the store on a data directory, loading what can be read.</summary>
-    public static PreferenceStore Open(string directory, Log log)
+    public static PreferenceStore Open(string directory, Log log, PreferenceStoreOptions? options = null)
     {
-        var store = new PreferenceStore(directory, log);
+        ArgumentException.ThrowIfNullOrEmpty(directory);
+        var store = new PreferenceStore(directory, log, options ?? new PreferenceStoreOptions());
         store.Load();
         return store;
     }
@@ -62,7 +104,7 @@ public sealed class PreferenceStore : IPreferences
         ArgumentNullException.ThrowIfNull(text);
         if (_text.TryGetValue(key, out var old) && old == text) return;
         _text[key] = text;
-        IsDirty = true;
+        Changed();
     }
 
     public bool HasInt(string key) => _int.ContainsKey(key);
@@ -72,52 +114,97 @@ public sealed class PreferenceStore : IPreferences
     {
         if (_int.TryGetValue(key, out var old) && old == value) return;
         _int[key] = value;
-        IsDirty = true;
+        Changed();
     }
 
-    /// <summary>Writes the file if anything changed since the last write.</summary>
-    public void FlushIfDirty()
+    public void MarkRepaired(string key)
     {
-        if (IsDirty) Flush();
+        if (!_repaired) _log?.Info($"Preferences entry {JsonText.Shown(key)} was repaired; the backup is left as it is.");
+        _repaired = true;
+        Changed();
     }
 
-    /// <summary>Writes the file now. Returns false (after one warning) when it cannot be written.</summary>
+    private void Changed()
+    {
+        _dirty = true;
+        _pending = true;
+    }
+
+    public bool FlushIfDirty()
+    {
+        if (_dirty) Write();
+        return !_pending;
+    }
+
     public bool Flush()
     {
-        if (Directory == null) { IsDirty = false; return true; }
+        if (_pending) Write();
+        return !_pending;
+    }
+
+    private void Write()
+    {
+        _dirty = false;
+        if (Directory == null) { _pending = false; return; }
         var path = FilePath!;
         var tmp = path + ".tmp";
+        var backup = BackupPath!;
+        var backupTmp = backup + ".tmp";
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
+            if (_repaired) KeepLoadedAside();
             var bytes = Serialize();
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            WriteDurably(tmp, bytes, openedStep: null, halfStep: null);
+            Step(Steps.SaveTempWritten);
+            if (!_repaired && _onDisk != null)
             {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                WriteDurably(backupTmp, _onDisk, Steps.BackupTempOpened, Steps.BackupTempHalf);
+                Step(Steps.BackupTempWritten);
+                File.Move(backupTmp, backup, overwrite: true);
+                Step(Steps.BackupRenamed);
             }
-            if (_mainFileIsGood && File.Exists(path))
-                File.Copy(path, Path.Combine(Directory, BackupName), overwrite: true);
-            BeforeRename?.Invoke();
             File.Move(tmp, path, overwrite: true);
-            _mainFileIsGood = true;
-            IsDirty = false;
+            Step(Steps.SaveRenamed);
+            _onDisk = bytes;
+            // Once written over, the file as found lives on as the backup (or was one) unless it needed repairs.
+            if (!_repaired) _loaded = null;
+            _pending = false;
             WriteCount++;
+            SaveProblem = null;
             _writeFailureReported = false;
-            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            WriteFailed = true;
+            SaveProblem = $"cannot write to {Directory}: {ex.Message}";
             if (!_writeFailureReported)
             {
                 _writeFailureReported = true;
                 _log?.Warning($"Cannot save preferences to {path}: {ex.Message}. Playing on without saving.");
             }
-            // Keep the changes in memory; a later frame that changes something tries again.
-            IsDirty = false;
+            // The changes stay in memory and pending; the next change or an explicit flush tries again.
             TryDelete(tmp);
-            return false;
+            TryDelete(backupTmp);
         }
+    }
+
+    private void Step(string name) => _options.WriteStep?.Invoke(name);
+
+    private void WriteDurably(string file, byte[] bytes, string? openedStep, string? halfStep)
+    {
+        using var fs = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.Read);
+        if (openedStep != null) Step(openedStep);
+        if (halfStep != null)
+        {
+            int half = bytes.Length / 2;
+            fs.Write(bytes, 0, half);
+            fs.Flush();
+            Step(halfStep);
+            fs.Write(bytes, half, bytes.Length - half);
+        }
+        else fs.Write(bytes);
+        fs.Flush(flushToDisk: true);
     }
 
     public byte[] Serialize()
@@ -138,61 +225,143 @@ public sealed class PreferenceStore : IPreferences
         return ms.ToArray();
     }
 
+    // ---- loading -------------------------------------------------------------------------------
+
     private void Load()
     {
         var path = FilePath!;
-        var backup = Path.Combine(Directory!, BackupName);
+        var backup = BackupPath!;
+        // Left by a run killed mid-write; nothing else writes here while this run holds the folder.
+        TryDelete(path + ".tmp");
+        TryDelete(backup + ".tmp");
+
         if (System.IO.Directory.Exists(path))
         {
-            _log?.Warning($"{path} is a directory, not a save file; starting from the backup or afresh.");
-            var aside = $"{path}.bad-{DateTimeOffset.UtcNow:yyyyMMdd-HHmmss-fff}";
-            try { System.IO.Directory.Move(path, aside); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { _log?.Warning($"Could not move {path} aside: {ex.Message}"); }
-            if (TryLoadFile(backup, isBackup: true)) IsDirty = true;
+            var aside = MoveAside(path, isDirectory: true, out var moveProblem);
+            UseBackup(path, "it is a directory, not a save file", aside, moveProblem);
             return;
         }
-        if (File.Exists(path))
+        if (!File.Exists(path))
         {
-            if (TryLoadFile(path, isBackup: false)) { _mainFileIsGood = true; return; }
-            MoveAside(path);
-            if (TryLoadFile(backup, isBackup: true)) IsDirty = true;
+            // No save yet, or only its backup (the player removed the save, or an older version was stopped between
+            // its two renames).
+            if (File.Exists(backup)) UseBackup(path, "it is missing", aside: null, moveProblem: null);
             return;
         }
-        // No main file: a run killed between writes leaves the backup.
-        if (File.Exists(backup) && TryLoadFile(backup, isBackup: true)) IsDirty = true;
+
+        var main = ReadFile(path);
+        // Progress lives in the text entries; a save without any (emptied, or its section misspelled) next to a
+        // backup with some is damage, not a fresh start.
+        if (main.Fatal == null && main.KnownTextCount == 0 && File.Exists(backup))
+        {
+            var probe = ReadFile(backup);
+            if (probe.Fatal == null && probe.KnownTextCount > 0)
+                main.Fatal = "it holds none of the game's entries" + ProblemSummary(main);
+        }
+        if (main.Fatal != null)
+        {
+            var aside = MoveAside(path, isDirectory: false, out var moveProblem);
+            UseBackup(path, main.Fatal, aside, moveProblem);
+            return;
+        }
+        if (main.KnownTextCount == 0) main.Problems.Add("it holds none of the game's entries; starting afresh");
+        Accept(main);
+        if (!_repaired) _onDisk = main.Bytes;
     }
 
-    private bool TryLoadFile(string path, bool isBackup)
+    /// <summary>The save at <paramref name="path"/> is unusable: one warning, then the backup if it reads.</summary>
+    private void UseBackup(string path, string why, string? aside, string? moveProblem)
     {
-        if (!File.Exists(path)) return false;
-        string? problem;
+        var backup = BackupPath!;
+        var kept = aside != null ? $"kept it as {aside}" : moveProblem != null ? $"could not move it aside ({moveProblem})" : null;
+        var said = kept == null ? $"Preferences file {path}: {why}" : $"Preferences file {path} cannot be read ({why}); {kept}";
+        if (!File.Exists(backup))
+        {
+            if (kept != null) _log?.Warning($"{said}; there is no backup, starting afresh.");
+            return;
+        }
+        var b = ReadFile(backup);
+        if (b.Fatal != null)
+        {
+            _log?.Warning($"{said}; the backup {backup} cannot be read either ({b.Fatal}), starting afresh.");
+            return;
+        }
+        _log?.Warning($"{said}; restored from the backup {backup}.");
+        Accept(b);
+        // Write the restored state back as the save at the first flush.
+        Changed();
+    }
+
+    private void Accept(LoadedFile f)
+    {
+        foreach (var (k, v) in f.Text) _text[k] = v;
+        foreach (var (k, v) in f.Ints) _int[k] = v;
+        // Kept until the first write, in case the game finds a value it must repair.
+        _loaded = f.Bytes;
+        if (f.Problems.Count == 0) return;
+        var where = f.Path;
+        for (int i = 0; i < f.Problems.Count && i < MaxProblemLines; i++)
+            _log?.Warning($"Preferences file {where}: {f.Problems[i]}.");
+        if (f.Problems.Count > MaxProblemLines)
+            _log?.Warning($"Preferences file {where}: {f.Problems.Count - MaxProblemLines} more problems like these.");
+        _repaired = true;
+        // The repaired state is written out at the first flush, after the file as found is kept aside.
+        Changed();
+    }
+
+    private static string ProblemSummary(LoadedFile f) =>
+        f.Problems.Count == 0 ? "" : f.Problems.Count == 1 ? $"; {f.Problems[0]}" : $"; {f.Problems[0]}, and {f.Problems.Count - 1} more problems";
+
+    private sealed class LoadedFile(string path)
+    {
+        public string Path { get; } = path;
+        public byte[] Bytes = Array.Empty<byte>();
+        public string? Fatal;
+        public readonly Dictionary<string, string> Text = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, int> Ints = new(StringComparer.Ordinal);
+        public readonly List<string> Problems = new();
+        /// <summary>Text entries kept (those of known keys, when keys are judged).</summary>
+        public int KnownTextCount;
+    }
+
+    private LoadedFile ReadFile(string path)
+    {
+        var f = new LoadedFile(path);
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            problem = Parse(bytes);
+            long length = new FileInfo(path).Length;
+            if (length > _options.MaxFileBytes)
+            {
+                f.Fatal = string.Create(CultureInfo.InvariantCulture, $"it is {length} bytes, more than the {_options.MaxFileBytes} a save may have");
+                return f;
+            }
+            f.Bytes = File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            problem = ex.Message;
+            f.Fatal = ex.Message;
+            return f;
         }
-        if (problem == null)
+        if (f.Bytes.Length > _options.MaxFileBytes)
         {
-            if (isBackup) _log?.Warning($"Preferences restored from {path}.");
-            return true;
+            f.Fatal = "it grew past the size a save may have while being read";
+            return f;
         }
-        _log?.Warning($"Preferences file {path} cannot be read ({problem}); {(isBackup ? "ignoring it" : "moving it aside")}.");
-        return false;
+        f.Fatal = Parse(f);
+        if (f.Fatal != null) { f.Text.Clear(); f.Ints.Clear(); }
+        return f;
     }
 
-    /// <summary>Parses the file; returns null when it was read, else what was wrong. Bad entries are skipped.</summary>
-    private string? Parse(byte[] bytes)
+    /// <summary>Fills <paramref name="f"/> from its bytes; returns why it cannot be read at all, or null.</summary>
+    private string? Parse(LoadedFile f)
     {
-        JsonDocument doc;
         // A text editor may have saved it with a UTF-8 byte-order mark, which the parser refuses.
-        ReadOnlyMemory<byte> json = bytes.AsSpan().StartsWith(Utf8Bom) ? bytes.AsMemory(Utf8Bom.Length) : bytes;
+        ReadOnlyMemory<byte> json = f.Bytes.AsSpan().StartsWith(Utf8Bom) ? f.Bytes.AsMemory(Utf8Bom.Length) : f.Bytes;
+        if (!Utf8.IsValid(json.Span)) return "it is not UTF-8 text";
+        JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = false, MaxDepth = 8 });
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = false, MaxDepth = MaxDepth });
         }
         catch (JsonException ex)
         {
@@ -202,45 +371,140 @@ public sealed class PreferenceStore : IPreferences
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
-            var text = new Dictionary<string, string>(StringComparer.Ordinal);
-            var ints = new Dictionary<string, int>(StringComparer.Ordinal);
-            var skipped = new StringBuilder();
-            if (root.TryGetProperty("text", out var t))
+            try
             {
-                if (t.ValueKind != JsonValueKind.Object) return "\"text\" is not an object";
-                foreach (var p in t.EnumerateObject())
+                bool text = false, ints = false;
+                foreach (var section in root.EnumerateObject())
                 {
-                    if (p.Value.ValueKind == JsonValueKind.String) text[p.Name] = p.Value.GetString()!;
-                    else skipped.Append(' ').Append(p.Name);
+                    bool isText = section.NameEquals("text"), isInt = !isText && section.NameEquals("int");
+                    if ((isText && text) || (isInt && ints))
+                        f.Problems.Add($"section \"{(isText ? "text" : "int")}\" appears more than once; their entries are merged");
+                    text |= isText;
+                    ints |= isInt;
+                    if (isText) ReadSection(f, section.Value, PreferenceKind.Text);
+                    else if (isInt) ReadSection(f, section.Value, PreferenceKind.Int);
+                    else f.Problems.Add($"unknown section {JsonText.Shown(section.Name)} dropped");
+                    if (f.Fatal != null) return f.Fatal;
                 }
             }
-            if (root.TryGetProperty("int", out var i))
+            catch (InvalidOperationException)
             {
-                if (i.ValueKind != JsonValueKind.Object) return "\"int\" is not an object";
-                foreach (var p in i.EnumerateObject())
-                {
-                    if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v)) ints[p.Name] = v;
-                    else skipped.Append(' ').Append(p.Name);
-                }
+                // A \uD800 escape without its other half, which no string can hold.
+                return "it holds text that is not valid Unicode";
             }
-            if (skipped.Length > 0) _log?.Warning($"Preferences entries of the wrong kind were skipped:{skipped}");
-            foreach (var (k, v) in text) _text[k] = v;
-            foreach (var (k, v) in ints) _int[k] = v;
             return null;
         }
     }
 
-    private void MoveAside(string path)
+    private void ReadSection(LoadedFile f, JsonElement section, PreferenceKind kind)
     {
-        var aside = $"{path}.bad-{DateTimeOffset.UtcNow:yyyyMMdd-HHmmss-fff}";
+        var name = kind == PreferenceKind.Text ? "text" : "int";
+        if (section.ValueKind != JsonValueKind.Object) { f.Fatal = $"\"{name}\" is not an object"; return; }
+        var known = _options.IsKnownKey;
+        foreach (var p in section.EnumerateObject())
+        {
+            var key = p.Name;
+            var v = p.Value;
+            string? text = null;
+            int number = 0;
+            bool usable;
+            if (kind == PreferenceKind.Text)
+            {
+                usable = v.ValueKind is JsonValueKind.String or JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False;
+                if (v.ValueKind == JsonValueKind.String) text = v.GetString()!;
+                else if (usable) text = v.GetRawText();
+            }
+            else usable = v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out number);
+
+            if (known != null && !known(kind, key))
+            {
+                f.Problems.Add($"unknown {name} key {JsonText.Shown(key)} dropped");
+                continue;
+            }
+            if (!usable)
+            {
+                f.Problems.Add($"{JsonText.Shown(key)} holds {Describe(v)}, not {(kind == PreferenceKind.Text ? "text" : "a 32-bit integer")}; dropped");
+                continue;
+            }
+            // A hand edit such as "c": 250 means the text 250; its reader writes it back in the stored form.
+            if (text != null && v.ValueKind != JsonValueKind.String)
+                f.Problems.Add($"{JsonText.Shown(key)} holds the bare value {JsonText.Shown(text)}, read as its text");
+            bool added = kind == PreferenceKind.Text ? f.Text.TryAdd(key, text!) : f.Ints.TryAdd(key, number);
+            if (added) { if (kind == PreferenceKind.Text) f.KnownTextCount++; continue; }
+            f.Problems.Add($"{JsonText.Shown(key)} appears more than once in \"{name}\"; the last one is used");
+            if (kind == PreferenceKind.Text) f.Text[key] = text!; else f.Ints[key] = number;
+        }
+    }
+
+    private static string Describe(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.Null => "null",
+        JsonValueKind.String => "text",
+        JsonValueKind.Number => "a number out of range",
+        _ => "a " + v.ValueKind.ToString().ToLowerInvariant(),
+    };
+
+    // ---- files set aside ------------------------------------------------------------------------
+
+    private string? MoveAside(string path, bool isDirectory, out string? problem)
+    {
+        problem = null;
         try
         {
-            File.Move(path, aside, overwrite: false);
-            _log?.Warning($"The unreadable preferences file was kept as {aside}.");
+            var aside = FreeBadName();
+            if (isDirectory) System.IO.Directory.Move(path, aside);
+            else File.Move(path, aside, overwrite: false);
+            PruneBadFiles();
+            return aside;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log?.Warning($"Could not move the unreadable preferences file aside: {ex.Message}");
+            problem = ex.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Before the repaired state replaces it, the save as loaded is kept as a <c>.bad-</c> file.</summary>
+    private void KeepLoadedAside()
+    {
+        if (_loadedKeptAside || _loaded == null) return;
+        var aside = FreeBadName();
+        using (var fs = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(_loaded);
+            fs.Flush(flushToDisk: true);
+        }
+        _loadedKeptAside = true;
+        _loaded = null;
+        _log?.Warning($"The preferences as found, before their repairs, were kept as {aside}.");
+        PruneBadFiles();
+    }
+
+    private string FreeBadName()
+    {
+        var stem = Path.Combine(Directory!, BadPrefix + _options.Clock.GetUtcNow().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture));
+        var name = stem;
+        for (int i = 2; File.Exists(name) || System.IO.Directory.Exists(name); i++)
+            name = string.Create(CultureInfo.InvariantCulture, $"{stem}-{i}");
+        return name;
+    }
+
+    /// <summary>Deletes all but the newest kept files set aside (directories set aside are left alone).</summary>
+    private void PruneBadFiles()
+    {
+        try
+        {
+            var files = System.IO.Directory.GetFiles(Directory!, BadPrefix + "*");
+            if (files.Length <= _options.KeptBadFiles) return;
+            // The names carry the time they were set aside, so they sort oldest first.
+            Array.Sort(files, StringComparer.Ordinal);
+            for (int i = 0; i < files.Length - _options.KeptBadFiles; i++) TryDelete(files[i]);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _log?.Warning($"Could not tidy the preferences files set aside in {Directory}: {ex.Message}");
         }
     }
 

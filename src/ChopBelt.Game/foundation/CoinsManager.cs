@@ -1,3 +1,4 @@
+using ChopBelt.Engine.Storage;
 using ChopBelt.Engine.UI;
 
 namespace ChopBelt.Game.foundation;
@@ -37,6 +38,13 @@ public static class CoinsManager
         if (m_coins != null) return;
         m_coins = new SavedData<double>(Constants.KEY_SAVEDATA_COINS, 0);
         m_updateCoinsAction = new DoubleEvent();
+        // No change made here leaves the balance below 0, so a stored negative one is damage.
+        if (m_coins.Value < 0)
+        {
+            GameWorld.log.Warning($"The stored coin balance {JsonText.Write(m_coins.Value)} is negative; starting from 0.");
+            GameWorld.preferences.MarkRepaired(Constants.KEY_SAVEDATA_COINS);
+            m_coins.Value = 0;
+        }
     }
 
     /// <summary>Adds <paramref name="amount"/> (negative to spend); the balance never drops below 0.</summary>

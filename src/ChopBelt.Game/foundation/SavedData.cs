@@ -40,7 +40,7 @@ public sealed class SavedData<T> where T : struct
     public void save() => saveData();
 
     // A text that is not a value of T (a hand-edited or damaged save) must not stop the game: the default
-    // takes its place and the construction writes it back.
+    // takes its place and the construction writes it back. The store is told, so the save as found is kept.
     private T getData(T defaultValue)
     {
         var text = m_store.GetText(key);

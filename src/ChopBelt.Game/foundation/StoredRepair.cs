@@ -1,3 +1,5 @@
+using ChopBelt.Engine.Storage;
+
 namespace ChopBelt.Game.foundation;
 
 /// <summary>
@@ -15,7 +17,13 @@ public static class StoredRepair
         warn(key, oldText, newText, reason);
     }
 
-    /// <summary>The warning alone, for a repair stored some other way (through a <see cref="SavedData{T}"/>).</summary>
-    public static void warn(string key, string? oldText, string newText, string reason) =>
-        GameWorld.log.Warning($"Repaired stored \"{key}\": it held {(oldText == null ? "nothing" : "\"" + oldText + "\"")}, now \"{newText}\" ({reason}).");
+    /// <summary>
+    /// The warning alone, for a repair stored some other way (through a <see cref="SavedData{T}"/>). The store is
+    /// told too, so a save that needed this is kept aside and never becomes the backup.
+    /// </summary>
+    public static void warn(string key, string? oldText, string newText, string reason)
+    {
+        GameWorld.log.Warning($"Repaired stored {JsonText.Shown(key)}: it held {(oldText == null ? "nothing" : JsonText.Shown(oldText))}, now {JsonText.Shown(newText)} ({reason}).");
+        GameWorld.preferences.MarkRepaired(key);
+    }
 }

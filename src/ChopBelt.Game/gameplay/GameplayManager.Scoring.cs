@@ -125,9 +125,11 @@ public sealed partial class GameplayManager
 
         int slices = 0;
         foreach (var (_, n) in m_slicesCount) slices += n;
-        // Whoever reads the line takes the game as kept: put it on disk first, not at the end of the frame.
-        if (gameOverReport != null && World.Preferences is PreferenceStore store) store.FlushIfDirty();
-        gameOverReport?.Invoke(string.Create(CultureInfo.InvariantCulture,
+        // Whoever reads the line takes the game as kept: put it on disk first, not at the end of the frame, and
+        // say so before the line when that failed.
+        if (!World.Preferences.Flush())
+            World.Log.Error($"This game is not saved: {World.Preferences.SaveProblem}.");
+        World.Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"game over: level={m_levelPlayed} status={status} stars={stars} coins={formatCoins(CoinsManager.coins.Value)} slices={slices} frame={World.Clock.FrameCount}"));
     }
 

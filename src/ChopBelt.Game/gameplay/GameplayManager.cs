@@ -102,9 +102,6 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
     public int strikeBoardCountdown => m_cuttingboardRandomCount;
     public int spikesCountdown => m_spikesCreateAfter;
 
-    /// <summary>The host's one line per finished game; set by whoever runs the game.</summary>
-    public static Action<string>? gameOverReport;
-
     public override void OnEnable()
     {
         // The touch layer outlives the scene: subscribe with this object as owner so a reloaded scene never

@@ -1,17 +1,25 @@
 using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Storage;
 
 namespace ChopBelt.Game.scene;
 
-/// <summary>The game's scenes, registered by name.</summary>
+/// <summary>The game's scenes, registered by name, and what a host needs to know of the game's save.</summary>
 public static class GameScenes
 {
     public const string Gameplay = "Gameplay";
 
-    /// <summary>Where the scene takes its models, sprites and sounds from.</summary>
-    public static Func<World, SceneAssets> assets = w => ChopBelt.Game.art.GameArt.get(w).toSceneAssets();
+    /// <summary>Registers the scenes, built from the game's own models, sprites and sounds.</summary>
+    public static void registerAll(World world) =>
+        registerAll(world, static w => ChopBelt.Game.art.GameArt.get(w).toSceneAssets());
 
-    public static void registerAll(World world)
+    /// <summary>Registers the scenes, built from the assets <paramref name="assets"/> gives for a world.</summary>
+    public static void registerAll(World world, Func<World, SceneAssets> assets)
     {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(assets);
         world.RegisterScene(Gameplay, w => GameplayScene.build(w, assets(w)));
     }
+
+    /// <summary>Whether a save entry is one the game keeps (see <see cref="SaveKeys"/>).</summary>
+    public static bool isSavedKey(PreferenceKind kind, string key) => SaveKeys.isKnown(kind, key);
 }

@@ -60,7 +60,8 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Starts the game with these arguments, optionally under a wrapper program (e.g. strace).</summary>
-    public static GameProcess Start(IEnumerable<string> args, IEnumerable<string>? wrapper = null, Action<GameProcess>? beforeStart = null)
+    public static GameProcess Start(IEnumerable<string> args, IEnumerable<string>? wrapper = null, Action<GameProcess>? beforeStart = null,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         var (program, programArgs) = Command();
         var all = new List<string>();
@@ -76,6 +77,9 @@ internal sealed class GameProcess : IDisposable
         all.AddRange(args);
         var psi = new ProcessStartInfo(file);
         foreach (var a in all) psi.ArgumentList.Add(a);
+        if (environment != null)
+            foreach (var (k, v) in environment)
+                if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;
         var g = new GameProcess(psi);
         beforeStart?.Invoke(g);
         g._process.Start();

@@ -88,6 +88,30 @@ public class NoNetworkTests
         }
     }
 
+    // The runtime's diagnostics socket is a local one, but the game does not need it and a kill would leave it in the
+    // temp folder: a headless game holds no socket at all, and DOTNET_EnableDiagnostics_IPC=1 brings it back.
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData("1", 1)]
+    public void A_headless_game_holds_no_socket_unless_diagnostics_are_asked_for(string? ipc, int sockets)
+    {
+        using var tmp = new TempDir();
+        using var game = GameProcess.Start(["--headless", "--autoplay", "--seed", "5", "--frames", "100000000", "--data-dir", Path.Combine(tmp.Path, "data")],
+            environment: new Dictionary<string, string?> { ["DOTNET_EnableDiagnostics_IPC"] = ipc, ["DOTNET_EnableDiagnostics"] = null });
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        // Once the game is playing, its runtime is the one that stays.
+        while (DateTime.UtcNow < deadline && !File.Exists(Path.Combine(tmp.Path, "data", "prefs.json"))) Thread.Sleep(20);
+        Assert.False(game.HasExited, game.Describe());
+        int held = socketInodes(game.Id).Count;
+        var left = Directory.GetFiles(Path.GetTempPath(), $"dotnet-diagnostic-{game.Id}-*");
+        game.Kill();
+        game.WaitForExit(TimeSpan.FromSeconds(10));
+        Assert.Equal(sockets, held);
+        Assert.Equal(sockets, left.Length);
+        if (sockets == 0) Assert.Empty(Directory.GetFiles(Path.GetTempPath(), $"dotnet-diagnostic-{game.Id}-*"));
+        else foreach (var f in left) File.Delete(f);
+    }
+
     private static string? Which(string program)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin:/bin").Split(':'))

@@ -1,8 +1,10 @@
 namespace ChopBelt.Desktop.Tests.Faults;
 
 /// <summary>
-/// A data directory that cannot be made or written: the game plays from memory, says so once and exits cleanly.
-/// The tests run as root in CI, where permission bits stop nothing, so the directory is made impossible instead.
+/// A data directory that cannot be made or written: the game plays from memory and says so once; each game-over
+/// line, which promises the save holds that game, comes after an error naming the folder; the run ends with exit
+/// status 1. The tests run as root in CI, where permission bits stop nothing, so the directory is made impossible
+/// instead.
 /// </summary>
 public class UnwritableDataDirTests
 {
@@ -10,7 +12,7 @@ public class UnwritableDataDirTests
 
     [Theory]
     [MemberData(nameof(Places))]
-    public void The_game_plays_warns_once_about_saving_and_exits_cleanly(string place)
+    public void The_game_plays_says_each_unsaved_game_before_its_line_and_exits_1(string place)
     {
         using var tmp = new TempDir();
         string dataDir;
@@ -22,12 +24,20 @@ public class UnwritableDataDirTests
         }
         else dataDir = "/proc/chopbelt-" + Guid.NewGuid().ToString("N");
 
-        using var game = GameProcess.Start(["--headless", "--autoplay", "--seed", "3", "--frames", "300", "--data-dir", dataDir]);
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not finish 300 frames in a minute");
+        // Standard error into standard output, so the order of the lines shows.
+        using var game = GameProcess.Start(["--headless", "--autoplay", "--seed", "3", "--frames", "2400", "--data-dir", dataDir],
+            ["sh", "-c", "exec \"$0\" \"$@\" 2>&1"]);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not finish 2400 frames in a minute");
 
-        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}\n{game.Describe()}");
-        Assert.Single(game.Errors, l => l.StartsWith("warning: Cannot save preferences", StringComparison.Ordinal));
-        Assert.DoesNotContain(game.Errors, l => l.StartsWith("error:", StringComparison.Ordinal) || l.Contains("Exception"));
+        var lines = game.Output;
+        Assert.True(game.ExitCode == 1, $"exit code {game.ExitCode}\n{game.Describe()}");
+        Assert.Single(lines, l => l.StartsWith("warning: Cannot save preferences", StringComparison.Ordinal));
+        var overs = Enumerable.Range(0, lines.Length).Where(i => lines[i].StartsWith("game over:", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(overs);
+        foreach (var i in overs)
+            Assert.StartsWith($"error: This game is not saved: cannot write to {dataDir}", lines[i - 1]);
+        Assert.StartsWith($"error: Progress of this run is not saved: cannot write to {dataDir}", lines[^1]);
+        Assert.DoesNotContain(lines, l => l.Contains("Exception"));
         Assert.False(Directory.Exists(dataDir));
     }
 }

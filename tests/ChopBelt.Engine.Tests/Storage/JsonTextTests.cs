@@ -93,4 +93,24 @@ public class JsonTextTests
         Assert.True(JsonText.TryRead(text, out double d));
         Assert.Equal(expected, d);
     }
+
+    [Theory]
+    [InlineData("ln", "\"ln\"")]
+    [InlineData("a\"b\\c", "\"a\\\"b\\\\c\"")]
+    [InlineData("\u001b[2J", "\"\\u001b[2J\"")]
+    [InlineData("x\u202ey", "\"x\\u202ey\"")]
+    [InlineData("\ud83d\ude00", "\"\ud83d\ude00\"")]
+    public void Text_from_a_file_is_shown_quoted_with_control_characters_escaped(string text, string shown) =>
+        Assert.Equal(shown, JsonText.Shown(text));
+
+    // Built in code: a test runner may replace a lone surrogate in theory data.
+    [Fact]
+    public void A_lone_surrogate_is_shown_escaped() => Assert.Equal("\"a\\ud800\"", JsonText.Shown("a" + (char)0xD800));
+
+    [Fact]
+    public void Long_text_is_shown_cut_with_its_length()
+    {
+        var shown = JsonText.Shown(new string('9', 1 << 20), maxChars: 10);
+        Assert.Equal("\"9999999999\"… (1048576 characters)", shown);
+    }
 }

@@ -1,7 +1,9 @@
+using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Game.autoplay;
 using ChopBelt.Game.foundation;
+using ChopBelt.Game.scene;
 using ChopBelt.Game.Tests.gameplay;
 
 namespace ChopBelt.Game.Tests.faults;
@@ -41,18 +43,19 @@ internal sealed class AutoGame : IDisposable
 {
     private readonly LogCapture _storeLog;
 
-    public AutoGame(string dataDir)
+    public AutoGame(string dataDir, IOutputSink? output = null, Func<PreferenceStore, IPreferences>? wrap = null)
     {
         var log = new Log();
         _storeLog = log.Capture();
-        var store = PreferenceStore.Open(dataDir, log);
+        Store = PreferenceStore.Open(dataDir, log, new PreferenceStoreOptions { IsKnownKey = SaveKeys.isKnown });
         StoreWarningsAtOpen = _storeLog.Messages(LogLevel.Warning).ToArray();
-        Play = new PlayFixture(store);
+        Play = new PlayFixture(Store, output: output, wrap: wrap);
         Start();
     }
 
     public AutoGame(PreferenceStore store)
     {
+        Store = store;
         _storeLog = new Log().Capture();
         StoreWarningsAtOpen = Array.Empty<string>();
         Play = new PlayFixture(store);
@@ -66,6 +69,7 @@ internal sealed class AutoGame : IDisposable
     }
 
     public PlayFixture Play { get; }
+    public PreferenceStore Store { get; }
     public string[] StoreWarningsAtOpen { get; }
     public int GamesOver { get; private set; }
 

@@ -1,4 +1,5 @@
 using ChopBelt.Engine.Logging;
+using ChopBelt.Engine.Storage;
 using ChopBelt.Game.foundation;
 
 namespace ChopBelt.Game.Tests.foundation;
@@ -137,7 +138,7 @@ public sealed class SavedDataTests : IDisposable
         Assert.Equal(rewritten, f.Text("damaged"));
         var warning = Assert.Single(f.Log.Messages(LogLevel.Warning));
         Assert.Contains("\"damaged\"", warning);
-        Assert.Contains($"held \"{stored}\", now \"{rewritten}\"", warning);
+        Assert.Contains($"held {JsonText.Shown(stored)}, now \"{rewritten}\"", warning);
         Assert.Contains((type == "int" ? "not an " : "not a ") + type, warning);
     }
 }

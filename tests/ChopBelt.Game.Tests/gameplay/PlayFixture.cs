@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Engine.UI;
@@ -12,10 +13,12 @@ namespace ChopBelt.Game.Tests.gameplay;
 /// <summary>The gameplay scene running headless, driven as a player would: through fingers and buttons.</summary>
 internal sealed class PlayFixture : IDisposable
 {
-    public PlayFixture(PreferenceStore? store = null, int seed = 1, Action<World>? beforeLoad = null)
+    /// <param name="wrap">Puts something between the world and the store, as a host's own preferences might.</param>
+    public PlayFixture(PreferenceStore? store = null, int seed = 1, Action<World>? beforeLoad = null, IOutputSink? output = null,
+        Func<PreferenceStore, IPreferences>? wrap = null)
     {
         Store = store ?? new PreferenceStore();
-        World = new World(new WorldOptions { Preferences = Store, Seed = seed });
+        World = new World(new WorldOptions { Preferences = wrap?.Invoke(Store) ?? Store, Seed = seed, Output = output });
         World.Current = World;
         GameStatics.resetForTests();
         Log = World.Log.Capture();

@@ -177,11 +177,13 @@ public sealed class PreferenceStore : IPreferences
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             WriteFailed = true;
-            SaveProblem = $"cannot write to {Directory}: {ex.Message}";
+            // System messages end in a full stop; the lines built around them add their own.
+            var why = ex.Message.TrimEnd('.');
+            SaveProblem = $"cannot write to {Directory}: {why}";
             if (!_writeFailureReported)
             {
                 _writeFailureReported = true;
-                _log?.Warning($"Cannot save preferences to {path}: {ex.Message}. Playing on without saving.");
+                _log?.Warning($"Cannot save preferences to {path}: {why}. Playing on without saving.");
             }
             // The changes stay in memory and pending; the next change or an explicit flush tries again.
             TryDelete(tmp);

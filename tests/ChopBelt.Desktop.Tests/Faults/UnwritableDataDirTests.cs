@@ -38,6 +38,7 @@ public class UnwritableDataDirTests
             Assert.StartsWith($"error: This game is not saved: cannot write to {dataDir}", lines[i - 1]);
         Assert.StartsWith($"error: Progress of this run is not saved: cannot write to {dataDir}", lines[^1]);
         Assert.DoesNotContain(lines, l => l.Contains("Exception"));
+        Assert.DoesNotContain(lines, l => l.Contains("..", StringComparison.Ordinal));
         Assert.False(Directory.Exists(dataDir));
     }
 }

@@ -81,6 +81,12 @@ public sealed partial class GameplayManager
 
     public void gameOver(GameOverStatus status)
     {
+        // Spikes chopped behind the main menu end no game: none has begun.
+        if (!m_gameStarted)
+        {
+            GameWorld.log.Info($"gameOver({status}) ignored: no game has started.");
+            return;
+        }
         // One game ends once: a finger-down on spikes still in the cut zone after a loss must not end it again.
         if (m_gameOverDone)
         {

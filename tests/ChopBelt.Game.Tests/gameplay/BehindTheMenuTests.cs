@@ -40,4 +40,30 @@ public class BehindTheMenuTests
         Assert.Equal("0", f.Text("ln"));
         Assert.Equal(JsonText.Write(0.0), f.Text("c"));
     }
+
+    [Fact]
+    public void Spikes_chopped_behind_the_menu_lose_no_game()
+    {
+        var store = new PreferenceStore();
+        store.SetText("ln", JsonText.Write(2)); // spikes after 15 items
+        using var f = new PlayFixture(store);
+        var games = new List<GameOverStatus>();
+        UnifiedEvents.onGameOver.AddListener(e => games.Add(e.wonStatus));
+        f.HoldKey();
+        Assert.True(f.Until(() => f.Game.cutterCollider?.triggeredObject?.CompareTag(Tags.Spikes) == true, 60 * 300),
+            "spikes reach the knife behind the menu");
+        // A board on the way stops the knife until the next press: press again with the spikes under it.
+        f.ReleaseKey();
+        f.Frames(1);
+        f.HoldKey();
+        f.Frames(30);
+
+        Assert.False(f.Game.isGameOver);
+        Assert.Empty(games);
+        Assert.Equal("2", f.Text("ln"));
+
+        f.ReleaseKey();
+        f.StartGame();
+        Assert.False(f.Game.isGameOver, "the game that PLAY starts is still to be played");
+    }
 }

@@ -49,6 +49,7 @@ public class GaugeAndLaneTests
         float a0 = stripe.Color.A;
         f.Frames(10);
         Assert.Equal(a0 - 10 * lane.colorDecreaseDelta, stripe.Color.A, 3);
+        f.StartGame();
         f.Game.gameOver(ChopBelt.Game.foundation.GameOverStatus.Fail);
         Assert.False(lane.isRunning);
         var x = lane.effects[0].Position.X;

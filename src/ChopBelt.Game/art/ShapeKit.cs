@@ -95,8 +95,17 @@ internal static class ShapeKit
     /// Polygons in the (x, z) plane extruded from y = 0 to y = 1. Winding of the input does not matter:
     /// each triangle is turned to face outward.
     /// </summary>
-    public static Vector3[] PrismY(IReadOnlyList<Vector2[]> polygons)
+    public static Vector3[] PrismY(IReadOnlyList<Vector2[]> polygons) =>
+        Prism(polygons, static (p, depth) => new Vector3(p.X, depth, p.Y), 0f, 1f);
+
+    /// <summary>Polygons in the (z, y) plane extruded from x = -0.5 to x = 0.5 (blades, ingots).</summary>
+    public static Vector3[] PrismX(IReadOnlyList<Vector2[]> polygons) =>
+        Prism(polygons, static (p, depth) => new Vector3(depth, p.Y, p.X), -0.5f, 0.5f);
+
+    // place maps a polygon point and a depth along the extrusion axis into the model's space.
+    private static Vector3[] Prism(IReadOnlyList<Vector2[]> polygons, Func<Vector2, float, Vector3> place, float low, float high)
     {
+        var axis = place(Vector2.Zero, 1f) - place(Vector2.Zero, 0f);
         var tris = new List<Vector3>();
         foreach (var poly in polygons)
         {
@@ -106,8 +115,8 @@ internal static class ShapeKit
             for (int i = 0; i < idx.Count; i += 3)
             {
                 var a = p[idx[i]]; var b = p[idx[i + 1]]; var c = p[idx[i + 2]];
-                AddTri(tris, new(a.X, 1, a.Y), new(b.X, 1, b.Y), new(c.X, 1, c.Y), Vector3.UnitY);
-                AddTri(tris, new(a.X, 0, a.Y), new(b.X, 0, b.Y), new(c.X, 0, c.Y), -Vector3.UnitY);
+                AddTri(tris, place(a, high), place(b, high), place(c, high), axis);
+                AddTri(tris, place(a, low), place(b, low), place(c, low), -axis);
             }
             float sign = SignedArea(p) > 0 ? 1f : -1f;
             for (int i = 0; i < p.Length; i++)
@@ -115,41 +124,9 @@ internal static class ShapeKit
                 var a = p[i]; var b = p[(i + 1) % p.Length];
                 var e = b - a;
                 // Outward normal of a counter-clockwise polygon is (e.y, -e.x).
-                var n2 = new Vector2(e.Y, -e.X) * sign;
-                var outward = new Vector3(n2.X, 0, n2.Y);
-                var a0 = new Vector3(a.X, 0, a.Y); var b0 = new Vector3(b.X, 0, b.Y);
-                var a1 = new Vector3(a.X, 1, a.Y); var b1 = new Vector3(b.X, 1, b.Y);
-                AddTri(tris, a0, b0, b1, outward);
-                AddTri(tris, a0, b1, a1, outward);
-            }
-        }
-        return tris.ToArray();
-    }
-
-    /// <summary>Polygons in the (z, y) plane extruded from x = -0.5 to x = 0.5 (blades, ingots).</summary>
-    public static Vector3[] PrismX(IReadOnlyList<Vector2[]> polygons)
-    {
-        var tris = new List<Vector3>();
-        foreach (var poly in polygons)
-        {
-            var p = CleanPolygon(poly);
-            if (p.Length < 3) continue;
-            var idx = Triangulate(p);
-            for (int i = 0; i < idx.Count; i += 3)
-            {
-                var a = p[idx[i]]; var b = p[idx[i + 1]]; var c = p[idx[i + 2]];
-                AddTri(tris, new(0.5f, a.Y, a.X), new(0.5f, b.Y, b.X), new(0.5f, c.Y, c.X), Vector3.UnitX);
-                AddTri(tris, new(-0.5f, a.Y, a.X), new(-0.5f, b.Y, b.X), new(-0.5f, c.Y, c.X), -Vector3.UnitX);
-            }
-            float sign = SignedArea(p) > 0 ? 1f : -1f;
-            for (int i = 0; i < p.Length; i++)
-            {
-                var a = p[i]; var b = p[(i + 1) % p.Length];
-                var e = b - a;
-                var n2 = new Vector2(e.Y, -e.X) * sign; // (z, y)
-                var outward = new Vector3(0, n2.Y, n2.X);
-                var a0 = new Vector3(-0.5f, a.Y, a.X); var b0 = new Vector3(-0.5f, b.Y, b.X);
-                var a1 = new Vector3(0.5f, a.Y, a.X); var b1 = new Vector3(0.5f, b.Y, b.X);
+                var outward = place(new Vector2(e.Y, -e.X) * sign, 0f);
+                var a0 = place(a, low); var b0 = place(b, low);
+                var a1 = place(a, high); var b1 = place(b, high);
                 AddTri(tris, a0, b0, b1, outward);
                 AddTri(tris, a0, b1, a1, outward);
             }

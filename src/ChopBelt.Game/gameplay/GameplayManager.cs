@@ -148,14 +148,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
         m_spikesCreateAfter = levelDetail.spikesAfter;
         m_cutscenePrefab = levelDetail.cutScene;
 
-        m_vegetablesPrefabs = getSpawningItemsList();
-        if (m_vegetablesPrefabs == null)
-        {
-            GameWorld.log.Error("There is something wrong while calculating spawning items prefab or your level detail is conflicting. Your level index is "
-                + levelDetail.levelIndex.ToString(CultureInfo.InvariantCulture));
-            m_vegetablesPrefabs = VegetablePurchaseManager.getAllUnlocked();
-        }
-        if (m_vegetablesPrefabs.Count == 0) m_vegetablesPrefabs = startingItems();
+        updateVegetablesList();
 
         vegetablesSpeed = fastSpeed;
         m_onCoinsChanged ??= onCoinsChanged;

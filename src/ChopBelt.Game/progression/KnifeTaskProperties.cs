@@ -39,32 +39,17 @@ public static class KnifeTaskProperties
     {
         // Knife tasks once shared "te_"/"is_" with the item tasks, so those keys cannot be read as knife progress: a
         // knife task without a counter of its own starts complete when its knife is unlocked and from 0 otherwise.
-        TaskRegistry.repairCounter(CounterKeyPrefix + Task.idText(id), requiredEvents, KnifeProperties.lockKey(unlocks), unlocks.ToString());
-        Action<GameOverEventInfo> listener = info => m_registry.countGame(id, counts, slicesOf, info);
-        registerEvents(id, requiredEvents, taskDescription, rewardDescription,
-            () => UnifiedEvents.onGameOver.AddListener(listener),
-            () => onTaskComplete(id, unlocks),
-            () => activateTask(id),
-            id == 0,
-            id == 0 ? null : new List<int> { id - 1 });
+        m_registry.addRow(id, requiredEvents, taskDescription, rewardDescription, counts, slicesOf,
+            CounterKeyPrefix, SeenKeyPrefix, KnifeProperties.lockKey(unlocks), unlocks.ToString(), () => onTaskComplete(unlocks));
     }
 
-    private static void onTaskComplete(int id, Knife unlocks)
+    private static void onTaskComplete(Knife unlocks)
     {
-        activateTask(id);
         if (KnifeProperties.knifes.TryGetValue(unlocks, out var info)) info.isLocked.Value = false;
         else GameWorld.log.Warning(unlocks + " is not registered.");
-        if (tasks.TryGetValue(id, out var task)) task.isSeen.Value = false;
     }
 
-    private static void registerEvents(int id, int requiredEvents, string taskDescription, string rewardDescription,
-        Action onActivate, Action onTaskComplete, Action onTaskForcefullyComplete, bool activate, List<int>? dependentIdsList) =>
-        m_registry.registerEvents(id, requiredEvents, taskDescription, rewardDescription, onActivate, onTaskComplete,
-            onTaskForcefullyComplete, activate, dependentIdsList, CounterKeyPrefix, SeenKeyPrefix);
-
     private static void reinitializeTasks() => m_registry.reinitializeTasks();
-
-    private static void activateTask(int id) => m_registry.activateTask(id);
 
     internal static void resetForTests()
     {

@@ -23,6 +23,32 @@ internal sealed class TaskRegistry
     }
 
     /// <summary>
+    /// One row of a chain: task <paramref name="id"/> counts finished games by <paramref name="counts"/> once active,
+    /// and on completion unlocks its reward (<paramref name="unlockReward"/>), marks it unseen and activates the next
+    /// task. The first row starts active; each later one depends on the row before it.
+    /// </summary>
+    public void addRow(int id, int requiredEvents, string taskDescription, string rewardDescription, TaskCounting counts,
+        Vegetable slicesOf, string counterKeyPrefix, string seenKeyPrefix, string lockKey, string reward, Action unlockReward)
+    {
+        repairCounter(counterKeyPrefix + Task.idText(id), requiredEvents, lockKey, reward);
+        Action<GameOverEventInfo> listener = info => countGame(id, counts, slicesOf, info);
+        registerEvents(id, requiredEvents, taskDescription, rewardDescription,
+            () => UnifiedEvents.onGameOver.AddListener(listener),
+            () => completeRow(id, unlockReward),
+            () => activateTask(id),
+            id == 0,
+            id == 0 ? null : new List<int> { id - 1 },
+            counterKeyPrefix, seenKeyPrefix);
+    }
+
+    private void completeRow(int id, Action unlockReward)
+    {
+        activateTask(id);
+        unlockReward();
+        if (tasks.TryGetValue(id, out var task)) task.isSeen.Value = false;
+    }
+
+    /// <summary>
     /// Whether the stored lock flag under <paramref name="lockKey"/> says unlocked. The tables are built before the
     /// catalogs, so a table that needs the flag reads it from the store; no entry or an unreadable one is "locked".
     /// </summary>

@@ -41,32 +41,17 @@ public static class VegetableTaskProperties
     private static void row(int id, int requiredEvents, string taskDescription, string rewardDescription,
         TaskCounting counts, Vegetable slicesOf, Vegetable unlocks)
     {
-        TaskRegistry.repairCounter(Task.CounterKeyPrefix + Task.idText(id), requiredEvents, VegetableProperties.lockKey(unlocks), unlocks.ToString());
-        Action<GameOverEventInfo> listener = info => m_registry.countGame(id, counts, slicesOf, info);
-        registerEvents(id, requiredEvents, taskDescription, rewardDescription,
-            () => UnifiedEvents.onGameOver.AddListener(listener),
-            () => onTaskComplete(id, unlocks),
-            () => activateTask(id),
-            id == 0,
-            id == 0 ? null : new List<int> { id - 1 });
+        m_registry.addRow(id, requiredEvents, taskDescription, rewardDescription, counts, slicesOf,
+            Task.CounterKeyPrefix, Task.SeenKeyPrefix, VegetableProperties.lockKey(unlocks), unlocks.ToString(), () => onTaskComplete(unlocks));
     }
 
-    private static void onTaskComplete(int id, Vegetable unlocks)
+    private static void onTaskComplete(Vegetable unlocks)
     {
-        activateTask(id);
         if (VegetableProperties.vegetables.TryGetValue(unlocks, out var info)) info.isLocked.Value = false;
         else GameWorld.log.Warning(unlocks + " is not registered.");
-        if (tasks.TryGetValue(id, out var task)) task.isSeen.Value = false;
     }
 
-    private static void registerEvents(int id, int requiredEvents, string taskDescription, string rewardDescription,
-        Action onActivate, Action onTaskComplete, Action onTaskForcefullyComplete, bool activate, List<int>? dependentIdsList) =>
-        m_registry.registerEvents(id, requiredEvents, taskDescription, rewardDescription, onActivate, onTaskComplete,
-            onTaskForcefullyComplete, activate, dependentIdsList, Task.CounterKeyPrefix, Task.SeenKeyPrefix);
-
     private static void reinitializeTasks() => m_registry.reinitializeTasks();
-
-    private static void activateTask(int id) => m_registry.activateTask(id);
 
     internal static void resetForTests()
     {

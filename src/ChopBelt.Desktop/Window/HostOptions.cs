@@ -23,6 +23,8 @@ internal sealed class HostOptions
     public bool Verbose { get; init; }
     /// <summary>Print frame timings at the end.</summary>
     public bool PrintStats { get; init; }
+    /// <summary>Where the quick-click watcher looks for X11 (tests name missing ones).</summary>
+    public X11ButtonWatcher.Libraries RawClickLibraries { get; init; } = X11ButtonWatcher.Libraries.Default;
     /// <summary>Sees every event fed to the world (tests).</summary>
     public IInputSink? InputObserver { get; init; }
     /// <summary>Called after every frame's step, before drawing (tests drive the window from here).</summary>

@@ -135,7 +135,8 @@ internal sealed class WindowHost
     private int Loop()
     {
         var replay = _options.Replay;
-        using var live = replay == null ? new RaylibInput() : null;
+        var keys = new KeyPresses();
+        using var live = replay == null ? new RaylibInput(keys, _log, _options.RawClickLibraries) : null;
         InputRecorder? recorder = null;
         if (_options.RecordPath != null)
         {
@@ -166,7 +167,8 @@ internal sealed class WindowHost
             long t0 = Stopwatch.GetTimestamp();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-            if (FullscreenKeyPressed()) ToggleFullscreen();
+            keys.Read();
+            if (keys.FullscreenPressed) ToggleFullscreen();
             if (live != null)
             {
                 if (width != lastWidth || height != lastHeight)
@@ -243,12 +245,6 @@ internal sealed class WindowHost
             Console.Error.WriteLine($"chopbelt: could not write the screenshot to {path}: {ex.Message}");
             return false;
         }
-    }
-
-    private static bool FullscreenKeyPressed()
-    {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        return Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter));
     }
 
     // Fullscreen at the monitor's own size, so the desktop's video mode is left alone; back to the old window size.

@@ -40,12 +40,13 @@ internal sealed class TestWindow
     public WindowHost? Host { get; private set; }
 
     public int Run(long? frames, string? screenshot = null, Action<WindowHost>? afterStep = null,
-        string? record = null, InputReplayer? replay = null, int seed = 7)
+        string? record = null, InputReplayer? replay = null, int seed = 7, X11ButtonWatcher.Libraries? rawClicks = null)
     {
         Host = new WindowHost(World, Shake, new HostOptions
         {
             Width = Width, Height = Height, Frames = frames, ScreenshotPath = screenshot, Audio = false,
             RecordPath = record, Replay = replay, Seed = seed, InputObserver = Fed, AfterStep = afterStep,
+            RawClickLibraries = rawClicks ?? X11ButtonWatcher.Libraries.Default,
         }, Log);
         return Host.Run();
     }

@@ -98,7 +98,7 @@ internal sealed unsafe class UiRenderer
         for (var t = o.Transform; t != null; t = t.Parent)
         {
             var b = t.SceneObject.GetComponent<Button>();
-            if (b != null && b.Enabled && !b.Interactable) return true;
+            if (b != null && b.Enabled && !b.Interactable && b.DimsWhenDisabled) return true;
         }
         return false;
     }

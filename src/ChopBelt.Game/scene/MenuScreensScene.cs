@@ -16,7 +16,10 @@ public static class MenuScreensScene
     public const float CellSpacing = 18;
 
     private static readonly Color ScreenBack = Color.Hex("#1f2133");
-    private static readonly Color CellBack = Color.Hex("#3a3d5c");
+    private const float MarkFontSize = 26;
+
+    private static readonly Color CellBack = Color.Hex("#454a72");
+    private static readonly Color LockedCellBack = Color.Hex("#2e3150");
     private static readonly Color BadgeRed = Color.Hex("#e53935");
     private static readonly Color Muted = Color.Hex("#5c607f");
 
@@ -149,8 +152,12 @@ public static class MenuScreensScene
     private static void buildCell(World w, Transform content, bool withEquipped)
     {
         var cell = rect(w, "Cell", content, Center, new Vector2(CellSize, CellSize), Vector2.Zero);
-        panel(cell, CellBack, 22);
-        cell.AddComponent<Button>();
+        var look = cell.AddComponent<CellLook>();
+        look.tile = panel(cell, CellBack, 22);
+        look.unlockedColor = CellBack;
+        look.lockedColor = LockedCellBack;
+        // A locked knife's button is disabled; the tile says so, rather than a dimming that hides it.
+        cell.AddComponent<Button>().DimsWhenDisabled = false;
 
         image(stretch(w, "Icon", cell.Transform, 16), null);
 
@@ -162,15 +169,17 @@ public static class MenuScreensScene
         fill.FillAmount = 0;
         progress.SetActive(false);
 
-        var mark = rect(w, "New", cell.Transform, TopRight, new Vector2(62, 28), new Vector2(-6, 6));
+        // "NEW" at the top, "IN USE" along the bottom: both can show on one knife, and neither fits beside
+        // the other at a size that reads in the smallest window.
+        var mark = rect(w, "New", cell.Transform, TopRight, new Vector2(80, 34), new Vector2(-5, 5));
         panel(mark, GameplayScene.Accent, 12, blocksInput: false);
-        label(stretch(w, "Text", mark.Transform), "NEW", 20, Color.White, bold: true);
+        label(stretch(w, "Text", mark.Transform), "NEW", MarkFontSize, Color.White, bold: true);
         mark.SetActive(false);
 
         if (!withEquipped) return;
-        var equipped = rect(w, "Equipped", cell.Transform, TopLeft, new Vector2(78, 28), new Vector2(6, 6));
+        var equipped = rect(w, "Equipped", cell.Transform, BottomCenter, new Vector2(120, 34), new Vector2(0, -6));
         panel(equipped, GameplayScene.Good, 12, blocksInput: false);
-        label(stretch(w, "Text", equipped.Transform), "IN USE", 18, Color.White, bold: true);
+        label(stretch(w, "Text", equipped.Transform), "IN USE", MarkFontSize, Color.White, bold: true);
         equipped.SetActive(false);
     }
 

@@ -154,24 +154,18 @@ internal sealed unsafe class SceneRenderer
 
     /// <summary>
     /// The camera's field of view is vertical and meant for a 16:9 window; a narrower (portrait) window opens it
-    /// up so it still sees as far to the sides. Wider windows see further to the sides, up to 32:9; past that
-    /// the view narrows instead, so the sides never reach round behind the belt's ends.
+    /// up so it still sees as far to the sides, a wider one sees further to the sides (the belt runs on into the
+    /// fog either way).
     /// </summary>
     internal static float FieldOfViewFor(float verticalDegrees, int width, int height)
     {
         const float designAspect = 16f / 9f;
         float fov = Math.Clamp(verticalDegrees, 1f, 179f);
         float aspect = height > 0 ? width / (float)height : designAspect;
-        float keepAspect;
-        if (aspect < designAspect) keepAspect = designAspect;
-        else if (aspect > WidestAspect) keepAspect = WidestAspect;
-        else return fov;
-        float half = MathF.Atan(MathF.Tan(fov * MathF.PI / 360f) * keepAspect / aspect);
+        if (aspect >= designAspect) return fov;
+        float half = MathF.Atan(MathF.Tan(fov * MathF.PI / 360f) * designAspect / aspect);
         return Math.Min(half * 360f / MathF.PI, 120f);
     }
-
-    /// <summary>The widest window whose sides the camera sees in full: 32:9, as the widest monitors.</summary>
-    internal const float WidestAspect = 32f / 9f;
 
     /// <summary>Draws the gathered scene into the current target of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
     /// <param name="shake">Pixels the 3D view is pushed by (right, down).</param>

@@ -12,12 +12,16 @@ internal sealed class KeyPresses
     // raylib's own queue holds 16.
     private readonly int[] _queued = new int[16];
     private int _count;
+    private bool _altThisFrame;
+    private bool _altLastFrame;
 
     public void Read()
     {
         _count = 0;
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             if (_count < _queued.Length) _queued[_count++] = key;
+        _altLastFrame = _altThisFrame;
+        _altThisFrame = AltDown || IndexOf(KeyboardKey.LeftAlt) >= 0 || IndexOf(KeyboardKey.RightAlt) >= 0;
     }
 
     /// <summary>Went down since the last frame, whether or not it is still held.</summary>
@@ -26,19 +30,24 @@ internal sealed class KeyPresses
     /// <summary>Pressed since the last frame as seen in the queue alone (held or not).</summary>
     public bool Queued(KeyboardKey key) => IndexOf(key) >= 0;
 
-    /// <summary>F11, or Enter with Alt: held now, or pressed just before it within the frame.</summary>
+    /// <summary>
+    /// F11, or Enter with Alt: held now, pressed before it within the frame, or down in the frame before (a
+    /// quick chord can fall across two frames, Alt in one, Enter and both releases in the next).
+    /// </summary>
     public bool FullscreenPressed
     {
         get
         {
             if (Pressed(KeyboardKey.F11)) return true;
             if (!Pressed(KeyboardKey.Enter) && !Pressed(KeyboardKey.KpEnter)) return false;
-            if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) return true;
+            if (AltDown || _altLastFrame) return true;
             int enter = Math.Max(IndexOf(KeyboardKey.Enter), IndexOf(KeyboardKey.KpEnter));
             int alt = Math.Max(IndexOf(KeyboardKey.LeftAlt), IndexOf(KeyboardKey.RightAlt));
             return alt >= 0 && alt < enter;
         }
     }
+
+    private static bool AltDown => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
 
     private int IndexOf(KeyboardKey key)
     {

@@ -62,6 +62,8 @@ public sealed class GameWindowTests
         {
             if (host.World.Clock.FrameCount == 3) host.World.Find("KnivesButton")!.GetComponent<Button>()!.Click();
         });
+        Assert.Equal((width, height), (pic.Width, pic.Height));
+        Assert.True(world.Find("KnifeScreen")!.ActiveSelf, "the knife screen is open");
         var content = world.Find("KnifeContent")!.Transform;
         var cell = content.GetChild(1);
         var mark = RectOf(cell.GetChild(2).SceneObject);

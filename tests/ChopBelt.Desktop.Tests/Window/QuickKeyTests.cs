@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Globalization;
 using ChopBelt.Desktop.Input;
 using ChopBelt.Engine.Logging;
@@ -19,24 +18,37 @@ public sealed class QuickKeyTests
     {
         var xdotool = _display.RequireXdotool();
         var w = new TestWindow();
-        var fullscreenFrames = new List<long>();
+        // Press and release sent together (--delay 0), so both land between two frames (Alt+Enter may still
+        // fall across two). Each key goes once the one before has shown and a fullscreen change has settled,
+        // so the count says which key was lost or counted twice.
+        string[] keys = { "Escape", "F11", "F11", "alt+Return", "alt+Return", "Escape" };
+        int sent = 0;
+        long settledAt = 10;
+        var toggles = new List<long>();
         bool wasFullscreen = false;
-        long done = -1;
-        w.Run(frames: 900, afterStep: host =>
+        int Backs() => w.Fed.Events.Count(e => e.Kind == InputKind.Back);
+        int Seen() => Backs() + toggles.Count;
+        w.Run(frames: 1500, afterStep: host =>
         {
             long f = host.World.Clock.FrameCount;
-            if (f == 20) TestWindow.Xdotool(xdotool, "key --delay 0 Escape sleep 0.3 key --delay 0 F11 sleep 0.6 key --delay 0 F11 sleep 0.6 " +
-                "key --delay 0 alt+Return sleep 0.6 key --delay 0 alt+Return sleep 0.6 key --delay 0 Escape").Dispose();
             bool now = Raylib.IsWindowFullscreen();
-            if (now != wasFullscreen) fullscreenFrames.Add(f);
+            if (now != wasFullscreen) { toggles.Add(f); settledAt = f + 20; }
             wasFullscreen = now;
-            if (done < 0 && w.Fed.Events.Count(e => e.Kind == InputKind.Back) == 2) done = f;
-            if (done >= 0 && f >= done + 5) host.RequestStop();
+            if (Seen() > sent) throw new Xunit.Sdk.XunitException($"key {sent} counted twice");
+            if (sent < keys.Length && Seen() == sent && f >= settledAt)
+            {
+                TestWindow.Xdotool(xdotool, "key --delay 0 " + keys[sent]).Dispose();
+                sent++;
+                settledAt = long.MaxValue;
+            }
+            if (sent > 0 && Seen() == sent && settledAt == long.MaxValue) settledAt = f + 10;
+            if (sent == keys.Length && Seen() == sent) host.RequestStop();
+            // Never leave the next test a fullscreen window.
+            if (f >= 1490 && now) Raylib.ToggleFullscreen();
         });
-        Assert.True(done > 0, "the second Escape never arrived; fed: " + string.Join(", ", w.Fed.Events));
-        Assert.Equal(2, w.Fed.Events.Count(e => e.Kind == InputKind.Back));
-        // Press and release sent together (--delay 0), so both land between two frames.
-        Assert.True(fullscreenFrames.Count == 4, "fullscreen toggled at frames " + string.Join(", ", fullscreenFrames));
+        Assert.True(Seen() == keys.Length, $"{sent} keys sent; seen {Backs()} Escape and fullscreen toggles at frames {string.Join(", ", toggles)}");
+        Assert.Equal(2, Backs());
+        Assert.Equal(4, toggles.Count);
         Assert.False(wasFullscreen);
     }
 

@@ -411,7 +411,8 @@ public static class GameplayScene
         var box = stretch(w, "Panel", popup.Transform);
         panel(box, Good.WithAlpha(0.95f), 30, blocksInput: false);
         var message = stretch(w, "Message", box.Transform);
-        label(message, "", 44, Color.White, bold: true, outline: true);
+        // "GameController unlocked" is about as wide as the panel: a longer name takes a second line.
+        label(message, "", 44, Color.White, bold: true, outline: true).Wrap = true;
         popup.SetActive(false);
         return popup;
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using ChopBelt.Engine.Input;
 
 namespace ChopBelt.Desktop.Input;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ChopBelt.Engine.Input;
 
 namespace ChopBelt.Desktop.Input;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using ChopBelt.Engine.Input;
+using ChopBelt.Engine.Logging;
 using Raylib_cs;
 
 namespace ChopBelt.Desktop.Input;
@@ -10,7 +12,8 @@ namespace ChopBelt.Desktop.Input;
 /// </summary>
 internal sealed class RaylibInput : IDisposable
 {
-    private readonly X11ButtonWatcher? _watcher = X11ButtonWatcher.TryOpen();
+    private readonly KeyPresses _keys;
+    private readonly X11ButtonWatcher? _watcher;
     private readonly List<bool> _heard = new();
     private bool _watcherHeard;
     private readonly PointerTracker _mouse = new(FingerIds.Mouse, ignoresWidgets: false);
@@ -20,15 +23,22 @@ internal sealed class RaylibInput : IDisposable
     private readonly bool[] _touchSeen = new bool[FingerIds.MaxTouches];
     private readonly Vector2[] _touchLast = new Vector2[FingerIds.MaxTouches];
 
+    /// <param name="keys">This frame's key presses, read by the host before polling.</param>
+    /// <param name="libraries">Where the quick-click watcher looks for X11; without them the mouse is raylib's alone.</param>
+    public RaylibInput(KeyPresses keys, Log log, X11ButtonWatcher.Libraries libraries)
+    {
+        _keys = keys;
+        _watcher = X11ButtonWatcher.TryOpen(log, libraries);
+    }
+
+    /// <summary>Whether clicks come from the X server's own events rather than raylib's per-frame state.</summary>
+    public bool HearsRawClicks => _watcher != null;
+
     /// <param name="scale">Window coordinates to framebuffer pixels (above 1 on high-density screens).</param>
     public void Poll(long frame, Vector2 scale, IInputSink sink)
     {
-        bool spaceQueued = false;
-        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-        {
-            if (key == (int)KeyboardKey.Space) spaceQueued = true;
-            else if (key == (int)KeyboardKey.Escape) sink.Feed(InputEvent.Back(frame));
-        }
+        if (_keys.Pressed(KeyboardKey.Escape)) sink.Feed(InputEvent.Back(frame));
+        bool spaceQueued = _keys.Queued(KeyboardKey.Space);
 
         var mouse = Raylib.GetMousePosition() * scale;
         Vector2 pointer = default;

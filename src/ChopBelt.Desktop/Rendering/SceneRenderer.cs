@@ -152,11 +152,10 @@ internal sealed unsafe class SceneRenderer
         return null;
     }
 
-    /// <summary>Draws the gathered scene into the current target of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
-    /// <param name="shake">Pixels the 3D view is pushed by (right, down).</param>
     /// <summary>
     /// The camera's field of view is vertical and meant for a 16:9 window; a narrower (portrait) window opens it
-    /// up so it still sees as far to the sides.
+    /// up so it still sees as far to the sides, a wider one sees further to the sides (the belt runs on into the
+    /// fog either way).
     /// </summary>
     internal static float FieldOfViewFor(float verticalDegrees, int width, int height)
     {
@@ -168,6 +167,8 @@ internal sealed unsafe class SceneRenderer
         return Math.Min(half * 360f / MathF.PI, 120f);
     }
 
+    /// <summary>Draws the gathered scene into the current target of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
+    /// <param name="shake">Pixels the 3D view is pushed by (right, down).</param>
     public void Draw(World world, int width, int height, Vector2 shake)
     {
         DrawCalls = 0;
@@ -200,10 +201,10 @@ internal sealed unsafe class SceneRenderer
 
         float near = MathF.Max(0.001f, cam.NearClip);
         Rlgl.SetClipPlanes(near, MathF.Max(near + 0.01f, cam.FarClip));
-        // GL viewports grow upward from the bottom left.
-        int fbw = Rlgl.GetFramebufferWidth(), fbh = Rlgl.GetFramebufferHeight();
+        // GL viewports grow upward from the bottom left. Sized from the target we were given: what rlgl
+        // reports as the framebuffer's size is left at a render texture's after an off-screen bake.
         bool shaken = shake != Vector2.Zero;
-        if (shaken) Rlgl.Viewport((int)MathF.Round(shake.X), -(int)MathF.Round(shake.Y), fbw, fbh);
+        if (shaken) Rlgl.Viewport((int)MathF.Round(shake.X), -(int)MathF.Round(shake.Y), width, height);
         Raylib.BeginMode3D(camera);
 
         foreach (var b in _frameBatches) if (!b.Translucent) DrawBatch(b);
@@ -212,7 +213,7 @@ internal sealed unsafe class SceneRenderer
         DrawParticles(camera);
 
         Raylib.EndMode3D();
-        if (shaken) Rlgl.Viewport(0, 0, fbw, fbh);
+        if (shaken) Rlgl.Viewport(0, 0, width, height);
     }
 
     private void DrawBatch(Batch b)

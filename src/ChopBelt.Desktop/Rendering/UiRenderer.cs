@@ -23,7 +23,9 @@ internal sealed unsafe class UiRenderer
     private readonly SpriteBaker _baker;
     private readonly Dictionary<Label, TextLayout> _layouts = new();
     private readonly List<Label> _staleLabels = new();
-    private readonly Vector2[] _fan = new Vector2[8];
+    private const int RoundedSweepSteps = 72;
+
+    private readonly Vector2[] _fan = new Vector2[RoundedSweepSteps + 1];
     private readonly float[] _cornerAngles = new float[4];
     private long _frame;
     private Rect _scissor;
@@ -96,7 +98,7 @@ internal sealed unsafe class UiRenderer
         for (var t = o.Transform; t != null; t = t.Parent)
         {
             var b = t.SceneObject.GetComponent<Button>();
-            if (b != null && b.Enabled && !b.Interactable) return true;
+            if (b != null && b.Enabled && !b.Interactable && b.DimsWhenDisabled) return true;
         }
         return false;
     }
@@ -115,7 +117,7 @@ internal sealed unsafe class UiRenderer
         if (fill <= 0) return;
         if (img.Fill == FillKind.Radial && fill < 1f)
         {
-            DrawRadial(rect, fill, hasTex ? tex.Id : Rlgl.GetTextureIdDefault(), color);
+            DrawRadial(rect, fill, hasTex ? tex.Id : Rlgl.GetTextureIdDefault(), color, hasTex ? 0 : img.CornerRadius * scale);
             return;
         }
         var dest = rect;
@@ -150,28 +152,39 @@ internal sealed unsafe class UiRenderer
     }
 
     /// <summary>
-    /// A pie of the rectangle from twelve o'clock clockwise to <paramref name="fill"/> of a turn, textured with
-    /// the image so a round sprite keeps its shape: the cut follows the angle exactly.
+    /// A pie from twelve o'clock clockwise to <paramref name="fill"/> of a turn, cut to the image's shape: a
+    /// sprite's own alpha shapes it (the fan covers the rectangle, textured), a flat panel's rounded corners
+    /// bound it (a disc panel fills as a disc). The cut follows the angle exactly.
     /// </summary>
-    private void DrawRadial(Rect rect, float fill, uint textureId, RColor color)
+    private void DrawRadial(Rect rect, float fill, uint textureId, RColor color, float cornerPx)
     {
         var centre = rect.Center;
         float hw = rect.Width / 2, hh = rect.Height / 2;
+        float r = Math.Clamp(cornerPx, 0, MathF.Min(hw, hh));
         float start = -MathF.PI / 2;
         float end = start + MathF.Tau * fill;
-        // Boundary points: the start, every corner inside the sweep, the end.
         int n = 0;
-        _fan[n++] = OnBorder(start, hw, hh);
-        var cornerAngles = _cornerAngles;
-        float c0 = MathF.Atan2(-hh, hw), c1 = MathF.Atan2(hh, hw), c2 = MathF.Atan2(hh, -hw), c3 = MathF.Atan2(-hh, -hw) + MathF.Tau;
-        cornerAngles[0] = c0; cornerAngles[1] = c1; cornerAngles[2] = c2; cornerAngles[3] = c3;
-        for (int i = 0; i < 4; i++)
+        if (r > 0)
         {
-            float a = cornerAngles[i];
-            if (a <= start) a += MathF.Tau;
-            if (a < end) _fan[n++] = OnBorder(a, hw, hh);
+            // Chords of the rounded corners lie inside the shape, so nothing spills past the rim.
+            int steps = Math.Clamp((int)MathF.Ceiling(fill * RoundedSweepSteps), 1, RoundedSweepSteps);
+            for (int i = 0; i <= steps; i++) _fan[n++] = OnRoundedBorder(start + (end - start) * i / steps, hw, hh, r);
         }
-        _fan[n++] = OnBorder(end, hw, hh);
+        else
+        {
+            // Boundary points: the start, every corner inside the sweep, the end.
+            _fan[n++] = OnBorder(start, hw, hh);
+            var cornerAngles = _cornerAngles;
+            cornerAngles[0] = MathF.Atan2(-hh, hw); cornerAngles[1] = MathF.Atan2(hh, hw);
+            cornerAngles[2] = MathF.Atan2(hh, -hw); cornerAngles[3] = MathF.Atan2(-hh, -hw) + MathF.Tau;
+            for (int i = 0; i < 4; i++)
+            {
+                float a = cornerAngles[i];
+                if (a <= start) a += MathF.Tau;
+                if (a < end) _fan[n++] = OnBorder(a, hw, hh);
+            }
+            _fan[n++] = OnBorder(end, hw, hh);
+        }
 
         // Quads with a repeated corner: rlgl keeps the texture only across draws of the same mode, and
         // everything textured in 2D is quads.
@@ -197,13 +210,27 @@ internal sealed unsafe class UiRenderer
         }
     }
 
-
+    /// <summary>Where the ray from the centre at <paramref name="angle"/> leaves the rectangle.</summary>
     private static Vector2 OnBorder(float angle, float hw, float hh)
     {
         var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
         float tx = MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue;
         float ty = MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue;
         return d * MathF.Min(tx, ty);
+    }
+
+    /// <summary>Where the ray from the centre at <paramref name="angle"/> leaves the rectangle with corners of radius <paramref name="r"/>.</summary>
+    private static Vector2 OnRoundedBorder(float angle, float hw, float hh, float r)
+    {
+        var p = OnBorder(angle, hw, hh);
+        float cx = hw - r, cy = hh - r;
+        if (MathF.Abs(p.X) <= cx || MathF.Abs(p.Y) <= cy) return p;
+        // Past both straight stretches: the ray meets the corner's circle.
+        var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        var c = new Vector2(MathF.CopySign(cx, d.X), MathF.CopySign(cy, d.Y));
+        float b = Vector2.Dot(d, c);
+        float t = b + MathF.Sqrt(MathF.Max(0, b * b - c.LengthSquared() + r * r));
+        return d * t;
     }
 
     private void DrawLabel(Label label, Rect rect, float scale, bool dim)

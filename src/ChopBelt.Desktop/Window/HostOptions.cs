@@ -1,4 +1,5 @@
 using ChopBelt.Desktop.Input;
+using ChopBelt.Engine.Input;
 
 namespace ChopBelt.Desktop.Window;
 
@@ -23,6 +24,8 @@ internal sealed class HostOptions
     public bool Verbose { get; init; }
     /// <summary>Print frame timings at the end.</summary>
     public bool PrintStats { get; init; }
+    /// <summary>Where the quick-click watcher looks for X11 (tests name missing ones).</summary>
+    public X11ButtonWatcher.Libraries RawClickLibraries { get; init; } = X11ButtonWatcher.Libraries.Default;
     /// <summary>Sees every input event as it takes effect in the world (tests).</summary>
     public IInputSink? InputObserver { get; init; }
     /// <summary>Called after every step (tests drive the window from here).</summary>

@@ -7,6 +7,7 @@ using ChopBelt.Desktop.Rendering;
 using ChopBelt.Engine.Audio;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Hosting;
+using ChopBelt.Engine.Input;
 using ChopBelt.Engine.Logging;
 using Raylib_cs;
 
@@ -140,7 +141,8 @@ internal sealed class WindowHost
     private int Loop()
     {
         var replay = _options.Replay;
-        using var live = replay == null ? new RaylibInput() : null;
+        var keys = new KeyPresses();
+        using var live = replay == null ? new RaylibInput(keys, _log, _options.RawClickLibraries) : null;
         InputRecorder? recorder = null;
         if (_options.RecordPath != null)
         {
@@ -160,7 +162,7 @@ internal sealed class WindowHost
         foreach (var o in observers) input.AddObserver(o);
         try
         {
-            return Frames(replay, live, recorder);
+            return Frames(replay, live, recorder, keys);
         }
         finally
         {
@@ -168,7 +170,7 @@ internal sealed class WindowHost
         }
     }
 
-    private int Frames(InputReplayer? replay, RaylibInput? live, InputRecorder? recorder)
+    private int Frames(InputReplayer? replay, RaylibInput? live, InputRecorder? recorder, KeyPresses keys)
     {
         var input = World.Input;
         long startFrame = World.Clock.FrameCount;
@@ -196,7 +198,8 @@ internal sealed class WindowHost
             int steps = World.Clock.FrameCount == startFrame ? 1 : clock.StepsFor(now - lastSeconds);
             lastSeconds = now;
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-            if (FullscreenKeyPressed()) ToggleFullscreen();
+            keys.Read();
+            if (keys.FullscreenPressed) ToggleFullscreen();
             if (live != null)
             {
                 // Read once a frame; whatever arrived waits in the queue for the next step.
@@ -287,12 +290,6 @@ internal sealed class WindowHost
             Console.Error.WriteLine($"chopbelt: could not write the screenshot to {path}: {ex.Message}");
             return false;
         }
-    }
-
-    private static bool FullscreenKeyPressed()
-    {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        return Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter));
     }
 
     // Fullscreen at the monitor's own size, so the desktop's video mode is left alone; back to the old window size.

@@ -16,6 +16,8 @@ public sealed class Button : Component
 
     /// <summary>A disabled button shows dimmed, still catches fingers, and never clicks.</summary>
     public bool Interactable { get; set; } = true;
+    /// <summary>Whether a disabled button is drawn dimmed with everything under it; off where the widget shows its own state.</summary>
+    public bool DimsWhenDisabled { get; set; } = true;
     /// <summary>Scene-bound plus code-added click actions.</summary>
     public int ActionCount => _persistent.Length + _actions.Length;
     /// <summary>True while a finger that went down on it is still down and has not dragged away.</summary>

@@ -10,14 +10,22 @@ namespace ChopBelt.Game.art;
 /// <summary>Hazards and set pieces: strike board, spikes, finish carpet, pressure cooker, belt stripe.</summary>
 internal static class PropModels
 {
+    /// <summary>
+    /// How far a hazard's collider reaches ahead of its model, toward the knife. The camera looks up the belt
+    /// from beside the knife, so at the bottom of a chop the blade and handle already cover a hazard this close
+    /// behind the blade: the hit lands when it looks like one, not after the knife seems to have chopped in.
+    /// The collider still ends where the model does, so the hazard counts until it has passed the blade.
+    /// </summary>
+    public const float HazardLead = 0.12f;
+
     private static void Solid(SceneObject root, string tag, Vector3 centre, Vector3 size)
     {
         root.Tag = tag;
         root.Layer = Layers.Hazard;
         var collider = root.AddComponent<BoxCollider>();
         collider.IsTrigger = false;
-        collider.Center = centre;
-        collider.Size = size;
+        collider.Center = centre - new Vector3(HazardLead / 2, 0, 0);
+        collider.Size = size + new Vector3(HazardLead, 0, 0);
         var body = root.AddComponent<RigidBody>();
         body.IsKinematic = true;
         body.Mass = 1f;

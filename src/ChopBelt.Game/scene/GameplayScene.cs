@@ -207,32 +207,53 @@ public static class GameplayScene
         bottom.Transform.LocalScale = new Vector3(26, -7, 1);
         bottom.AddComponent<SpriteRenderer>().Sprite = a.gradient;
         var deco = w.CreateObject("decorationImage", back.Transform);
-        deco.Transform.LocalPosition = new Vector3(2.5f, 1.5f, 0.1f);
-        deco.Transform.LocalScale = new Vector3(2.2f, 2.2f, 1);
+        // Low on the wall and left of the title: a 16:9 view sees little wall above the floor, and the
+        // picture must show whole there.
+        deco.Transform.LocalPosition = new Vector3(0.6f, -0.05f, 0.1f);
+        deco.Transform.LocalScale = new Vector3(1f, 1f, 1);
         var dr = deco.AddComponent<SpriteRenderer>();
         return (top, bottom, dr);
     }
+
+    /// <summary>
+    /// Where the belt's far ends lie: upstream it runs on into the fog toward the horizon, so no window, however
+    /// wide, sees where it ends; downstream it leaves the view at its near edge.
+    /// </summary>
+    public const float BeltUpstreamEnd = 30f, BeltDownstreamEnd = -6.5f;
+    // Past this the fog hides everything: the rest of the belt can be one piece.
+    private const float BeltFoggedFrom = 9.5f;
 
     private static void buildBelt(World w)
     {
         var belt = w.CreateObject("Belt");
         belt.Layer = Layers.Belt;
         var col = belt.AddComponent<BoxCollider>();
-        col.Center = new Vector3(0, -0.05f, 0);
-        col.Size = new Vector3(7f, 0.1f, 0.56f);
+        col.Center = new Vector3((BeltUpstreamEnd + BeltDownstreamEnd) / 2, -0.05f, 0);
+        col.Size = new Vector3(BeltUpstreamEnd - BeltDownstreamEnd, 0.1f, 0.56f);
         belt.AddComponent<BeltSurface>();
-        part(w, belt.Transform, "surface", MeshShape.Box, Color.Hex("#3a3f47"), new Vector3(0, -0.05f, 0), new Vector3(7f, 0.1f, 0.56f));
-        part(w, belt.Transform, "railFront", MeshShape.Box, Color.Hex("#b0b7c0"), new Vector3(0, -0.02f, 0.3f), new Vector3(7f, 0.07f, 0.04f));
-        part(w, belt.Transform, "railBack", MeshShape.Box, Color.Hex("#b0b7c0"), new Vector3(0, -0.02f, -0.3f), new Vector3(7f, 0.07f, 0.04f));
-        for (int i = 0; i < 6; i++)
-            part(w, belt.Transform, "leg" + i, MeshShape.Box, Color.Hex("#5c636e"), new Vector3(-2.5f + i, -0.35f, 0.25f), new Vector3(0.05f, 0.6f, 0.05f));
+        // Light and fog are worked out per vertex: the stretch past the middle comes in short sections, so
+        // it fades into the fog along its length rather than taking its ends' colour.
+        beltSection(w, belt.Transform, -3.5f, 3.5f, "");
+        for (float x = 3.5f; x < BeltFoggedFrom - 0.01f; x += 1.5f) beltSection(w, belt.Transform, x, x + 1.5f, "Up");
+        beltSection(w, belt.Transform, BeltFoggedFrom, BeltUpstreamEnd, "Far");
+        for (float x = -3.5f; x > BeltDownstreamEnd + 0.01f; x -= 1.5f) beltSection(w, belt.Transform, x - 1.5f, x, "Down");
+        for (int i = (int)BeltDownstreamEnd + 1; i < BeltFoggedFrom; i++)
+            part(w, belt.Transform, "leg" + i, MeshShape.Box, Color.Hex("#5c636e"), new Vector3(i + 0.5f, -0.35f, 0.25f), new Vector3(0.05f, 0.6f, 0.05f));
 
         var floor = w.CreateObject("Floor");
         floor.Layer = Layers.Belt;
         var fc = floor.AddComponent<BoxCollider>();
         fc.Center = new Vector3(0, -0.7f, 0);
         fc.Size = new Vector3(30, 0.2f, 30);
-        part(w, floor.Transform, "ground", MeshShape.Box, Color.Hex("#d9c7a7"), new Vector3(0, -0.7f, 0), new Vector3(30, 0.2f, 30));
+        part(w, floor.Transform, "ground", MeshShape.Box, Color.Hex("#d9c7a7"), new Vector3(0, -0.7f, 0), new Vector3(2 * BeltUpstreamEnd + 10, 0.2f, 2 * BeltUpstreamEnd + 10));
+    }
+
+    private static void beltSection(World w, Transform belt, float x0, float x1, string suffix)
+    {
+        float mid = (x0 + x1) / 2, length = x1 - x0;
+        part(w, belt, "surface" + suffix, MeshShape.Box, Color.Hex("#3a3f47"), new Vector3(mid, -0.05f, 0), new Vector3(length, 0.1f, 0.56f));
+        part(w, belt, "railFront" + suffix, MeshShape.Box, Color.Hex("#b0b7c0"), new Vector3(mid, -0.02f, 0.3f), new Vector3(length, 0.07f, 0.04f));
+        part(w, belt, "railBack" + suffix, MeshShape.Box, Color.Hex("#b0b7c0"), new Vector3(mid, -0.02f, -0.3f), new Vector3(length, 0.07f, 0.04f));
     }
 
     private static SceneObject part(World w, Transform parent, string name, MeshShape shape, Color color, Vector3 position, Vector3 scale)
@@ -282,18 +303,26 @@ public static class GameplayScene
     {
         var ui = canvas(w, "Canvas");
         var root = ui.Transform;
+        var portrait = ui.AddComponent<PortraitLayout>();
+        portrait.canvas = ui.GetComponent<Canvas>();
 
         // Main menu: blocks the mouse so a click on it never chops.
         var menu = stretch(w, "MainMenu", root);
         panel(menu, new Color(0, 0, 0, 0.18f));
         var title = rect(w, "Title", menu.Transform, TopCenter, new Vector2(900, 140), new Vector2(0, 70));
         label(title, "ChopBelt", 110, Cream, bold: true, outline: true);
-        var levelLabel = rect(w, "Level", menu.Transform, TopCenter, new Vector2(600, 60), new Vector2(0, 205));
-        label(levelLabel, "", 40, Cream, outline: true).SceneObject.AddComponent<MenuLevelLabel>();
-        var play = button(w, "PlayButton", menu.Transform, BottomCenter, new Vector2(320, 96), new Vector2(0, -120), "PLAY", Accent, Color.White, 52);
+        // The level it starts sits on the Play button, where no knife or item in the view can cover it.
+        var play = button(w, "PlayButton", menu.Transform, BottomCenter, new Vector2(320, 112), new Vector2(0, -112), "PLAY", Accent, Color.White, 52);
         play.AddPersistentListener(gm.startGame);
+        var caption = play.Transform.GetChild(0).SceneObject.GetComponent<RectTransform>()!;
+        caption.AnchorMin = caption.AnchorMax = caption.Pivot = TopCenter;
+        caption.Size = new Vector2(320, 66);
+        caption.Offset = new Vector2(0, 6);
+        var levelLabel = rect(w, "Level", play.Transform, BottomCenter, new Vector2(320, 40), new Vector2(0, -10));
+        label(levelLabel, "", 28, Cream, bold: true).SceneObject.AddComponent<MenuLevelLabel>();
         var hint = rect(w, "Hint", menu.Transform, BottomCenter, new Vector2(900, 40), new Vector2(0, -40));
         label(hint, "Hold the mouse button or Space to chop. Let go before boards and spikes!", 26, Cream, outline: true);
+        portrait.place(hint.GetComponent<RectTransform>()!, new Vector2(660, 80), new Vector2(0, -22), wrap: true);
         gm.mainMenu = menu;
 
         // In-game HUD; it does not block the mouse.
@@ -308,6 +337,8 @@ public static class GameplayScene
         row.FitHeight = false;
         buildGoalWidget(w, targets.Transform);
         gm.targetParent = targets.Transform;
+        // Below the pause button and the coins when the window is too narrow for one row between them.
+        portrait.place(targets.GetComponent<RectTransform>()!, new Vector2(672, 84), new Vector2(0, 104), columns: 2);
 
         var progress = rect(w, "Progress", hud.Transform, TopCenter, new Vector2(420, 10), new Vector2(0, 118));
         panel(progress, new Color(1, 1, 1, 0.25f), 5, blocksInput: false);
@@ -389,7 +420,8 @@ public static class GameplayScene
         var box = stretch(w, "Panel", popup.Transform);
         panel(box, Good.WithAlpha(0.95f), 30, blocksInput: false);
         var message = stretch(w, "Message", box.Transform);
-        label(message, "", 44, Color.White, bold: true, outline: true);
+        // "GameController unlocked" is about as wide as the panel: a longer name takes a second line.
+        label(message, "", 44, Color.White, bold: true, outline: true).Wrap = true;
         popup.SetActive(false);
         return popup;
     }

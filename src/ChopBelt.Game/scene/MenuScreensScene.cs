@@ -16,13 +16,17 @@ public static class MenuScreensScene
     public const float CellSpacing = 18;
 
     private static readonly Color ScreenBack = Color.Hex("#1f2133");
-    private static readonly Color CellBack = Color.Hex("#3a3d5c");
+    private const float MarkFontSize = 26;
+
+    private static readonly Color CellBack = Color.Hex("#454a72");
+    private static readonly Color LockedCellBack = Color.Hex("#2e3150");
     private static readonly Color BadgeRed = Color.Hex("#e53935");
     private static readonly Color Muted = Color.Hex("#5c607f");
 
     public static void build(World w, GameplayManager gm, SceneAssets a, SceneObject mainMenu, Transform canvas)
     {
         var menu = mainMenu.Transform;
+        var portrait = canvas.SceneObject.GetComponent<PortraitLayout>();
 
         // Main menu: the two collections above Play, each with its badge as child 1.
         var knivesButton = menuButton(w, "KnivesButton", menu, new Vector2(-135, -232), "KNIVES");
@@ -34,8 +38,8 @@ public static class MenuScreensScene
         sound.AddPersistentListener(toggle.toggle);
 
         // The knife screen: a fixed grid of nine.
-        var knifeScreen = screen(w, "KnifeScreen", canvas, "Knives");
-        var knifeContent = scrollingGrid(w, knifeScreen.root, "Knife");
+        var knifeScreen = screen(w, "KnifeScreen", canvas, "Knives", portrait);
+        var knifeContent = scrollingGrid(w, knifeScreen.root, "Knife", portrait);
         buildCell(w, knifeContent, withEquipped: true);
         var knifeUnlock = unlockRow(w, knifeScreen.root, "KnifeUnlockButton", Constants.KNIFE_PRICE, a.coinIcon);
 
@@ -50,8 +54,8 @@ public static class MenuScreensScene
         knifeUnlock.AddPersistentListener(knives.unlockKnife);
 
         // The item screen: eighteen cells in a scroll view (scroll view > viewport > content).
-        var itemScreen = screen(w, "ItemScreen", canvas, "Items");
-        var itemContent = scrollingGrid(w, itemScreen.root, "Item");
+        var itemScreen = screen(w, "ItemScreen", canvas, "Items", portrait);
+        var itemContent = scrollingGrid(w, itemScreen.root, "Item", portrait);
         buildCell(w, itemContent, withEquipped: false);
         var itemUnlock = unlockRow(w, itemScreen.root, "ItemUnlockButton", Constants.VEGETABLE_PRICE, a.coinIcon);
 
@@ -90,7 +94,7 @@ public static class MenuScreensScene
     /// A scroll view between the task line and the unlock row, a viewport in it and the cell content in that,
     /// as many cells to a row as the width holds. Gives the content.
     /// </summary>
-    private static Transform scrollingGrid(World w, Transform screenRoot, string prefix)
+    private static Transform scrollingGrid(World w, Transform screenRoot, string prefix, PortraitLayout? portrait)
     {
         var view = w.CreateObject(prefix + "Scroll", screenRoot);
         var viewRect = view.AddComponent<RectTransform>();
@@ -98,6 +102,8 @@ public static class MenuScreensScene
         viewRect.AnchorMax = Vector2.One;
         viewRect.Size = new Vector2(-48, -290);
         viewRect.Offset = new Vector2(0, 15);
+        // Under a task line of two rows.
+        portrait?.place(viewRect, new Vector2(-48, -340), new Vector2(0, 40));
         var scroll = view.AddComponent<ScrollView>();
         var viewport = stretch(w, prefix + "Viewport", view.Transform);
         var content = stretch(w, prefix + "Content", viewport.Transform);
@@ -127,17 +133,21 @@ public static class MenuScreensScene
 
     private readonly record struct Screen(Transform root, Button close, Label task);
 
-    private static Screen screen(World w, string name, Transform canvas, string title)
+    private static Screen screen(World w, string name, Transform canvas, string title, PortraitLayout? portrait)
     {
         var root = stretch(w, name, canvas);
         panel(root, ScreenBack);
-        label(rect(w, "Title", root.Transform, TopCenter, new Vector2(600, 80), new Vector2(0, 22)), title, 62, GameplayScene.Cream, bold: true);
+        var titleRect = rect(w, "Title", root.Transform, TopCenter, new Vector2(600, 80), new Vector2(0, 22));
+        label(titleRect, title, 62, GameplayScene.Cream, bold: true);
+        // Clear of the coin display at the top right in a narrow window.
+        portrait?.place(titleRect.GetComponent<RectTransform>()!, new Vector2(320, 80), new Vector2(-70, 22));
         var close = button(w, name + "CloseButton", root.Transform, TopLeft, new Vector2(84, 72), new Vector2(24, 24), "X", Muted, Color.White, 40);
         var taskRect = rect(w, name + "Task", root.Transform, TopCenter, new Vector2(-48, 44), new Vector2(0, 108));
         var taskRt = taskRect.GetComponent<RectTransform>()!;
         taskRt.AnchorMin = Vector2.Zero; // across the top, whatever the width
         taskRt.AnchorMax = new Vector2(1, 0);
         var task = label(taskRect, "", 28, GameplayScene.Cream);
+        portrait?.place(taskRt, new Vector2(-48, 84), new Vector2(0, 106), wrap: true);
         root.SetActive(false);
         return new Screen(root.Transform, close, task);
     }
@@ -149,8 +159,12 @@ public static class MenuScreensScene
     private static void buildCell(World w, Transform content, bool withEquipped)
     {
         var cell = rect(w, "Cell", content, Center, new Vector2(CellSize, CellSize), Vector2.Zero);
-        panel(cell, CellBack, 22);
-        cell.AddComponent<Button>();
+        var look = cell.AddComponent<CellLook>();
+        look.tile = panel(cell, CellBack, 22);
+        look.unlockedColor = CellBack;
+        look.lockedColor = LockedCellBack;
+        // A locked knife's button is disabled; the tile says so, rather than a dimming that hides it.
+        cell.AddComponent<Button>().DimsWhenDisabled = false;
 
         image(stretch(w, "Icon", cell.Transform, 16), null);
 
@@ -162,15 +176,17 @@ public static class MenuScreensScene
         fill.FillAmount = 0;
         progress.SetActive(false);
 
-        var mark = rect(w, "New", cell.Transform, TopRight, new Vector2(62, 28), new Vector2(-6, 6));
+        // "NEW" at the top, "IN USE" along the bottom: both can show on one knife, and neither fits beside
+        // the other at a size that reads in the smallest window.
+        var mark = rect(w, "New", cell.Transform, TopRight, new Vector2(80, 34), new Vector2(-5, 5));
         panel(mark, GameplayScene.Accent, 12, blocksInput: false);
-        label(stretch(w, "Text", mark.Transform), "NEW", 20, Color.White, bold: true);
+        label(stretch(w, "Text", mark.Transform), "NEW", MarkFontSize, Color.White, bold: true);
         mark.SetActive(false);
 
         if (!withEquipped) return;
-        var equipped = rect(w, "Equipped", cell.Transform, TopLeft, new Vector2(78, 28), new Vector2(6, 6));
+        var equipped = rect(w, "Equipped", cell.Transform, BottomCenter, new Vector2(120, 34), new Vector2(0, -6));
         panel(equipped, GameplayScene.Good, 12, blocksInput: false);
-        label(stretch(w, "Text", equipped.Transform), "IN USE", 18, Color.White, bold: true);
+        label(stretch(w, "Text", equipped.Transform), "IN USE", MarkFontSize, Color.White, bold: true);
         equipped.SetActive(false);
     }
 

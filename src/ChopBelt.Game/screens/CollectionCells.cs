@@ -22,6 +22,7 @@ internal static class CollectionCells
     /// <summary>Shows the row's task state on cell <paramref name="i"/>; sets <paramref name="unseen"/> when its reward is unseen.</summary>
     public static void showRow(Transform content, int i, bool isLocked, Sprite? image, Task? task, bool setIsSeen, ref bool unseen)
     {
+        Utils.getChild(content, i).SceneObject.GetComponent<CellLook>()?.show(isLocked);
         var icon = Utils.getChild(content, i, IconIndex).SceneObject.GetComponent<Image>();
         if (task == null)
         {

@@ -12,7 +12,7 @@ namespace ChopBelt.Desktop.Tests.Window;
 /// <summary>
 /// A small scene that shows every kind of thing the window draws, for the window tests:
 /// a lit cube near the camera, a cube deep in the fog, a wandering cube driven by the seeded random source,
-/// a title label, a button that counts clicks and a half-full radial image.
+/// a title label, a button that counts clicks, a half-full radial image and a part-filled flat disc.
 /// </summary>
 internal static class CheckScene
 {
@@ -27,6 +27,9 @@ internal static class CheckScene
     public static readonly Vector3 NearCubePosition = new(-1.2f, 0f, -4f);
     public static readonly Vector3 FarCubePosition = new(3f, 0f, -28f);
     public const float FieldOfView = 50f;
+    public static readonly Color GaugeColor = new(0.1f, 0.85f, 0.95f);
+    public const float GaugeSize = 160f;
+    public const float GaugeFill = 0.3f;
 
     public static void Register(World world) => world.RegisterScene(Name, Build);
 
@@ -103,6 +106,15 @@ internal static class CheckScene
         img.Fill = FillKind.Radial;
         img.FillAmount = 0.5f;
 
+        // A flat disc part filled, as the speed gauge is drawn: the fill keeps to the disc.
+        var gauge = Widget(world, canvasObj, "Gauge", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(-60, 40), new Vector2(GaugeSize, GaugeSize));
+        var gaugeFill = gauge.AddComponent<Image>();
+        gaugeFill.Color = GaugeColor;
+        gaugeFill.CornerRadius = GaugeSize / 2;
+        gaugeFill.PreserveAspect = false;
+        gaugeFill.Fill = FillKind.Radial;
+        gaugeFill.FillAmount = GaugeFill;
+
         var locked = Widget(world, canvasObj, "LockedButton", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(200, 80));
         locked.GetComponent<RectTransform>()!.BlocksInput = true;
         var lockedBg = locked.AddComponent<Image>();
@@ -158,6 +170,15 @@ internal static class CheckScene
         burst.GravityMultiplier = 0.1f;
         burst.StartSize = 0.08f;
         burst.StartColor = new Color(1f, 0.9f, 0.3f);
+    }
+
+    /// <summary>Where a world point lands in a window of the given size, for the scene's camera at the origin looking down -Z.</summary>
+    public static Vector2 Project(Vector3 p, int width, int height)
+    {
+        float t = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float aspect = width / (float)height;
+        float ndcX = p.X / -p.Z / (t * aspect), ndcY = p.Y / -p.Z / t;
+        return new Vector2((ndcX + 1) / 2 * width, (1 - ndcY) / 2 * height);
     }
 
     private static SceneObject Cube(World world, string name, Vector3 position, Vector3 scale, Color color)

@@ -105,6 +105,29 @@ public sealed class ScreenshotTests
     }
 
     [Fact]
+    public void A_part_filled_flat_disc_fills_a_sector_of_the_disc_and_nothing_past_its_rim()
+    {
+        var rect = Rect("Gauge");
+        var c = rect.Center;
+        float radius = rect.Width / 2;
+        var colour = new Vector3(CheckScene.GaugeColor.R, CheckScene.GaugeColor.G, CheckScene.GaugeColor.B);
+        bool Filled(float x, float y) => Vector3.Distance(Pic.At(x, y), colour) < 0.25f;
+
+        int outside = 0;
+        for (int y = (int)rect.Y - 4; y < (int)rect.Bottom + 4; y++)
+            for (int x = (int)rect.X - 4; x < (int)rect.Right + 4; x++)
+                if (Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), c) > radius + 1.5f && Filled(x, y)) outside++;
+        Assert.Equal(0, outside);
+
+        // Clockwise from twelve o'clock: in the sweep near the rim and at the corner's angle, filled; past it, empty.
+        Vector2 At(float turn, float r) => c + new Vector2(MathF.Sin(turn * MathF.Tau), -MathF.Cos(turn * MathF.Tau)) * r;
+        foreach (var turn in new[] { 0.05f, 0.125f, 0.25f })
+            Assert.True(Filled(At(turn, radius - 4).X, At(turn, radius - 4).Y), $"filled at {turn} of a turn");
+        foreach (var turn in new[] { CheckScene.GaugeFill + 0.05f, 0.6f, 0.9f })
+            Assert.False(Filled(At(turn, radius * 0.6f).X, At(turn, radius * 0.6f).Y), $"empty at {turn} of a turn");
+    }
+
+    [Fact]
     public void The_button_panel_is_drawn_anchored_bottom_right()
     {
         var rect = Rect("PlayButton");
@@ -154,14 +177,7 @@ public sealed class ScreenshotTests
 
     private Rect Rect(string name) => _s.Window.Rect(name).ScreenRect;
 
-    /// <summary>Where a world point lands on the screen, for the scene's camera at the origin looking down -Z.</summary>
-    private static Vector2 Project(Vector3 p)
-    {
-        float t = MathF.Tan(CheckScene.FieldOfView * MathF.PI / 360f);
-        float aspect = TestWindow.Width / (float)TestWindow.Height;
-        float ndcX = p.X / -p.Z / (t * aspect), ndcY = p.Y / -p.Z / t;
-        return new Vector2((ndcX + 1) / 2 * TestWindow.Width, (1 - ndcY) / 2 * TestWindow.Height);
-    }
+    private static Vector2 Project(Vector3 p) => CheckScene.Project(p, TestWindow.Width, TestWindow.Height);
 
     private Vector3 Lit(ChopBelt.Engine.Rendering.Color c, Vector3 normal)
     {

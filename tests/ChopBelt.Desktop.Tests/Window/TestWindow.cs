@@ -42,13 +42,15 @@ internal sealed class TestWindow
 
     public int Run(long? frames, string? screenshot = null, Action<WindowHost>? afterStep = null,
         string? record = null, InputReplayer? replay = null, int seed = 7,
-        Func<double>? realSeconds = null, Action<WindowHost>? afterFrame = null, int frameRateLimit = WindowHost.TargetFps)
+        Func<double>? realSeconds = null, Action<WindowHost>? afterFrame = null, int frameRateLimit = WindowHost.TargetFps,
+        X11ButtonWatcher.Libraries? rawClicks = null)
     {
         Host = new WindowHost(World, Shake, new HostOptions
         {
             Width = Width, Height = Height, Frames = frames, ScreenshotPath = screenshot, Audio = false,
             RecordPath = record, Replay = replay, Seed = seed, InputObserver = Fed, AfterStep = afterStep,
             RealSeconds = realSeconds, AfterFrame = afterFrame, FrameRateLimit = frameRateLimit,
+            RawClickLibraries = rawClicks ?? X11ButtonWatcher.Libraries.Default,
         }, Log);
         return Host.Run();
     }

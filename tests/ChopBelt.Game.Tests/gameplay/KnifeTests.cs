@@ -88,6 +88,74 @@ public class KnifeTests
     }
 }
 
+public class HazardPlacementTests
+{
+    /// <summary>The nearest point of a prop's model to the knife, along the belt (toward -x).</summary>
+    private static float modelFront(SceneObject o)
+    {
+        float front = float.MaxValue;
+        void visit(Transform t)
+        {
+            if (t.SceneObject.GetComponent<ChopBelt.Engine.Rendering.MeshRenderer>() != null)
+                for (int i = 0; i < 8; i++)
+                {
+                    var corner = new Vector3((i & 1) - 0.5f, ((i >> 1) & 1) - 0.5f, ((i >> 2) & 1) - 0.5f);
+                    front = MathF.Min(front, t.TransformPoint(corner).X);
+                }
+            for (int i = 0; i < t.ChildCount; i++) visit(t.GetChild(i));
+        }
+        visit(o.Transform);
+        return front;
+    }
+
+    /// <summary>Rides the prop toward the knife a little each frame until <paramref name="met"/>; gives where its model's front was then.</summary>
+    private static float rideUntil(PlayFixture f, SceneObject prop, Func<bool> met)
+    {
+        for (float x = 0.6f; x > -0.4f; x -= 0.004f)
+        {
+            prop.Transform.LocalPosition = new Vector3(x, 0, 0);
+            f.Frames(1);
+            if (met()) return modelFront(prop);
+        }
+        return float.NaN;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_hazard_is_met_when_the_chopping_knife_first_comes_down_over_it_as_the_camera_sees_it(bool spikes)
+    {
+        using var f = new PlayFixture();
+        f.StartGame();
+        var prop = f.World.Instantiate(spikes ? Shared.instance.prefab_Spikes! : Shared.instance.prefab_StrikeBoard!, new Vector3(0.6f, 0, 0), Quaternion.Identity);
+        f.Hold();
+        f.Frames(2);
+        float front = rideUntil(f, prop, () => spikes ? f.Game.isGameOver : f.Game.cutBoardStrikesCount > 0);
+        // At the bottom of a chop the blade and the handle cover, from the camera, a prop this close behind
+        // the blade; met any later, the knife seems to chop into it first.
+        Assert.InRange(front, 0.1f, 0.15f);
+    }
+
+    [Fact]
+    public void Spikes_still_lose_the_game_on_a_press_until_their_model_has_passed_the_blade()
+    {
+        using var f = new PlayFixture();
+        f.StartGame();
+        f.StillBelt();
+        // Nothing but the spikes passes the knife.
+        foreach (var item in f.World.LiveComponents.OfType<VegetableManager>().ToList()) f.World.Destroy(item.SceneObject);
+        f.Frames(1);
+        var spikes = f.World.Instantiate(Shared.instance.prefab_Spikes!, new Vector3(0.6f, 0, 0), Quaternion.Identity);
+        float front = rideUntil(f, spikes, () => modelFront(spikes) < -0.1f);
+        Assert.False(f.Game.isGameOver);
+        Assert.Same(spikes, f.Game.cutterCollider!.triggeredObject);
+        Assert.True(front < -0.1f && front > -0.12f, $"the model straddles the blade: front at {front}");
+        f.Hold();
+        f.Frames(1);
+        Assert.True(f.Game.isGameOver);
+    }
+}
+
 internal static class Shared
 {
     public static ChopBelt.Game.content.SharedContent instance => ChopBelt.Game.content.SharedContent.instance!;

@@ -250,3 +250,30 @@ public class CollectionLayoutTests
         }
     }
 }
+
+public class LockedCellLookTests
+{
+    [Theory]
+    [InlineData(Collection.Knives)]
+    [InlineData(Collection.Items)]
+    public void Locked_cells_show_one_tile_on_both_screens_and_are_never_dimmed_away(Collection c)
+    {
+        using var f = new ScreensFixture();
+        f.Open(c);
+        Color tile(int i) => f.Cell(c, i).SceneObject.GetComponent<Image>()!.Color;
+        var look = f.Cell(c, 0).SceneObject.GetComponent<ChopBelt.Game.screens.CellLook>()!;
+        Assert.Equal(look.unlockedColor, tile(0));
+        // Row 1 (its task under way) and the rest are locked alike, whatever the icon shows.
+        for (int i = 1; i < f.CellCount(c); i++) Assert.Equal(look.lockedColor, tile(i));
+        Assert.NotEqual(look.unlockedColor, look.lockedColor);
+        // The screen's own back is darker still, so a locked tile stays a tile.
+        var back = f.Named(ScreensFixture.Screen(c)).GetComponent<Image>()!.Color;
+        Assert.True(brightness(look.lockedColor) - brightness(back) > 0.04f);
+        // A locked knife's cell cannot be tapped, yet it is drawn as its tile says, not dimmed.
+        var button = f.Cell(c, 2).SceneObject.GetComponent<Button>()!;
+        if (c == Collection.Knives) Assert.False(button.Interactable);
+        Assert.False(button.DimsWhenDisabled);
+    }
+
+    private static float brightness(Color c) => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+}

@@ -1,0 +1,130 @@
+using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Storage;
+using ChopBelt.Engine.UI;
+using ChopBelt.Game.screens;
+
+namespace ChopBelt.Game.Tests.screens;
+
+/// <summary>The interface from a small portrait window to a very wide one.</summary>
+public class WindowSizeTests
+{
+    public static readonly TheoryData<int, int> Sizes = new()
+    {
+        { 480, 800 }, { 600, 1000 }, { 1080, 1920 }, { 800, 480 }, { 1280, 720 }, { 1024, 768 }, { 2400, 600 }, { 3840, 1080 },
+    };
+
+    /// <summary>Knife 1 unlocked by its finished task, never seen, and equipped: "NEW" and "IN USE" on one cell.</summary>
+    private static PreferenceStore newKnifeInUse()
+    {
+        var store = new PreferenceStore();
+        store.SetText("kl_1", "false");
+        store.SetText("kte_0", "2");
+        store.SetText("kis_0", "false");
+        store.SetText("kn", "1");
+        return store;
+    }
+
+    private static ScreensFixture sized(int width, int height, PreferenceStore? store = null)
+    {
+        var f = new ScreensFixture(store);
+        f.World.Ui.SetScreenSize(width, height);
+        f.Play.Frames(1);
+        return f;
+    }
+
+    private static Rect rect(SceneObject o) => o.GetComponent<RectTransform>()!.ScreenRect;
+    private static Rect rect(ScreensFixture f, string name) => rect(f.Named(name));
+    private static bool overlap(Rect a, Rect b) => a.Intersect(b).Width > 0 && a.Intersect(b).Height > 0;
+    private static bool inside(Rect outer, Rect r) =>
+        r.X >= outer.X - 0.5f && r.Y >= outer.Y - 0.5f && r.Right <= outer.Right + 0.5f && r.Bottom <= outer.Bottom + 0.5f;
+
+    private static void apart(ScreensFixture f, int width, int height, params (string name, Rect rect)[] widgets)
+    {
+        var window = new Rect(0, 0, width, height);
+        foreach (var (name, r) in widgets) Assert.True(inside(window, r), $"{name} at {r} leaves the {width}x{height} window");
+        for (int i = 0; i < widgets.Length; i++)
+            for (int j = i + 1; j < widgets.Length; j++)
+                Assert.False(overlap(widgets[i].rect, widgets[j].rect), $"{widgets[i].name} overlaps {widgets[j].name} at {width}x{height}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void No_text_is_drawn_smaller_than_16_pixels(int width, int height)
+    {
+        using var f = sized(width, height, newKnifeInUse());
+        var canvas = f.Named("Canvas").GetComponent<Canvas>()!;
+        var labels = new List<Label>();
+        void collect(Transform t)
+        {
+            var l = t.SceneObject.GetComponent<Label>();
+            if (l != null) labels.Add(l);
+            for (int i = 0; i < t.ChildCount; i++) collect(t.GetChild(i));
+        }
+        collect(canvas.Transform);
+        Assert.True(labels.Count > 30);
+        // 16 px type has capitals about 12 px tall.
+        foreach (var l in labels)
+            Assert.True(l.FontSize * canvas.ScaleFactor >= 16f, $"'{l.SceneObject.Name}' ({l.Text}) is {l.FontSize * canvas.ScaleFactor:0.#} px at {width}x{height}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_main_menu_controls_fit_and_stay_apart(int width, int height)
+    {
+        using var f = sized(width, height);
+        apart(f, width, height,
+            ("sound", rect(f, "SoundButton")), ("knives", rect(f, "KnivesButton")), ("items", rect(f, "ItemsButton")),
+            ("play", rect(f, "PlayButton")), ("hint", rect(f, "Hint")));
+        Assert.True(inside(rect(f, "PlayButton"), rect(f, "Level")), "the level sits on the Play button");
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Three_goals_in_play_stay_clear_of_the_pause_button_and_the_coins(int width, int height)
+    {
+        var store = new PreferenceStore();
+        store.SetText("ln", "17"); // a level with three goals
+        using var f = sized(width, height, store);
+        f.Play.StartGame();
+        f.Play.Frames(1);
+        var goals = f.Named("Targets").Transform;
+        var widgets = new List<(string, Rect)> { ("pause", rect(f, "PauseButton")), ("coins", rect(f, "Coins")) };
+        for (int i = 0; i < goals.ChildCount; i++)
+            if (goals.GetChild(i).SceneObject.ActiveSelf) widgets.Add(("goal " + i, rect(goals.GetChild(i).SceneObject)));
+        Assert.Equal(5, widgets.Count);
+        apart(f, width, height, widgets.ToArray());
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void A_collection_screen_keeps_its_title_task_grid_and_coins_apart(int width, int height)
+    {
+        foreach (var c in new[] { Collection.Knives, Collection.Items })
+        {
+            using var f = sized(width, height);
+            f.Open(c);
+            string prefix = c == Collection.Knives ? "Knife" : "Item";
+            var title = f.Named(ScreensFixture.Screen(c)).Transform.GetChild(0).SceneObject;
+            Assert.Equal("Title", title.Name);
+            apart(f, width, height,
+                ("close", rect(f, ScreensFixture.CloseButton(c))), ("title", rect(title)), ("coins", rect(f, "Coins")),
+                ("task", rect(f, ScreensFixture.Screen(c) + "Task")), ("grid", rect(f, prefix + "Scroll")),
+                ("unlock", rect(f, ScreensFixture.UnlockButton(c))));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_new_and_in_use_marks_on_one_knife_never_overlap(int width, int height)
+    {
+        using var f = sized(width, height, newKnifeInUse());
+        f.Open(Collection.Knives);
+        var cell = f.Cell(Collection.Knives, 1);
+        var mark = cell.GetChild(2).SceneObject;
+        var equipped = cell.GetChild(KnifeSceneManager.EquippedIndex).SceneObject;
+        Assert.True(mark.ActiveInHierarchy && equipped.ActiveInHierarchy);
+        var tile = rect(cell.SceneObject);
+        Assert.True(inside(tile, rect(mark)) && inside(tile, rect(equipped)));
+        Assert.False(overlap(rect(mark), rect(equipped)), $"{rect(mark)} and {rect(equipped)} at {width}x{height}");
+    }
+}

@@ -40,7 +40,7 @@ internal sealed class WindowHost
     public FrameStats Stats { get; } = new();
     public SceneRenderer? Scene { get; private set; }
     public UiRenderer? Ui { get; private set; }
-    public RaylibAudioOutput? AudioOutput { get; private set; }
+    public AlsaAudioOutput? AudioOutput { get; private set; }
     /// <summary>The window's top-left corner on the screen.</summary>
     public Vector2 WindowPosition => Raylib.GetWindowPosition();
     public int RenderWidth => Raylib.GetRenderWidth();
@@ -112,14 +112,14 @@ internal sealed class WindowHost
             Ui = new UiRenderer(fonts, baker);
             if (_options.Audio)
             {
-                AudioOutput = RaylibAudioOutput.Open(_log, _options.Verbose);
+                AudioOutput = AlsaAudioOutput.Open(_log, _options.Verbose);
                 World.Audio.Output = AudioOutput;
             }
             return Loop();
         }
         finally
         {
-            World.Audio.Output = previousOutput is RaylibAudioOutput ? new SilentAudioOutput() : previousOutput;
+            World.Audio.Output = previousOutput is AlsaAudioOutput ? new SilentAudioOutput() : previousOutput;
             AudioOutput?.Dispose();
             fonts?.Dispose();
             baker?.Dispose();

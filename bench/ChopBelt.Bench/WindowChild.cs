@@ -153,6 +153,24 @@ internal sealed class WatchedChild : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return null; }
     }
 
+    /// <summary>User plus system CPU seconds of the child's threads named <paramref name="name"/>; null once it has gone.</summary>
+    public double? ThreadCpuSeconds(string name)
+    {
+        try
+        {
+            long ticks = 0;
+            foreach (var task in Directory.EnumerateDirectories($"/proc/{Id}/task"))
+            {
+                if (File.ReadAllText(Path.Combine(task, "comm")).TrimEnd('\n') != name) continue;
+                var stat = File.ReadAllText(Path.Combine(task, "stat"));
+                var rest = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                ticks += long.Parse(rest[11], CultureInfo.InvariantCulture) + long.Parse(rest[12], CultureInfo.InvariantCulture);
+            }
+            return ticks / TicksPerSecond;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return null; }
+    }
+
     /// <summary>Peak resident memory so far (VmHWM) in MiB; null once it has gone.</summary>
     public double? PeakMiB()
     {

@@ -20,6 +20,8 @@ internal sealed class CommandLine
     public string? Gallery { get; private set; }
     /// <summary>Hidden: print frame timings at exit.</summary>
     public bool Stats { get; private set; }
+    /// <summary>Hidden: write every frame's draw list to this file, for the window benchmark's yardstick.</summary>
+    public string? DrawList { get; private set; }
 
     /// <summary>Parses the arguments; on a bad one returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -52,11 +54,12 @@ internal sealed class CommandLine
                 case "--record": o.Record = Next() ?? Fail(ref error, "--record needs a file name"); break;
                 case "--replay": o.Replay = Next() ?? Fail(ref error, "--replay needs a file name"); break;
                 case "--gallery": o.Gallery = Next() ?? Fail(ref error, "--gallery needs a file name"); break;
+                case "--draw-list": o.DrawList = Next() ?? Fail(ref error, "--draw-list needs a file name"); break;
                 default: error = $"unknown option '{a}'"; return null;
             }
             if (error != null) return null;
         }
-        if (o.Headless && (o.Screenshot != null || o.Gallery != null)) { error = "--screenshot and --gallery need a window; drop --headless"; return null; }
+        if (o.Headless && (o.Screenshot != null || o.Gallery != null || o.DrawList != null)) { error = "--screenshot, --gallery and --draw-list need a window; drop --headless"; return null; }
         if (o.Record != null && o.Replay != null) { error = "--record and --replay cannot be used together"; return null; }
         return o;
     }

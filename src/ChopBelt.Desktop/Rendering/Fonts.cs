@@ -19,13 +19,16 @@ internal sealed unsafe class FontFace : IGlyphMetrics
     private readonly Font[] _sizes;
     private readonly bool _isDefault;
 
-    public FontFace(Font[] sizes, bool isDefault)
+    public FontFace(Font[] sizes, bool isDefault, string? path = null)
     {
         _sizes = sizes;
         _isDefault = isDefault;
+        Path = path;
     }
 
     public bool IsDefault => _isDefault;
+    /// <summary>The font file; null for raylib's built-in font.</summary>
+    public string? Path { get; }
 
     public Font For(float sizePx)
     {
@@ -104,7 +107,7 @@ internal sealed class Fonts : IDisposable
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
             fonts[i] = f;
         }
-        return new FontFace(fonts, isDefault: false);
+        return new FontFace(fonts, isDefault: false, path);
     }
 
     private static string? Find(string standardPath, string pattern)

@@ -144,7 +144,7 @@ internal sealed unsafe class SceneRenderer
         return null;
     }
 
-    private static DirectionalLight? FindLight(World world)
+    internal static DirectionalLight? FindLight(World world)
     {
         var comps = world.LiveComponents;
         for (int i = 0; i < comps.Count; i++)

@@ -21,6 +21,8 @@ internal sealed class HostOptions
     public int Seed { get; init; }
     /// <summary>Let raylib log its informational lines.</summary>
     public bool Verbose { get; init; }
+    /// <summary>Write each frame's draw list here (a benchmark replays it).</summary>
+    public string? DrawListPath { get; init; }
     /// <summary>Print frame timings at the end.</summary>
     public bool PrintStats { get; init; }
     /// <summary>Sees every event fed to the world (tests).</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using ChopBelt.Desktop.Audio;
+using ChopBelt.Desktop.Diagnostics;
 using ChopBelt.Desktop.Feedback;
 using ChopBelt.Desktop.Input;
 using ChopBelt.Desktop.Rendering;
@@ -25,6 +26,7 @@ internal sealed class WindowHost
     private readonly HostOptions _options;
     private readonly Log _log;
     private bool _stopRequested;
+    private DrawListRecorder? _drawList;
     private int _windowedWidth;
     private int _windowedHeight;
 
@@ -94,6 +96,7 @@ internal sealed class WindowHost
         MeshCache? meshes = null;
         SpriteBaker? baker = null;
         Fonts? fonts = null;
+        DrawListRecorder? drawList = null;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -110,6 +113,15 @@ internal sealed class WindowHost
             fonts = Fonts.Load(_log);
             Scene = new SceneRenderer(meshes, shaders, baker);
             Ui = new UiRenderer(fonts, baker);
+            if (_options.DrawListPath != null)
+            {
+                try { drawList = _drawList = new DrawListRecorder(_options.DrawListPath, baker, fonts); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    Console.Error.WriteLine($"chopbelt: cannot write the draw list to {_options.DrawListPath}: {ex.Message}");
+                    return 1;
+                }
+            }
             if (_options.Audio)
             {
                 AudioOutput = AlsaAudioOutput.Open(_log, _options.Verbose);
@@ -121,6 +133,7 @@ internal sealed class WindowHost
         {
             World.Audio.Output = previousOutput is AlsaAudioOutput ? new SilentAudioOutput() : previousOutput;
             AudioOutput?.Dispose();
+            drawList?.Dispose();
             fonts?.Dispose();
             baker?.Dispose();
             meshes?.Dispose();
@@ -219,6 +232,7 @@ internal sealed class WindowHost
     {
         Scene!.Prepare(World);
         Ui!.Prepare(World);
+        _drawList?.Record(World, width, height, _shake.Offset);
         Raylib.BeginDrawing();
         Scene.Draw(World, width, height, _shake.Offset);
         Ui.Draw(World, width, height);

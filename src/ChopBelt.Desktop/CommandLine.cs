@@ -6,7 +6,7 @@ namespace ChopBelt.Desktop;
 internal sealed class CommandLine
 {
     public const string Usage =
-        "usage: chopbelt [--headless] [--frames N] [--data-dir DIR] [--seed N] [--autoplay] [--screenshot FILE] [--record FILE] [--replay FILE] [--gallery FILE]";
+        "usage: chopbelt [--headless] [--frames N] [--data-dir DIR] [--seed N] [--autoplay] [--screenshot FILE] [--record FILE] [--replay FILE] [--gallery FILE] [--render-scale S]";
 
     public bool Headless { get; private set; }
     public long? Frames { get; private set; }
@@ -18,6 +18,8 @@ internal sealed class CommandLine
     public string? Record { get; private set; }
     public string? Replay { get; private set; }
     public string? Gallery { get; private set; }
+    /// <summary>The 3D view's resolution against the window's, 0.25 to 1; null for the host's choice.</summary>
+    public float? RenderScale { get; private set; }
     /// <summary>Hidden: print frame timings at exit.</summary>
     public bool Stats { get; private set; }
     /// <summary>Hidden: write every frame's draw list to this file, for the window benchmark's yardstick.</summary>
@@ -54,6 +56,10 @@ internal sealed class CommandLine
                 case "--record": o.Record = Next() ?? Fail(ref error, "--record needs a file name"); break;
                 case "--replay": o.Replay = Next() ?? Fail(ref error, "--replay needs a file name"); break;
                 case "--gallery": o.Gallery = Next() ?? Fail(ref error, "--gallery needs a file name"); break;
+                case "--render-scale":
+                    if (!float.TryParse(Next(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var rs) || !(rs >= 0.25f && rs <= 1f))
+                    { error = "--render-scale needs a number from 0.25 to 1"; return null; }
+                    o.RenderScale = rs; break;
                 case "--draw-list": o.DrawList = Next() ?? Fail(ref error, "--draw-list needs a file name"); break;
                 default: error = $"unknown option '{a}'"; return null;
             }

@@ -75,6 +75,7 @@ internal static class Program
                 Seed = seed,
                 PrintStats = options.Stats,
                 DrawListPath = options.DrawList,
+                RenderScale = options.RenderScale,
                 Verbose = verbose,
             }, log);
             code = host.Run();

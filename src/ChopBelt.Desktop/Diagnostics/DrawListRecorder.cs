@@ -16,7 +16,7 @@ namespace ChopBelt.Desktop.Diagnostics;
 /// Writes each frame's draw list from the scene objects themselves, not from what the renderer makes of them:
 /// every visible mesh renderer, sprite renderer and particle as its own draw, the sprites far to near after the
 /// opaque meshes, then every interface image and label line in the layout's order with its clipping. Runs
-/// after the renderers have prepared the frame, so the sprites it meets are baked.
+/// outside the drawing pass, where sprites can be baked.
 /// </summary>
 internal sealed unsafe class DrawListRecorder : IDisposable
 {
@@ -153,6 +153,8 @@ internal sealed unsafe class DrawListRecorder : IDisposable
     {
         if (sprite == null) return -1;
         if (_textures.TryGetValue(sprite, out int id)) return id;
+        // The renderer may draw a sprite without its picture (a gradient as vertex colours); the list holds the picture.
+        _baker.Ensure(sprite);
         if (!_baker.TryGet(sprite, out var tex)) return -1;
         var image = Raylib.LoadImageFromTexture(tex);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);

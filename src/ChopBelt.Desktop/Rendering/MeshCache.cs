@@ -11,6 +11,8 @@ internal sealed class GpuMesh
     public Mesh Instanced;
     public bool DoubleSided;
     public bool IsEmpty;
+    /// <summary>The farthest vertex from the shape's origin.</summary>
+    public float Radius;
 }
 
 /// <summary>One GPU mesh per distinct <see cref="MeshShape"/>, built on first use and kept until the window closes.</summary>
@@ -31,7 +33,9 @@ internal sealed unsafe class MeshCache : IDisposable
         var data = MeshBuilder.Build(shape);
         if (shape.Kind == ShapeKind.Vertices && data.TriangleCount == 0)
             _log.Warning($"mesh '{shape.Key ?? "(unnamed)"}' has no drawable triangles");
-        gpu = new GpuMesh { DoubleSided = data.DoubleSided, IsEmpty = data.TriangleCount == 0 };
+        float radius = 0;
+        foreach (var p in data.Positions) radius = MathF.Max(radius, p.Length());
+        gpu = new GpuMesh { DoubleSided = data.DoubleSided, IsEmpty = data.TriangleCount == 0, Radius = radius };
         if (!gpu.IsEmpty)
         {
             gpu.Plain = Upload(data);

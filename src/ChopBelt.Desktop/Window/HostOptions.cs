@@ -23,6 +23,8 @@ internal sealed class HostOptions
     public bool Verbose { get; init; }
     /// <summary>Write each frame's draw list here (a benchmark replays it).</summary>
     public string? DrawListPath { get; init; }
+    /// <summary>The 3D view's resolution against the window's; null lets the host choose.</summary>
+    public float? RenderScale { get; init; }
     /// <summary>Print frame timings at the end.</summary>
     public bool PrintStats { get; init; }
     /// <summary>Sees every event fed to the world (tests).</summary>

@@ -27,6 +27,7 @@ internal sealed class WindowHost
     private readonly Log _log;
     private bool _stopRequested;
     private DrawListRecorder? _drawList;
+    private bool _softwareGraphics;
     private int _windowedWidth;
     private int _windowedHeight;
 
@@ -70,7 +71,23 @@ internal sealed class WindowHost
         var forced = Environment.GetEnvironmentVariable("CHOPBELT_MSAA");
         if (forced == "1") return true;
         if (forced == "0") return false;
-        return Directory.Exists("/dev/dri") && Directory.EnumerateFiles("/dev/dri", "renderD*").Any();
+        return GraphicsDriver.HasRenderNode();
+    }
+
+    /// <summary>
+    /// The 3D view's resolution against the window's when the player sets none. A card draws everything at full
+    /// resolution. Software OpenGL pays about the same for every pixel of every layer, and stretching a smaller
+    /// view to the window costs one more full layer, so it only gains in big windows: there the 3D view is drawn
+    /// with as many pixels as a 1280x720 window has (no less detail than the game is laid out for), down to half
+    /// the window's resolution. The interface is always drawn at full resolution.
+    /// </summary>
+    internal static float DefaultRenderScale(bool software, int width, int height)
+    {
+        const float designPixels = 1280f * 720f;
+        const float worthFrom = 3f;
+        float pixels = (float)width * height;
+        if (!software || pixels < designPixels * worthFrom) return 1f;
+        return Math.Clamp(MathF.Sqrt(designPixels / pixels), 0.5f, 1f);
     }
 
     /// <summary>Opens the window, runs until it closes or the frame limit, and returns the exit code.</summary>
@@ -112,6 +129,9 @@ internal sealed class WindowHost
             baker = new SpriteBaker(meshes, shaders, _log);
             fonts = Fonts.Load(_log);
             Scene = new SceneRenderer(meshes, shaders, baker);
+            var renderer = GraphicsDriver.Renderer();
+            _softwareGraphics = GraphicsDriver.IsSoftware(renderer);
+            _log.Info($"graphics: {renderer ?? "unknown renderer"}{(_softwareGraphics ? " (software)" : "")}");
             Ui = new UiRenderer(fonts, baker);
             if (_options.DrawListPath != null)
             {
@@ -134,6 +154,7 @@ internal sealed class WindowHost
             World.Audio.Output = previousOutput is AlsaAudioOutput ? new SilentAudioOutput() : previousOutput;
             AudioOutput?.Dispose();
             drawList?.Dispose();
+            Scene?.Dispose();
             fonts?.Dispose();
             baker?.Dispose();
             meshes?.Dispose();
@@ -230,7 +251,8 @@ internal sealed class WindowHost
     /// <summary>Gathers, then draws the scene and the interface; leaves the frame open for a capture.</summary>
     private void DrawFrame(int width, int height)
     {
-        Scene!.Prepare(World);
+        Scene!.RenderScale = _options.RenderScale ?? DefaultRenderScale(_softwareGraphics, width, height);
+        Scene.Prepare(World);
         Ui!.Prepare(World);
         _drawList?.Record(World, width, height, _shake.Offset);
         Raylib.BeginDrawing();

@@ -40,12 +40,13 @@ internal sealed class TestWindow
     public WindowHost? Host { get; private set; }
 
     public int Run(long? frames, string? screenshot = null, Action<WindowHost>? afterStep = null,
-        string? record = null, InputReplayer? replay = null, int seed = 7, string? drawList = null)
+        string? record = null, InputReplayer? replay = null, int seed = 7, string? drawList = null, float? renderScale = null)
     {
         Host = new WindowHost(World, Shake, new HostOptions
         {
             Width = Width, Height = Height, Frames = frames, ScreenshotPath = screenshot, Audio = false,
             RecordPath = record, Replay = replay, Seed = seed, InputObserver = Fed, AfterStep = afterStep, DrawListPath = drawList,
+            RenderScale = renderScale,
         }, Log);
         return Host.Run();
     }

@@ -165,12 +165,12 @@ internal sealed unsafe class DrawListRecorder : IDisposable
         return id;
     }
 
-    private int FontId(FontFace face, Font font)
+    private int FontId(FontFace face, int atlasSize)
     {
-        if (_fontIds.TryGetValue((face, font.BaseSize), out int id)) return id;
+        if (_fontIds.TryGetValue((face, atlasSize), out int id)) return id;
         id = _fontIds.Count;
-        _fontIds.Add((face, font.BaseSize), id);
-        _writer.Font(id, new DrawListFont(face.Path, font.BaseSize));
+        _fontIds.Add((face, atlasSize), id);
+        _writer.Font(id, new DrawListFont(face.Path, atlasSize));
         return id;
     }
 
@@ -247,8 +247,7 @@ internal sealed unsafe class DrawListRecorder : IDisposable
         var color = UiRenderer.TextColor(label, dim);
         if (color.A == 0) return;
         _layout.Update(label.Text, sizePx, label.Wrap ? rect.Width : 0, face);
-        var font = face.For(sizePx);
-        int fontId = FontId(face, font);
+        int fontId = FontId(face, face.AtlasSize(sizePx));
         float outline = label.Outline ? UiRenderer.OutlineWidth(sizePx) : 0;
         var outlineColor = UiRenderer.OutlineColor(color);
         var lines = _layout.Lines;

@@ -252,9 +252,11 @@ internal sealed unsafe class UiRenderer
 
         var color = TextColor(label, dim);
         if (color.A == 0) return;
-        var font = face.For(sizePx);
+        // An outlined label draws from the atlas with the outline baked in: one pass, not nine.
+        bool baked = label.Outline && face.HasOutlines;
+        var font = baked ? face.Outlined(sizePx) : face.For(sizePx);
         float spacing = face.Spacing(sizePx);
-        float outline = label.Outline ? OutlineWidth(sizePx) : 0;
+        float outline = label.Outline && !baked ? OutlineWidth(sizePx) : 0;
         var outlineColor = OutlineColor(color);
         fixed (int* cps = layout.Codepoints)
         {

@@ -102,10 +102,14 @@ internal sealed class WindowHost
         var flags = ConfigFlags.ResizableWindow;
         if (WantsMultisampling()) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        // The fonts rasterise on the CPU while the window opens.
+        var fontImages = Task.Run(Fonts.Prepare);
+        bool fontsTaken = false;
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayMessage);
+            Fonts.Discard(fontImages.GetAwaiter().GetResult());
             return 1;
         }
         var previousOutput = World.Audio.Output;
@@ -127,7 +131,8 @@ internal sealed class WindowHost
             }
             meshes = new MeshCache(_log);
             baker = new SpriteBaker(meshes, shaders, _log);
-            fonts = Fonts.Load(_log);
+            fontsTaken = true;
+            fonts = Fonts.Load(_log, fontImages.GetAwaiter().GetResult());
             Scene = new SceneRenderer(meshes, shaders, baker);
             var renderer = GraphicsDriver.Renderer();
             _softwareGraphics = GraphicsDriver.IsSoftware(renderer);
@@ -151,6 +156,7 @@ internal sealed class WindowHost
         }
         finally
         {
+            if (!fontsTaken) Fonts.Discard(fontImages.GetAwaiter().GetResult());
             World.Audio.Output = previousOutput is AlsaAudioOutput ? new SilentAudioOutput() : previousOutput;
             AudioOutput?.Dispose();
             drawList?.Dispose();

@@ -39,23 +39,29 @@ internal static class Program
         var dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
         var prefs = PreferenceStore.Open(dataDir, log);
         var shake = new ScreenShake();
-        var world = new World(new WorldOptions
-        {
-            Log = log, Preferences = prefs, Seed = seed,
-            Bridge = options.Headless ? null : new DesktopHostBridge(shake),
-        });
-        World.Current = world;
-        GameScenes.registerAll(world);
-        ChopBelt.Game.gameplay.GameplayManager.gameOverReport = Console.WriteLine;
         bool gallery = options.Gallery != null;
-        if (gallery) ChopBelt.Game.art.ArtGallery.register(world);
-        world.LoadScene(gallery ? ChopBelt.Game.art.ArtGallery.SceneName : GameScenes.Gameplay);
-        if (options.Autoplay) ChopBelt.Game.autoplay.AutoPlayer.attach(world);
+        World Build()
+        {
+            var world = new World(new WorldOptions
+            {
+                Log = log, Preferences = prefs, Seed = seed,
+                Bridge = options.Headless ? null : new DesktopHostBridge(shake),
+            });
+            World.Current = world;
+            GameScenes.registerAll(world);
+            ChopBelt.Game.gameplay.GameplayManager.gameOverReport = Console.WriteLine;
+            if (gallery) ChopBelt.Game.art.ArtGallery.register(world);
+            world.LoadScene(gallery ? ChopBelt.Game.art.ArtGallery.SceneName : GameScenes.Gameplay);
+            if (options.Autoplay) ChopBelt.Game.autoplay.AutoPlayer.attach(world);
+            return world;
+        }
 
         int code;
         if (options.Headless)
         {
-            new HeadlessHost(world).Run(options.Frames ?? long.MaxValue);
+            var world = Build();
+            if (options.Stats) Console.WriteLine("chopbelt: " + HeadlessStats.Run(world, options.Frames ?? HeadlessStats.DefaultFrames));
+            else new HeadlessHost(world).Run(options.Frames ?? long.MaxValue);
             code = 0;
         }
         else
@@ -64,7 +70,9 @@ internal static class Program
             bool remember = options.Screenshot == null && options.Gallery == null && replay == null;
             var size = gallery ? (ChopBelt.Game.art.ArtGallery.Width, ChopBelt.Game.art.ArtGallery.Height) : (1280, 720);
             if (remember) size = WindowSizeMemory.Load(prefs, size);
-            var host = new WindowHost(world, shake, new HostOptions
+            // The scene is built while the window opens; nothing else touches the save until it is done.
+            var building = Task.Run(Build);
+            var host = new WindowHost(building, shake, new HostOptions
             {
                 Width = size.Item1,
                 Height = size.Item2,
@@ -79,6 +87,7 @@ internal static class Program
                 Verbose = verbose,
             }, log);
             code = host.Run();
+            building.GetAwaiter().GetResult();
             if (remember) WindowSizeMemory.Save(prefs, host.WindowedSize);
         }
         prefs.Flush();

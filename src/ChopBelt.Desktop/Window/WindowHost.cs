@@ -31,15 +31,23 @@ internal sealed class WindowHost
     private int _windowedWidth;
     private int _windowedHeight;
 
+    private readonly Task<World> _world;
+
     public WindowHost(World world, ScreenShake shake, HostOptions options, Log log)
+        : this(Task.FromResult(world), shake, options, log)
     {
-        World = world;
+    }
+
+    /// <summary>A host for a world still being built: the window opens meanwhile, and the run waits for it after.</summary>
+    public WindowHost(Task<World> world, ScreenShake shake, HostOptions options, Log log)
+    {
+        _world = world;
         _shake = shake;
         _options = options;
         _log = log;
     }
 
-    public World World { get; }
+    public World World => _world.GetAwaiter().GetResult();
     public FrameStats Stats { get; } = new();
     public SceneRenderer? Scene { get; private set; }
     public UiRenderer? Ui { get; private set; }

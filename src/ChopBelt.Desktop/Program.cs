@@ -48,6 +48,7 @@ internal static class Program
                 Bridge = options.Headless ? null : new DesktopHostBridge(shake),
             });
             World.Current = world;
+            world.Physics.PrepareContacts();
             GameScenes.registerAll(world);
             ChopBelt.Game.gameplay.GameplayManager.gameOverReport = Console.WriteLine;
             if (gallery) ChopBelt.Game.art.ArtGallery.register(world);

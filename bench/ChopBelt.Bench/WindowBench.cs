@@ -144,21 +144,30 @@ internal static class WindowBench
             lock (sync) { statsLine = line[(i + statsPrefix.Length - "frames=".Length)..]; endAt = at; }
         });
         // The reader thread sees the line first; read the CPU here as soon as it does, while the child still lives.
-        double? startCpu = null, startAt = null, startAudio = null;
+        // The sound thread may be gone by then: its last reading before the line stands for the end.
+        double? startCpu = null, startAt = null, startAudio = null, lastAudio = null;
+        var lastAudioRead = System.Diagnostics.Stopwatch.StartNew();
         while (!child.HasExited)
         {
             if (startCpu == null && child.SecondsSinceLaunch >= WarmUpSeconds)
             {
                 startAt = child.SecondsSinceLaunch;
                 startCpu = child.CpuSeconds();
-                startAudio = child.ThreadCpuSeconds(ChopBelt.Desktop.Audio.AlsaAudioOutput.ThreadName);
+                startAudio = lastAudio = child.ThreadCpuSeconds(ChopBelt.Desktop.Audio.AlsaAudioOutput.ThreadName);
             }
             lock (sync)
+            {
                 if (statsLine != null && endCpu == null)
                 {
                     endCpu = child.CpuSeconds();
-                    endAudio = child.ThreadCpuSeconds(ChopBelt.Desktop.Audio.AlsaAudioOutput.ThreadName);
+                    endAudio = child.ThreadCpuSeconds(ChopBelt.Desktop.Audio.AlsaAudioOutput.ThreadName) is double a && a >= (lastAudio ?? 0) ? a : lastAudio;
                 }
+                else if (statsLine == null && startCpu != null && lastAudioRead.ElapsedMilliseconds >= 100)
+                {
+                    lastAudio = child.ThreadCpuSeconds(ChopBelt.Desktop.Audio.AlsaAudioOutput.ThreadName) ?? lastAudio;
+                    lastAudioRead.Restart();
+                }
+            }
             Thread.Sleep(2);
         }
         child.WaitForExit(TimeSpan.FromSeconds(30));

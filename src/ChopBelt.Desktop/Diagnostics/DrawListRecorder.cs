@@ -191,12 +191,8 @@ internal sealed unsafe class DrawListRecorder : IDisposable
         foreach (var rt in world.Ui.DrawOrder)
         {
             var o = rt.SceneObject;
-            if (!o.IsAlive || !o.ActiveInHierarchy) continue;
-            var clip = rt.ClipRect.Intersect(screen);
-            if (clip.Width <= 0 || clip.Height <= 0) continue;
-            var rect = rt.ScreenRect;
-            if (rect.Intersect(clip).Width <= 0 && rect.Width > 0) continue;
-            bool full = clip.X <= 0 && clip.Y <= 0 && clip.Right >= screen.Right && clip.Bottom >= screen.Bottom;
+            if (!UiRenderer.Shows(rt, screen, out var clip, out var rect)) continue;
+            bool full = UiRenderer.IsWholeScreen(clip, screen);
             if (full && clipped) { _writer.Scissor(false, default); clipped = false; }
             else if (!full && (!clipped || clip != scissor))
             {

@@ -39,8 +39,7 @@ internal static unsafe class Mipmaps
         for (int level = 1, sw = image.Width, sh = image.Height; level < levels; level++)
         {
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
-            if (channels == 4) HalveRgba(src, sw, sh, dst, dw, dh);
-            else HalveGrayAlpha(src, sw, sh, dst, dw, dh);
+            Halve(src, sw, sh, dst, dw, dh, channels);
             src = dst;
             dst += (long)dw * dh * channels;
             sw = dw;
@@ -51,43 +50,23 @@ internal static unsafe class Mipmaps
         image.Mipmaps = levels;
     }
 
-    // Colour weighted by alpha, so transparent pixels do not darken the edges they border.
-    private static void HalveRgba(byte* src, int sw, int sh, byte* dst, int dw, int dh)
+    // Colour weighted by alpha (the last channel), so clear pixels do not darken the edges they border.
+    private static void Halve(byte* src, int sw, int sh, byte* dst, int dw, int dh, int channels)
     {
+        int last = channels - 1;
         for (int y = 0; y < dh; y++)
         {
             int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
             for (int x = 0; x < dw; x++)
             {
                 int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
-                byte* a = src + 4 * (y0 * sw + x0), b = src + 4 * (y0 * sw + x1), c = src + 4 * (y1 * sw + x0), d = src + 4 * (y1 * sw + x1);
-                int alpha = a[3] + b[3] + c[3] + d[3];
-                byte* o = dst + 4 * (y * dw + x);
-                o[3] = (byte)((alpha + 2) / 4);
-                if (alpha == 0)
-                {
-                    o[0] = o[1] = o[2] = 0;
-                    continue;
-                }
-                for (int k = 0; k < 3; k++)
-                    o[k] = (byte)((a[k] * a[3] + b[k] * b[3] + c[k] * c[3] + d[k] * d[3] + alpha / 2) / alpha);
-            }
-        }
-    }
-
-    private static void HalveGrayAlpha(byte* src, int sw, int sh, byte* dst, int dw, int dh)
-    {
-        for (int y = 0; y < dh; y++)
-        {
-            int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
-            for (int x = 0; x < dw; x++)
-            {
-                int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
-                byte* a = src + 2 * (y0 * sw + x0), b = src + 2 * (y0 * sw + x1), c = src + 2 * (y1 * sw + x0), d = src + 2 * (y1 * sw + x1);
-                int alpha = a[1] + b[1] + c[1] + d[1];
-                byte* o = dst + 2 * (y * dw + x);
-                o[1] = (byte)((alpha + 2) / 4);
-                o[0] = alpha == 0 ? (byte)0 : (byte)((a[0] * a[1] + b[0] * b[1] + c[0] * c[1] + d[0] * d[1] + alpha / 2) / alpha);
+                byte* a = src + channels * (y0 * sw + x0), b = src + channels * (y0 * sw + x1);
+                byte* c = src + channels * (y1 * sw + x0), d = src + channels * (y1 * sw + x1);
+                int alpha = a[last] + b[last] + c[last] + d[last];
+                byte* o = dst + channels * (y * dw + x);
+                o[last] = (byte)((alpha + 2) / 4);
+                for (int k = 0; k < last; k++)
+                    o[k] = alpha == 0 ? (byte)0 : (byte)((a[k] * a[last] + b[k] * b[last] + c[k] * c[last] + d[k] * d[last] + alpha / 2) / alpha);
             }
         }
     }

@@ -59,11 +59,7 @@ internal sealed unsafe class UiRenderer
         {
             var rt = order[i];
             var o = rt.SceneObject;
-            if (!o.IsAlive || !o.ActiveInHierarchy) continue;
-            var clip = rt.ClipRect.Intersect(screen);
-            if (clip.Width <= 0 || clip.Height <= 0) continue;
-            var rect = rt.ScreenRect;
-            if (rect.Intersect(clip).Width <= 0 && rect.Width > 0) continue;
+            if (!Shows(rt, screen, out var clip, out var rect)) continue;
             SetClip(clip, screen);
             bool dim = IsDimmed(o);
             var img = o.GetComponent<Image>();
@@ -75,9 +71,25 @@ internal sealed unsafe class UiRenderer
         if (_frame % ForgetLayoutsEvery == 0) ForgetDeadLabels();
     }
 
+    /// <summary>Whether a widget shows on <paramref name="screen"/>: alive, active, and inside its clipping.</summary>
+    internal static bool Shows(RectTransform rt, Rect screen, out Rect clip, out Rect rect)
+    {
+        var o = rt.SceneObject;
+        rect = rt.ScreenRect;
+        clip = default;
+        if (!o.IsAlive || !o.ActiveInHierarchy) return false;
+        clip = rt.ClipRect.Intersect(screen);
+        if (clip.Width <= 0 || clip.Height <= 0) return false;
+        return !(rect.Intersect(clip).Width <= 0 && rect.Width > 0);
+    }
+
+    /// <summary>Whether <paramref name="clip"/> leaves the whole screen drawable.</summary>
+    internal static bool IsWholeScreen(Rect clip, Rect screen) =>
+        clip.X <= 0 && clip.Y <= 0 && clip.Right >= screen.Right && clip.Bottom >= screen.Bottom;
+
     private void SetClip(Rect clip, Rect screen)
     {
-        bool full = clip.X <= 0 && clip.Y <= 0 && clip.Right >= screen.Right && clip.Bottom >= screen.Bottom;
+        bool full = IsWholeScreen(clip, screen);
         if (full)
         {
             if (_scissorOn) { Raylib.EndScissorMode(); _scissorOn = false; }

@@ -149,14 +149,11 @@ internal sealed unsafe class Shaders : IDisposable
         instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
         Plain = new LitShader(plain);
         Instanced = new LitShader(instanced);
-        Sprite = Raylib.LoadMaterialDefault();
     }
 
     public bool IsValid { get; }
     public LitShader Plain { get; }
     public LitShader Instanced { get; }
-    /// <summary>raylib's default textured program, for sprite quads.</summary>
-    public Material Sprite;
 
     public void Apply(in LightingState s)
     {
@@ -166,9 +163,8 @@ internal sealed unsafe class Shaders : IDisposable
 
     public void Dispose()
     {
-        // Unloading a material unloads its program and maps; the sprite material only borrows textures.
+        // Unloading a material unloads its program and maps.
         Raylib.UnloadMaterial(Plain.Material);
         Raylib.UnloadMaterial(Instanced.Material);
-        Raylib.MemFree(Sprite.Maps);
     }
 }

@@ -1,37 +1,73 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using ChopBelt.Desktop.Audio;
 using ChopBelt.Desktop.Window;
+using ChopBelt.Engine.Logging;
 using Raylib_cs;
 
 namespace ChopBelt.Bench;
 
 /// <summary>
-/// The yardstick for the window benchmarks: a plain raylib window of the game's size and flags (multisampling
-/// included or not, as the game decides) that draws a
-/// given number of small meshes, each with its own DrawMesh call, at a locked 60 fps. Run as a child:
-/// <c>bare-window --meshes N --frames F [--no-msaa]</c>. Prints "bare: first frame" once the first frame is shown and its
-/// frame figures, in the game's own format, at the end.
+/// The yardsticks for the window benchmarks, run as children. Both open a plain raylib window of the game's
+/// flags (multisampling only where the game would use it) at a locked 60 fps, and the game's sound output,
+/// idle, so sound costs the same on both sides.
+/// <list type="bullet">
+/// <item><c>bare-window --draw-list FILE [--frames F] [--frame K] [--screenshot PNG]</c>: the game's own frames,
+/// recorded by <c>chopbelt --draw-list</c>, drawn again the plain way (<see cref="DrawListReplay"/>).</item>
+/// <item><c>bare-window --meshes N --frames F [--no-msaa]</c>: N small unlit cubes, each with its own DrawMesh.</item>
+/// </list>
+/// Prints "bare: first frame" once the first frame is shown and its frame figures, in the game's own format,
+/// at the end.
 /// </summary>
 internal static class BareWindow
 {
+    private static bool s_msaa = WindowHost.WantsMultisampling();
+
     public static int Run(string[] args)
     {
         int meshes = 100;
-        long frames = 600;
-        // The game's own choice (none on software OpenGL; CHOPBELT_MSAA overrides), unless told otherwise.
-        bool msaa = WindowHost.WantsMultisampling();
+        long? frames = null;
+        int? only = null;
+        string? drawList = null, screenshot = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--meshes" && i + 1 < args.Length) meshes = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--frames" && i + 1 < args.Length) frames = long.Parse(args[++i], CultureInfo.InvariantCulture);
-            else if (args[i] == "--no-msaa") msaa = false;
+            else if (args[i] == "--frame" && i + 1 < args.Length) only = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--draw-list" && i + 1 < args.Length) drawList = args[++i];
+            else if (args[i] == "--screenshot" && i + 1 < args.Length) screenshot = args[++i];
+            // The game's own choice (none on software OpenGL; CHOPBELT_MSAA overrides), unless told otherwise.
+            else if (args[i] == "--no-msaa") s_msaa = false;
+            else { Console.Error.WriteLine($"bare-window: unknown option '{args[i]}'"); return 2; }
         }
+        return drawList != null ? DrawListReplay.Run(drawList, frames, only, screenshot) : Cubes(meshes, frames ?? 600);
+    }
 
+    /// <summary>Opens the window as the game does, and the game's sound output; dispose that after closing.</summary>
+    public static IDisposable OpenWindow(int width, int height)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(VirtualScreen.Width, VirtualScreen.Height, "bare");
+        Raylib.SetConfigFlags(s_msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, "bare");
         Raylib.SetTargetFPS(WindowHost.TargetFps);
+        return AlsaAudioOutput.Open(new Log());
+    }
+
+    /// <summary>Writes a PNG of the frame drawn so far.</summary>
+    public static bool Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, Path.GetFullPath(path));
+        Raylib.UnloadImage(image);
+        if (!ok) Console.Error.WriteLine($"bare-window: could not write {path}");
+        return ok;
+    }
+
+    private static int Cubes(int meshes, long frames)
+    {
+        using var audio = OpenWindow(VirtualScreen.Width, VirtualScreen.Height);
         var mesh = Raylib.GenMeshCube(0.4f, 0.4f, 0.4f);
         var material = Raylib.LoadMaterialDefault();
         var camera = new Camera3D(new Vector3(0, 6, 9), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective);

@@ -12,6 +12,8 @@ internal static class Benchmarks
         ["startup"] = StartupBench.Run,
         // The window benchmarks' yardstick, run by them as a child.
         ["bare-window"] = BareWindow.Run,
+        // The frame benchmark's window run, as a child.
+        ["frame-window"] = GameFrameBench.RunInWindow,
     };
 
     public static int Run(string which, string[] args)

@@ -7,7 +7,9 @@ namespace ChopBelt.Bench;
 
 /// <summary>
 /// One frame of physics: 150 kinematic slices riding past a cut-zone trigger (entering and leaving it all the
-/// time) and 60 dynamic boxes dropped onto a floor, picked up and dropped again every two seconds.
+/// time) and 60 dynamic boxes dropped onto a floor, picked up and dropped again every two seconds. Also the
+/// managed bytes of the first drop's frames in a fresh world with Jitter's pools prepared up front: the frames
+/// after the one the boxes were made in, where they first touch the floor and each other.
 /// </summary>
 internal static class PhysicsBench
 {
@@ -53,13 +55,18 @@ internal static class PhysicsBench
     public static int Run(string[] args)
     {
         var world = new World();
+        world.Physics.PrepareContacts();
         world.RegisterScene("bench", Build);
         world.LoadScene("bench");
-        for (int i = 0; i < 3 * DropFrames; i++) world.Step(); // warm up
+        world.Step(); // the bodies join the simulation
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < DropFrames; i++) world.Step();
+        long firstDrop = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (int i = 0; i < 2 * DropFrames; i++) world.Step(); // warm up
 
         s_hits = 0;
         var t = FrameTiming.Measure(world, 12 * DropFrames);
-        Console.WriteLine($"physics: median_us={t.MedianUs:0.0} p99_us={t.P99Us:0.0} bytes_per_frame={t.BytesPerFrame:0.00} trigger_enters={s_hits}");
+        Console.WriteLine($"physics: median_us={t.MedianUs:0.0} p99_us={t.P99Us:0.0} bytes_per_frame={t.BytesPerFrame:0.00} trigger_enters={s_hits} first_drop_bytes={firstDrop}");
         return 0;
     }
 

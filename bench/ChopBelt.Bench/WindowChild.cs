@@ -61,14 +61,46 @@ internal sealed class VirtualScreen : IDisposable
     }
 
     /// <summary>
-    /// The game's own launcher, copied beside the benchmark by the project reference; CHOPBELT_BENCH_GAME
-    /// names another build (a ReadyToRun publish, say).
+    /// The game as it ships: the README's publish command, run here so the figures are of the current source,
+    /// and its <c>dist/chopbelt</c>. CHOPBELT_BENCH_GAME names another build instead (the JIT build beside the
+    /// benchmark, say).
     /// </summary>
     public static string GameExecutable()
     {
-        var p = Environment.GetEnvironmentVariable("CHOPBELT_BENCH_GAME") is { Length: > 0 } other ? other : Path.Combine(AppContext.BaseDirectory, "chopbelt");
-        if (!File.Exists(p)) throw new InvalidOperationException($"chopbelt is not built beside the benchmark ({p})");
-        return p;
+        if (Environment.GetEnvironmentVariable("CHOPBELT_BENCH_GAME") is { Length: > 0 } other)
+        {
+            if (!File.Exists(other)) throw new InvalidOperationException($"CHOPBELT_BENCH_GAME names no file ({other})");
+            return other;
+        }
+        lock (PublishLock)
+        {
+            if (s_published != null) return s_published;
+            var root = RepositoryRoot();
+            var dist = Path.Combine(root, "dist");
+            Console.WriteLine($"publishing the game: dotnet {string.Join(' ', PublishArguments)} (in {root})");
+            var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = root, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in PublishArguments) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi) ?? throw new InvalidOperationException("dotnet did not start");
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode != 0) throw new InvalidOperationException($"the publish failed (exit {p.ExitCode}):\n{output.Result}{errors}");
+            var game = Path.Combine(dist, "chopbelt");
+            if (!File.Exists(game)) throw new InvalidOperationException($"the publish made no {game}");
+            return s_published = game;
+        }
+    }
+
+    /// <summary>The README's publish command, after <c>dotnet</c>.</summary>
+    public static readonly string[] PublishArguments = ["publish", "src/ChopBelt.Desktop", "-c", "Release", "-r", "linux-x64", "-o", "dist"];
+    private static readonly object PublishLock = new();
+    private static string? s_published;
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "ChopBelt.sln"))) return dir.FullName;
+        throw new InvalidOperationException($"no ChopBelt.sln above {AppContext.BaseDirectory}");
     }
 
     /// <summary>This benchmark's own launcher, to run the bare window as a child.</summary>
@@ -149,6 +181,24 @@ internal sealed class WatchedChild : IDisposable
             var rest = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
             long utime = long.Parse(rest[11], CultureInfo.InvariantCulture), stime = long.Parse(rest[12], CultureInfo.InvariantCulture);
             return (utime + stime) / TicksPerSecond;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return null; }
+    }
+
+    /// <summary>User plus system CPU seconds of the child's threads named <paramref name="name"/>; null once it has gone.</summary>
+    public double? ThreadCpuSeconds(string name)
+    {
+        try
+        {
+            long ticks = 0;
+            foreach (var task in Directory.EnumerateDirectories($"/proc/{Id}/task"))
+            {
+                if (File.ReadAllText(Path.Combine(task, "comm")).TrimEnd('\n') != name) continue;
+                var stat = File.ReadAllText(Path.Combine(task, "stat"));
+                var rest = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                ticks += long.Parse(rest[11], CultureInfo.InvariantCulture) + long.Parse(rest[12], CultureInfo.InvariantCulture);
+            }
+            return ticks / TicksPerSecond;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return null; }
     }

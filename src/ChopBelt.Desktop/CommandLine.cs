@@ -6,7 +6,7 @@ namespace ChopBelt.Desktop;
 internal sealed class CommandLine
 {
     public const string Usage =
-        "usage: chopbelt [--headless] [--frames N] [--data-dir DIR] [--seed N] [--autoplay] [--screenshot FILE] [--record FILE] [--replay FILE] [--gallery FILE] [--help]";
+        "usage: chopbelt [--headless] [--frames N] [--data-dir DIR] [--seed N] [--autoplay] [--screenshot FILE] [--record FILE] [--replay FILE] [--gallery FILE] [--render-scale S] [--help]";
 
     public const string HelpText = Usage + """
 
@@ -20,6 +20,7 @@ internal sealed class CommandLine
           --record FILE      write every input with the step it took effect in
           --replay FILE      play a recording back instead of live input; ends where it ends
           --gallery FILE     render a contact sheet of every item, knife, prop and icon to a PNG, then exit
+          --render-scale S   draw the 3D view at S (0.25 to 1) of the window's resolution, the interface at full
           -h, --help         print this and exit
         """;
 
@@ -34,8 +35,12 @@ internal sealed class CommandLine
     public string? Record { get; private set; }
     public string? Replay { get; private set; }
     public string? Gallery { get; private set; }
+    /// <summary>The 3D view's resolution against the window's, 0.25 to 1; null for the host's choice.</summary>
+    public float? RenderScale { get; private set; }
     /// <summary>Hidden: print frame timings at exit.</summary>
     public bool Stats { get; private set; }
+    /// <summary>Hidden: write every frame's draw list to this file, for the window benchmark's yardstick.</summary>
+    public string? DrawList { get; private set; }
 
     /// <summary>Parses the arguments; on a bad one returns null and sets <paramref name="error"/>.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -70,11 +75,16 @@ internal sealed class CommandLine
                 case "--record": o.Record = NonEmpty(Next()) ?? Fail(ref error, "--record needs a file name"); break;
                 case "--replay": o.Replay = NonEmpty(Next()) ?? Fail(ref error, "--replay needs a file name"); break;
                 case "--gallery": o.Gallery = NonEmpty(Next()) ?? Fail(ref error, "--gallery needs a file name"); break;
+                case "--render-scale":
+                    if (!float.TryParse(Next(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var rs) || !(rs >= 0.25f && rs <= 1f))
+                    { error = "--render-scale needs a number from 0.25 to 1"; return null; }
+                    o.RenderScale = rs; break;
+                case "--draw-list": o.DrawList = NonEmpty(Next()) ?? Fail(ref error, "--draw-list needs a file name"); break;
                 default: error = $"unknown option '{a}'"; return null;
             }
             if (error != null) return null;
         }
-        if (o.Headless && (o.Screenshot != null || o.Gallery != null)) { error = "--screenshot and --gallery need a window; drop --headless"; return null; }
+        if (o.Headless && (o.Screenshot != null || o.Gallery != null || o.DrawList != null)) { error = "--screenshot, --gallery and --draw-list need a window; drop --headless"; return null; }
         if (o.Record != null && o.Replay != null) { error = "--record and --replay cannot be used together"; return null; }
         if (o.Autoplay && o.Replay != null) { error = "--replay plays recorded input; drop --autoplay"; return null; }
         return o;

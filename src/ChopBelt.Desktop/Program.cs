@@ -71,23 +71,34 @@ internal static class Program
             WriteStep = FaultInjection.WriteStepFromEnvironment(),
         });
         var shake = new ScreenShake();
-        var world = new World(new WorldOptions
-        {
-            Log = log, Preferences = prefs, Seed = seed,
-            Bridge = options.Headless ? null : new DesktopHostBridge(shake),
-            Output = new ConsoleOutputSink(),
-        });
-        World.Current = world;
-        GameScenes.registerAll(world);
         bool gallery = options.Gallery != null;
-        if (gallery) ChopBelt.Game.art.ArtGallery.register(world);
-        world.LoadScene(gallery ? ChopBelt.Game.art.ArtGallery.SceneName : GameScenes.Gameplay);
-        if (options.Autoplay) ChopBelt.Game.autoplay.AutoPlayer.attach(world);
+        World Build()
+        {
+            var world = new World(new WorldOptions
+            {
+                Log = log, Preferences = prefs, Seed = seed,
+                Bridge = options.Headless ? null : new DesktopHostBridge(shake),
+                Output = new ConsoleOutputSink(),
+            });
+            World.Current = world;
+            world.Physics.PrepareContacts();
+            GameScenes.registerAll(world);
+            if (gallery) ChopBelt.Game.art.ArtGallery.register(world);
+            world.LoadScene(gallery ? ChopBelt.Game.art.ArtGallery.SceneName : GameScenes.Gameplay);
+            if (options.Autoplay) ChopBelt.Game.autoplay.AutoPlayer.attach(world);
+            return world;
+        }
 
         int code;
         if (options.Headless)
         {
-            code = RunHeadless(world, options, replay, seed);
+            var world = Build();
+            if (options.Stats)
+            {
+                Console.WriteLine("chopbelt: " + HeadlessStats.Run(world, options.Frames ?? HeadlessStats.DefaultFrames));
+                code = 0;
+            }
+            else code = RunHeadless(world, options, replay, seed);
         }
         else
         {
@@ -95,7 +106,9 @@ internal static class Program
             bool remember = options.Screenshot == null && options.Gallery == null && replay == null;
             var size = gallery ? (ChopBelt.Game.art.ArtGallery.Width, ChopBelt.Game.art.ArtGallery.Height) : (1280, 720);
             if (remember) size = WindowSizeMemory.Load(prefs, size);
-            var host = new WindowHost(world, shake, new HostOptions
+            // The scene is built while the window opens; nothing else touches the save until it is done.
+            var building = Task.Run(Build);
+            var host = new WindowHost(building, shake, new HostOptions
             {
                 Width = size.Item1,
                 Height = size.Item2,
@@ -105,9 +118,12 @@ internal static class Program
                 Replay = replay,
                 Seed = seed,
                 PrintStats = options.Stats,
+                DrawListPath = options.DrawList,
+                RenderScale = options.RenderScale,
                 Verbose = verbose,
             }, log);
             code = host.Run();
+            building.GetAwaiter().GetResult();
             if (remember) WindowSizeMemory.Save(prefs, host.WindowedSize);
         }
         // A run whose save could not be written ends in failure, so no script takes its games as kept.

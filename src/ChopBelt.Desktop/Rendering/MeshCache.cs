@@ -11,6 +11,8 @@ internal sealed class GpuMesh
     public Mesh Instanced;
     public bool DoubleSided;
     public bool IsEmpty;
+    /// <summary>The farthest vertex from the shape's origin.</summary>
+    public float Radius;
 }
 
 /// <summary>One GPU mesh per distinct <see cref="MeshShape"/>, built on first use and kept until the window closes.</summary>
@@ -18,8 +20,6 @@ internal sealed unsafe class MeshCache : IDisposable
 {
     private readonly Dictionary<MeshShape, GpuMesh> _meshes = new();
     private readonly Log _log;
-    private Mesh _quad;
-    private bool _quadReady;
 
     public MeshCache(Log log) => _log = log;
 
@@ -31,7 +31,9 @@ internal sealed unsafe class MeshCache : IDisposable
         var data = MeshBuilder.Build(shape);
         if (shape.Kind == ShapeKind.Vertices && data.TriangleCount == 0)
             _log.Warning($"mesh '{shape.Key ?? "(unnamed)"}' has no drawable triangles");
-        gpu = new GpuMesh { DoubleSided = data.DoubleSided, IsEmpty = data.TriangleCount == 0 };
+        float radius = 0;
+        foreach (var p in data.Positions) radius = MathF.Max(radius, p.Length());
+        gpu = new GpuMesh { DoubleSided = data.DoubleSided, IsEmpty = data.TriangleCount == 0, Radius = radius };
         if (!gpu.IsEmpty)
         {
             gpu.Plain = Upload(data);
@@ -39,26 +41,6 @@ internal sealed unsafe class MeshCache : IDisposable
         }
         _meshes.Add(shape, gpu);
         return gpu;
-    }
-
-    /// <summary>A 1×1 quad in the XY plane facing +Z, texture upright.</summary>
-    public Mesh Quad
-    {
-        get
-        {
-            if (_quadReady) return _quad;
-            var m = new MeshData();
-            var n = System.Numerics.Vector3.UnitZ;
-            int a = m.AddVertex(new(-0.5f, -0.5f, 0), n, new(0, 1));
-            int b = m.AddVertex(new(0.5f, -0.5f, 0), n, new(1, 1));
-            int c = m.AddVertex(new(0.5f, 0.5f, 0), n, new(1, 0));
-            int d = m.AddVertex(new(-0.5f, 0.5f, 0), n, new(0, 0));
-            m.AddTriangle(a, b, c);
-            m.AddTriangle(a, c, d);
-            _quad = Upload(m);
-            _quadReady = true;
-            return _quad;
-        }
     }
 
     private static Mesh Upload(MeshData data)
@@ -95,7 +77,5 @@ internal sealed unsafe class MeshCache : IDisposable
             Raylib.UnloadMesh(gpu.Instanced);
         }
         _meshes.Clear();
-        if (_quadReady) Raylib.UnloadMesh(_quad);
-        _quadReady = false;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Particles;
 using ChopBelt.Engine.Rendering;
@@ -10,11 +11,14 @@ using RColor = Raylib_cs.Color;
 namespace ChopBelt.Desktop.Rendering;
 
 /// <summary>
-/// Draws the world's 3D scene from its main camera: a gradient backdrop, mesh renderers batched by shape and
-/// colour (instanced when more than one), sprite quads far to near, then particles as camera-facing quads.
-/// Only objects active in the hierarchy are drawn. Reads the scene; never changes it.
+/// Draws the world's 3D scene from its main camera over the clear colour: opaque mesh renderers batched by
+/// shape and colour (instanced when more than one), nearest first so hidden pixels are not shaded; then sprite
+/// quads far to near (a gradient sprite as a quad of vertex colours, with no texture to sample); then
+/// translucent meshes and particles as camera-facing quads. At a render scale below 1 the scene is drawn
+/// into a smaller target and stretched to the window. Only objects active in the hierarchy are drawn.
+/// Reads the scene; never changes it.
 /// </summary>
-internal sealed unsafe class SceneRenderer
+internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly record struct BatchKey(MeshShape Shape, EColor Color, bool Unlit);
 
@@ -27,6 +31,8 @@ internal sealed unsafe class SceneRenderer
         public bool Unlit;
         public bool Translucent;
         public long LastUsed;
+        /// <summary>How far back the nearest instance reaches: the depth of its centre plus its radius.</summary>
+        public float Reach;
     }
 
     private struct SpriteDraw
@@ -36,25 +42,28 @@ internal sealed unsafe class SceneRenderer
         public float Depth;
     }
 
-    private sealed class FarFirst : IComparer<SpriteDraw>
-    {
-        public int Compare(SpriteDraw a, SpriteDraw b) => b.Depth.CompareTo(a.Depth);
-    }
-
     private const int ForgetBatchAfterFrames = 300;
+    public const float MinRenderScale = 0.25f;
+
+    private static readonly Comparison<SpriteDraw> FarFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
+    // Big things reach far back and are mostly hidden by what stands before them, so they go last.
+    private static readonly Comparison<Batch> NearFirst = static (a, b) => a.Reach.CompareTo(b.Reach);
 
     private readonly MeshCache _meshes;
     private readonly Shaders _shaders;
     private readonly SpriteBaker _baker;
     private readonly Dictionary<BatchKey, Batch> _batches = new();
-    private readonly List<Batch> _frameBatches = new();
+    private readonly List<Batch> _opaque = new();
+    private readonly List<Batch> _translucent = new();
     private readonly List<BatchKey> _staleKeys = new();
     private readonly List<SpriteDraw> _sprites = new();
     private readonly List<ParticleEffect> _particles = new();
-    private readonly FarFirst _farFirst = new();
+    private RenderTexture2D _target;
+    private bool _hasTarget;
     private long _frame;
     private Vector3 _eye;
     private Vector3 _forward;
+    private float _renderScale = 1f;
 
     public SceneRenderer(MeshCache meshes, Shaders shaders, SpriteBaker baker)
     {
@@ -67,12 +76,19 @@ internal sealed unsafe class SceneRenderer
     public int DrawCalls { get; private set; }
     public int ObjectsDrawn { get; private set; }
 
+    /// <summary>The 3D view's resolution against the window's, from <see cref="MinRenderScale"/> to 1; the interface is always drawn at full resolution.</summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, MinRenderScale, 1f) : 1f;
+    }
+
     /// <summary>Walks the scene and gathers what to draw; bakes sprites met for the first time.</summary>
     public void Prepare(World world)
     {
         _frame++;
-        foreach (var b in _frameBatches) b.Count = 0;
-        _frameBatches.Clear();
+        ClearBatches(_opaque);
+        ClearBatches(_translucent);
         _sprites.Clear();
         _particles.Clear();
         ObjectsDrawn = 0;
@@ -84,9 +100,17 @@ internal sealed unsafe class SceneRenderer
         }
         var roots = world.RootObjects;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix4x4.Identity);
-        for (int i = 0; i < _sprites.Count; i++) _baker.Ensure(_sprites[i].Renderer.Sprite);
-        _sprites.Sort(_farFirst);
+        for (int i = 0; i < _sprites.Count; i++)
+            if (_sprites[i].Renderer.Sprite!.Recipe is not GradientRecipe) _baker.Ensure(_sprites[i].Renderer.Sprite);
+        CollectionsMarshal.AsSpan(_sprites).Sort(FarFirst);
+        CollectionsMarshal.AsSpan(_opaque).Sort(NearFirst);
         if (_frame % ForgetBatchAfterFrames == 0) ForgetStaleBatches();
+    }
+
+    private static void ClearBatches(List<Batch> batches)
+    {
+        foreach (var b in batches) b.Count = 0;
+        batches.Clear();
     }
 
     private void Visit(SceneObject o, Matrix4x4 parent)
@@ -121,10 +145,21 @@ internal sealed unsafe class SceneRenderer
             _batches.Add(key, batch);
         }
         if (batch.Mesh.IsEmpty) return;
-        if (batch.Count == 0) { _frameBatches.Add(batch); batch.LastUsed = _frame; }
+        float scale = MathF.Sqrt(MathF.Max(LengthSquared(world.M11, world.M12, world.M13),
+            MathF.Max(LengthSquared(world.M21, world.M22, world.M23), LengthSquared(world.M31, world.M32, world.M33))));
+        float reach = Vector3.Dot(world.Translation - _eye, _forward) + batch.Mesh.Radius * scale;
+        if (batch.Count == 0)
+        {
+            (batch.Translucent ? _translucent : _opaque).Add(batch);
+            batch.LastUsed = _frame;
+            batch.Reach = reach;
+        }
+        else if (reach < batch.Reach) batch.Reach = reach;
         if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Transforms.Length * 2);
         batch.Transforms[batch.Count++] = Matrix4x4.Transpose(world);
         ObjectsDrawn++;
+
+        static float LengthSquared(float x, float y, float z) => x * x + y * y + z * z;
     }
 
     private void ForgetStaleBatches()
@@ -144,7 +179,7 @@ internal sealed unsafe class SceneRenderer
         return null;
     }
 
-    private static DirectionalLight? FindLight(World world)
+    internal static DirectionalLight? FindLight(World world)
     {
         var comps = world.LiveComponents;
         for (int i = 0; i < comps.Count; i++)
@@ -167,21 +202,54 @@ internal sealed unsafe class SceneRenderer
         return Math.Min(half * 360f / MathF.PI, 120f);
     }
 
-    /// <summary>Draws the gathered scene into the current target of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
+    /// <summary>Draws the gathered scene over the window of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
     /// <param name="shake">Pixels the 3D view is pushed by (right, down).</param>
     public void Draw(World world, int width, int height, Vector2 shake)
     {
         DrawCalls = 0;
-        var rs = world.Render;
-        var top = rs.ClearColor;
-        var bottom = EColor.Lerp(rs.ClearColor, rs.FogColor, 0.6f);
-        Raylib.ClearBackground(top.ToRaylib());
-        Raylib.DrawRectangleGradientV(0, 0, width, height, top.ToRaylib(), bottom.ToRaylib());
+        var clear = world.Render.ClearColor.ToRaylib();
+        int w = width, h = height;
+        bool scaled = _renderScale < 1f;
+        if (scaled)
+        {
+            w = Math.Max(1, (int)MathF.Round(width * _renderScale));
+            h = Math.Max(1, (int)MathF.Round(height * _renderScale));
+            EnsureTarget(w, h);
+            Raylib.BeginTextureMode(_target);
+            shake *= _renderScale;
+        }
+        // The stretched 3D view covers the whole window, so only an unscaled view needs the window cleared.
+        Raylib.ClearBackground(clear);
+        Draw3D(world, w, h, width, height, shake);
+        if (!scaled) return;
 
+        Raylib.EndTextureMode();
+        // Opaque copy: the target's alpha is not the picture's coverage after blended draws.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void EnsureTarget(int w, int h)
+    {
+        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
+        _hasTarget = true;
+    }
+
+    private void Draw3D(World world, int w, int h, int windowWidth, int windowHeight, Vector2 shake)
+    {
         var cam = FindMainCamera(world);
         if (cam == null) return;
+        var rs = world.Render;
         var up = Vector3.Transform(Vector3.UnitY, cam.Transform.Rotation);
-        var camera = new Camera3D(_eye, _eye + _forward, up, FieldOfViewFor(cam.FieldOfView, width, height), CameraProjection.Perspective);
+        // The field of view follows the window's shape, which a scaled target keeps.
+        var camera = new Camera3D(_eye, _eye + _forward, up, FieldOfViewFor(cam.FieldOfView, windowWidth, windowHeight), CameraProjection.Perspective);
 
         var light = FindLight(world);
         var state = new LightingState
@@ -204,16 +272,16 @@ internal sealed unsafe class SceneRenderer
         // GL viewports grow upward from the bottom left. Sized from the target we were given: what rlgl
         // reports as the framebuffer's size is left at a render texture's after an off-screen bake.
         bool shaken = shake != Vector2.Zero;
-        if (shaken) Rlgl.Viewport((int)MathF.Round(shake.X), -(int)MathF.Round(shake.Y), width, height);
+        if (shaken) Rlgl.Viewport((int)MathF.Round(shake.X), -(int)MathF.Round(shake.Y), w, h);
         Raylib.BeginMode3D(camera);
 
-        foreach (var b in _frameBatches) if (!b.Translucent) DrawBatch(b);
+        foreach (var b in _opaque) DrawBatch(b);
         DrawSprites();
-        foreach (var b in _frameBatches) if (b.Translucent) DrawBatch(b);
+        foreach (var b in _translucent) DrawBatch(b);
         DrawParticles(camera);
 
         Raylib.EndMode3D();
-        if (shaken) Rlgl.Viewport(0, 0, width, height);
+        if (shaken) Rlgl.Viewport(0, 0, w, h);
     }
 
     private void DrawBatch(Batch b)
@@ -238,22 +306,53 @@ internal sealed unsafe class SceneRenderer
         if (b.Mesh.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
+    // Sprites are quads in rlgl's batch: one draw for a run of quads that share a texture.
     private void DrawSprites()
     {
         if (_sprites.Count == 0) return;
         Rlgl.DisableBackfaceCulling();
-        var quad = _meshes.Quad;
-        var mat = _shaders.Sprite;
+        uint white = Rlgl.GetTextureIdDefault();
         for (int i = 0; i < _sprites.Count; i++)
         {
             var s = _sprites[i];
-            if (!_baker.TryGet(s.Renderer.Sprite!, out var tex)) continue;
-            mat.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-            mat.Maps[(int)MaterialMapIndex.Albedo].Color = s.Renderer.Color.ToRaylib();
-            Raylib.DrawMesh(quad, mat, Matrix4x4.Transpose(s.World));
+            var sprite = s.Renderer.Sprite!;
+            var tint = s.Renderer.Color;
+            var m = s.World;
+            var a = Vector3.Transform(new Vector3(-0.5f, -0.5f, 0), m);
+            var b = Vector3.Transform(new Vector3(0.5f, -0.5f, 0), m);
+            var c = Vector3.Transform(new Vector3(0.5f, 0.5f, 0), m);
+            var d = Vector3.Transform(new Vector3(-0.5f, 0.5f, 0), m);
+            Rlgl.CheckRenderBatchLimit(4);
+            if (sprite.Recipe is GradientRecipe g)
+            {
+                var top = Convert.Tint(g.Top, tint);
+                var bottom = Convert.Tint(g.Bottom, tint);
+                Rlgl.SetTexture(white);
+                Rlgl.Begin(DrawMode.Quads);
+                Corner(a, 0, 1, bottom); Corner(b, 1, 1, bottom); Corner(c, 1, 0, top); Corner(d, 0, 0, top);
+                Rlgl.End();
+            }
+            else
+            {
+                if (!_baker.TryGet(sprite, out var tex)) continue;
+                var color = tint.ToRaylib();
+                Rlgl.SetTexture(tex.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                Corner(a, 0, 1, color); Corner(b, 1, 1, color); Corner(c, 1, 0, color); Corner(d, 0, 0, color);
+                Rlgl.End();
+            }
             DrawCalls++;
         }
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+
+        static void Corner(Vector3 p, float u, float v, RColor c)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
     }
 
     private void DrawParticles(Camera3D camera)
@@ -285,9 +384,16 @@ internal sealed unsafe class SceneRenderer
             }
         }
         Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         DrawCalls++;
 
         static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    }
+
+    public void Dispose()
+    {
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _hasTarget = false;
     }
 }

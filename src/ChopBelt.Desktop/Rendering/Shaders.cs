@@ -66,18 +66,18 @@ internal sealed class LitShader
 /// <summary>The host's GLSL 330 programs.</summary>
 internal sealed unsafe class Shaders : IDisposable
 {
-    // Light and fog are worked out per vertex: the meshes are low-poly with a normal per face, so this looks
-    // the same as per pixel, and software OpenGL spends most of a frame in the fragment stage.
+    // Light is worked out per vertex: the meshes are low-poly with a normal per face, so this looks the same as
+    // per pixel, and software OpenGL spends most of a frame in the fragment stage. Fog needs the distance per
+    // pixel (a floor or a belt spans the whole fog range in one face), but the offset from the eye is linear
+    // across a face, so only its length is left to the fragment.
     private const string VertexCommon = """
         uniform vec3 viewPos;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        uniform vec2 fogRange;
-        uniform int fogOn;
         uniform int unlit;
         out vec3 lightTint;
-        out float fogAmount;
+        out vec3 fromEye;
         void shade(vec3 worldPos, vec3 n)
         {
             lightTint = vec3(1.0);
@@ -88,12 +88,7 @@ internal sealed unsafe class Shaders : IDisposable
                 if (dot(n, viewPos - worldPos) >= 0.0) diffuse = max(dot(n, -lightDir), 0.0);
                 lightTint = ambient + lightColor * diffuse;
             }
-            fogAmount = 0.0;
-            if (fogOn != 0)
-            {
-                float d = length(viewPos - worldPos);
-                fogAmount = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            }
+            fromEye = worldPos - viewPos;
         }
         """;
 
@@ -131,13 +126,16 @@ internal sealed unsafe class Shaders : IDisposable
     private const string Fragment = """
         #version 330
         in vec3 lightTint;
-        in float fogAmount;
+        in vec3 fromEye;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform int fogOn;
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(mix(colDiffuse.rgb * lightTint, fogColor, fogAmount), colDiffuse.a);
+            float fog = fogOn != 0 ? clamp((length(fromEye) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
+            finalColor = vec4(mix(colDiffuse.rgb * lightTint, fogColor, fog), colDiffuse.a);
         }
         """;
 
@@ -151,14 +149,11 @@ internal sealed unsafe class Shaders : IDisposable
         instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
         Plain = new LitShader(plain);
         Instanced = new LitShader(instanced);
-        Sprite = Raylib.LoadMaterialDefault();
     }
 
     public bool IsValid { get; }
     public LitShader Plain { get; }
     public LitShader Instanced { get; }
-    /// <summary>raylib's default textured program, for sprite quads.</summary>
-    public Material Sprite;
 
     public void Apply(in LightingState s)
     {
@@ -168,9 +163,8 @@ internal sealed unsafe class Shaders : IDisposable
 
     public void Dispose()
     {
-        // Unloading a material unloads its program and maps; the sprite material only borrows textures.
+        // Unloading a material unloads its program and maps.
         Raylib.UnloadMaterial(Plain.Material);
         Raylib.UnloadMaterial(Instanced.Material);
-        Raylib.MemFree(Sprite.Maps);
     }
 }

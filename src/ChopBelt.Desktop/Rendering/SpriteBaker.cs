@@ -53,9 +53,10 @@ internal sealed unsafe class SpriteBaker : IDisposable
             _log.Error($"sprite '{sprite.Name}' could not be made: {ex.Message}");
             image = Raylib.GenImageColor(w, h, new RColor(0, 0, 0, 0));
         }
+        // Mipmaps made here, not by the driver: its first GenerateMipmap compiles a shader (about 100 ms on llvmpipe).
+        Raylib.ImageMipmaps(ref image);
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         _textures.Add(sprite, tex);

@@ -61,11 +61,7 @@ internal sealed unsafe class UiRenderer
         {
             var rt = order[i];
             var o = rt.SceneObject;
-            if (!o.IsAlive || !o.ActiveInHierarchy) continue;
-            var clip = rt.ClipRect.Intersect(screen);
-            if (clip.Width <= 0 || clip.Height <= 0) continue;
-            var rect = rt.ScreenRect;
-            if (rect.Intersect(clip).Width <= 0 && rect.Width > 0) continue;
+            if (!Shows(rt, screen, out var clip, out var rect)) continue;
             SetClip(clip, screen);
             bool dim = IsDimmed(o);
             var img = o.GetComponent<Image>();
@@ -77,9 +73,25 @@ internal sealed unsafe class UiRenderer
         if (_frame % ForgetLayoutsEvery == 0) ForgetDeadLabels();
     }
 
+    /// <summary>Whether a widget shows on <paramref name="screen"/>: alive, active, and inside its clipping.</summary>
+    internal static bool Shows(RectTransform rt, Rect screen, out Rect clip, out Rect rect)
+    {
+        var o = rt.SceneObject;
+        rect = rt.ScreenRect;
+        clip = default;
+        if (!o.IsAlive || !o.ActiveInHierarchy) return false;
+        clip = rt.ClipRect.Intersect(screen);
+        if (clip.Width <= 0 || clip.Height <= 0) return false;
+        return !(rect.Intersect(clip).Width <= 0 && rect.Width > 0);
+    }
+
+    /// <summary>Whether <paramref name="clip"/> leaves the whole screen drawable.</summary>
+    internal static bool IsWholeScreen(Rect clip, Rect screen) =>
+        clip.X <= 0 && clip.Y <= 0 && clip.Right >= screen.Right && clip.Bottom >= screen.Bottom;
+
     private void SetClip(Rect clip, Rect screen)
     {
-        bool full = clip.X <= 0 && clip.Y <= 0 && clip.Right >= screen.Right && clip.Bottom >= screen.Bottom;
+        bool full = IsWholeScreen(clip, screen);
         if (full)
         {
             if (_scissorOn) { Raylib.EndScissorMode(); _scissorOn = false; }
@@ -93,7 +105,7 @@ internal sealed unsafe class UiRenderer
         _scissorOn = true;
     }
 
-    private static bool IsDimmed(SceneObject o)
+    internal static bool IsDimmed(SceneObject o)
     {
         for (var t = o.Transform; t != null; t = t.Parent)
         {
@@ -103,10 +115,40 @@ internal sealed unsafe class UiRenderer
         return false;
     }
 
-    private void DrawImage(Image img, Rect rect, float scale, bool dim)
+    internal static RColor ImageColor(Image img, bool dim)
     {
         var color = img.Color.ToRaylib();
-        if (dim) color = Convert.Multiply(color, DimRgb, DimAlpha);
+        return dim ? Convert.Multiply(color, DimRgb, DimAlpha) : color;
+    }
+
+    internal static RColor TextColor(Label label, bool dim)
+    {
+        var color = label.Color.ToRaylib();
+        return dim ? Convert.Multiply(color, DimRgb, DimAlpha) : color;
+    }
+
+    /// <summary>Pixels an outlined label's outline reaches out from its glyphs.</summary>
+    internal static float OutlineWidth(float sizePx) => MathF.Max(1, MathF.Round(sizePx / 16));
+
+    internal static RColor OutlineColor(RColor text) => new((byte)0, (byte)0, (byte)0, (byte)(text.A * 0.8f));
+
+    /// <summary>Top-left pixel of line <paramref name="index"/> of a label laid out in <paramref name="rect"/>.</summary>
+    internal static Vector2 LinePosition(Label label, Rect rect, TextLayout layout, int index, float sizePx)
+    {
+        var line = layout.Lines[index];
+        float y = label.VerticalCenter ? rect.Y + (rect.Height - layout.Height) / 2 : rect.Y;
+        float x = label.Align switch
+        {
+            TextAlign.Left => rect.X,
+            TextAlign.Right => rect.Right - line.Width,
+            _ => rect.X + (rect.Width - line.Width) / 2,
+        };
+        return new Vector2(MathF.Round(x), MathF.Round(y + index * layout.LineHeight + (layout.LineHeight - sizePx) / 2));
+    }
+
+    private void DrawImage(Image img, Rect rect, float scale, bool dim)
+    {
+        var color = ImageColor(img, dim);
         if (color.A == 0 || rect.Width <= 0 || rect.Height <= 0) return;
         Texture2D tex = default;
         bool hasTex = img.Sprite != null && _baker.TryGet(img.Sprite, out tex);
@@ -143,7 +185,7 @@ internal sealed unsafe class UiRenderer
 
     private static int Segments(float radiusPx) => Math.Clamp((int)(radiusPx / 2), 4, 16);
 
-    private static Rect Fit(Rect r, int w, int h)
+    internal static Rect Fit(Rect r, int w, int h)
     {
         if (w <= 0 || h <= 0) return r;
         float s = MathF.Min(r.Width / w, r.Height / h);
@@ -247,28 +289,22 @@ internal sealed unsafe class UiRenderer
         LayoutBuilds += layout.Builds - before;
         layout.LastUsedFrame = _frame;
 
-        var color = label.Color.ToRaylib();
-        if (dim) color = Convert.Multiply(color, DimRgb, DimAlpha);
+        var color = TextColor(label, dim);
         if (color.A == 0) return;
-        var font = face.For(sizePx);
+        // An outlined label draws from the atlas with the outline baked in: one pass, not nine.
+        bool baked = label.Outline && face.HasOutlines;
+        var font = baked ? face.Outlined(sizePx) : face.For(sizePx);
         float spacing = face.Spacing(sizePx);
-        float y = label.VerticalCenter ? rect.Y + (rect.Height - layout.Height) / 2 : rect.Y;
-        float outline = label.Outline ? MathF.Max(1, MathF.Round(sizePx / 16)) : 0;
-        var outlineColor = new RColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.8f));
+        float outline = label.Outline && !baked ? OutlineWidth(sizePx) : 0;
+        var outlineColor = OutlineColor(color);
         fixed (int* cps = layout.Codepoints)
         {
             var lines = layout.Lines;
             for (int i = 0; i < lines.Length; i++)
             {
                 var line = lines[i];
-                float x = label.Align switch
-                {
-                    TextAlign.Left => rect.X,
-                    TextAlign.Right => rect.Right - line.Width,
-                    _ => rect.X + (rect.Width - line.Width) / 2,
-                };
-                var pos = new Vector2(MathF.Round(x), MathF.Round(y + i * layout.LineHeight + (layout.LineHeight - sizePx) / 2));
                 if (line.Length == 0) continue;
+                var pos = LinePosition(label, rect, layout, i, sizePx);
                 if (outline > 0)
                     for (int k = 0; k < 8; k++)
                     {

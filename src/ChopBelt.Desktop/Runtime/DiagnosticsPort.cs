@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -22,9 +21,14 @@ internal static unsafe class DiagnosticsPort
     /// <summary>Restarts the process with the port off when the runtime opened it; returns when it did not restart.</summary>
     public static void CloseByRestarting()
     {
-        if (!OperatingSystem.IsLinux() || !RuntimeFeature.IsDynamicCodeSupported) return;
+        if (!OperatingSystem.IsLinux()) return;
         foreach (var name in Choices)
             if (Environment.GetEnvironmentVariable(name) != null) return;
+        // The socket itself is the test: a native build, or a runtime that opened none, has nothing to close.
+        string[] sockets;
+        try { sockets = Directory.GetFiles(Path.GetTempPath(), $"dotnet-diagnostic-{Environment.ProcessId}-*-socket"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
+        if (sockets.Length == 0) return;
         byte[] cmdline, environ;
         try
         {
@@ -40,8 +44,7 @@ internal static unsafe class DiagnosticsPort
         // The socket of this first start would outlive the restart: take its name away now.
         try
         {
-            foreach (var socket in Directory.GetFiles(Path.GetTempPath(), $"dotnet-diagnostic-{Environment.ProcessId}-*-socket"))
-                File.Delete(socket);
+            foreach (var socket in sockets) File.Delete(socket);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
 

@@ -22,6 +22,10 @@ internal sealed class HostOptions
     public int Seed { get; init; }
     /// <summary>Let raylib log its informational lines.</summary>
     public bool Verbose { get; init; }
+    /// <summary>Write each frame's draw list here (a benchmark replays it).</summary>
+    public string? DrawListPath { get; init; }
+    /// <summary>The 3D view's resolution against the window's; null lets the host choose.</summary>
+    public float? RenderScale { get; init; }
     /// <summary>Print frame timings at the end.</summary>
     public bool PrintStats { get; init; }
     /// <summary>Where the quick-click watcher looks for X11 (tests name missing ones).</summary>

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using ChopBelt.Desktop.Audio;
+using ChopBelt.Desktop.Diagnostics;
 using ChopBelt.Desktop.Feedback;
 using ChopBelt.Desktop.Input;
 using ChopBelt.Desktop.Rendering;
@@ -31,22 +32,32 @@ internal sealed class WindowHost
     private readonly HostOptions _options;
     private readonly Log _log;
     private bool _stopRequested;
+    private DrawListRecorder? _drawList;
+    private bool _softwareGraphics;
     private int _windowedWidth;
     private int _windowedHeight;
 
+    private readonly Task<World> _world;
+
     public WindowHost(World world, ScreenShake shake, HostOptions options, Log log)
+        : this(Task.FromResult(world), shake, options, log)
     {
-        World = world;
+    }
+
+    /// <summary>A host for a world still being built: the window opens meanwhile, and the run waits for it after.</summary>
+    public WindowHost(Task<World> world, ScreenShake shake, HostOptions options, Log log)
+    {
+        _world = world;
         _shake = shake;
         _options = options;
         _log = log;
     }
 
-    public World World { get; }
+    public World World => _world.GetAwaiter().GetResult();
     public FrameStats Stats { get; } = new();
     public SceneRenderer? Scene { get; private set; }
     public UiRenderer? Ui { get; private set; }
-    public RaylibAudioOutput? AudioOutput { get; private set; }
+    public AlsaAudioOutput? AudioOutput { get; private set; }
     /// <summary>The window's top-left corner on the screen.</summary>
     public Vector2 WindowPosition => Raylib.GetWindowPosition();
     public int RenderWidth => Raylib.GetRenderWidth();
@@ -74,7 +85,23 @@ internal sealed class WindowHost
         var forced = Environment.GetEnvironmentVariable("CHOPBELT_MSAA");
         if (forced == "1") return true;
         if (forced == "0") return false;
-        return Directory.Exists("/dev/dri") && Directory.EnumerateFiles("/dev/dri", "renderD*").Any();
+        return GraphicsDriver.HasRenderNode();
+    }
+
+    /// <summary>
+    /// The 3D view's resolution against the window's when the player sets none. A card draws everything at full
+    /// resolution. Software OpenGL pays about the same for every pixel of every layer, and stretching a smaller
+    /// view to the window costs one more full layer, so it only gains in big windows: there the 3D view is drawn
+    /// with as many pixels as a 1280x720 window has (no less detail than the game is laid out for), down to half
+    /// the window's resolution. The interface is always drawn at full resolution.
+    /// </summary>
+    internal static float DefaultRenderScale(bool software, int width, int height)
+    {
+        const float designPixels = 1280f * 720f;
+        const float worthFrom = 3f;
+        float pixels = (float)width * height;
+        if (!software || pixels < designPixels * worthFrom) return 1f;
+        return Math.Clamp(MathF.Sqrt(designPixels / pixels), 0.5f, 1f);
     }
 
     /// <summary>Opens the window, runs until it closes or the frame limit, and returns the exit code.</summary>
@@ -89,10 +116,14 @@ internal sealed class WindowHost
         var flags = ConfigFlags.ResizableWindow;
         if (WantsMultisampling()) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        // The fonts rasterise on the CPU while the window opens.
+        var fontImages = Task.Run(Fonts.Prepare);
+        bool fontsTaken = false;
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayMessage);
+            Fonts.Discard(fontImages.GetAwaiter().GetResult());
             return 1;
         }
         var previousOutput = World.Audio.Output;
@@ -100,6 +131,7 @@ internal sealed class WindowHost
         MeshCache? meshes = null;
         SpriteBaker? baker = null;
         Fonts? fonts = null;
+        DrawListRecorder? drawList = null;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -113,20 +145,36 @@ internal sealed class WindowHost
             }
             meshes = new MeshCache(_log);
             baker = new SpriteBaker(meshes, shaders, _log);
-            fonts = Fonts.Load(_log);
+            fontsTaken = true;
+            fonts = Fonts.Load(_log, fontImages.GetAwaiter().GetResult());
             Scene = new SceneRenderer(meshes, shaders, baker);
+            var renderer = GraphicsDriver.Renderer();
+            _softwareGraphics = GraphicsDriver.IsSoftware(renderer);
+            _log.Info($"graphics: {renderer ?? "unknown renderer"}{(_softwareGraphics ? " (software)" : "")}");
             Ui = new UiRenderer(fonts, baker);
+            if (_options.DrawListPath != null)
+            {
+                try { drawList = _drawList = new DrawListRecorder(_options.DrawListPath, baker, fonts); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    Console.Error.WriteLine($"chopbelt: cannot write the draw list to {_options.DrawListPath}: {ex.Message}");
+                    return 1;
+                }
+            }
             if (_options.Audio)
             {
-                AudioOutput = RaylibAudioOutput.Open(_log, _options.Verbose);
+                AudioOutput = AlsaAudioOutput.Open(_log, _options.Verbose);
                 World.Audio.Output = AudioOutput;
             }
             return Loop();
         }
         finally
         {
-            World.Audio.Output = previousOutput is RaylibAudioOutput ? new SilentAudioOutput() : previousOutput;
+            if (!fontsTaken) Fonts.Discard(fontImages.GetAwaiter().GetResult());
+            World.Audio.Output = previousOutput is AlsaAudioOutput ? new SilentAudioOutput() : previousOutput;
             AudioOutput?.Dispose();
+            drawList?.Dispose();
+            Scene?.Dispose();
             fonts?.Dispose();
             baker?.Dispose();
             meshes?.Dispose();
@@ -264,8 +312,10 @@ internal sealed class WindowHost
     /// <summary>Gathers, then draws the scene and the interface; leaves the frame open for a capture.</summary>
     private void DrawFrame(int width, int height)
     {
-        Scene!.Prepare(World);
+        Scene!.RenderScale = _options.RenderScale ?? DefaultRenderScale(_softwareGraphics, width, height);
+        Scene.Prepare(World);
         Ui!.Prepare(World);
+        _drawList?.Record(World, width, height, _shake.Offset);
         Raylib.BeginDrawing();
         Scene.Draw(World, width, height, _shake.Offset);
         Ui.Draw(World, width, height);

@@ -55,6 +55,9 @@ public sealed class PhysicsSystem
     private HashSet<long> _pairKeys = new();
     private HashSet<long> _nextPairKeys = new();
     private JitterWorld? _jitter;
+    private JBody? _anchor;
+    private readonly List<(JBody Body, int Count)> _reservations = new();
+    private readonly List<(ulong Id0, ulong Id1)> _placeholders = new();
     private int _nextColliderId;
     private bool _topologyDirty;
     private bool _stepping;
@@ -87,7 +90,7 @@ public sealed class PhysicsSystem
     public int TriggerPairCount => _pairs.Count;
 
     /// <summary>Bodies and obstacles currently in the simulation.</summary>
-    internal int SimulatedBodyCount => _jitter == null ? 0 : _jitter.World.RigidBodies.Count - 1; // minus Jitter's own null body
+    internal int SimulatedBodyCount => _jitter == null ? 0 : _jitter.World.RigidBodies.Count - 1 - (_anchor != null ? 1 : 0); // minus Jitter's own null body and the anchor
 
     /// <summary>
     /// Makes colliders on layers <paramref name="layerA"/> and <paramref name="layerB"/> (0 to 31) ignore each other:
@@ -265,6 +268,8 @@ public sealed class PhysicsSystem
             }
         }
 
+        // Reservations for bodies gone again before a step are dropped, not kept until one comes.
+        if (_reservations.Count > 0) _reservations.RemoveAll(static r => !r.Body.IsValid);
         // A world with nothing awake and no obstacle moved needs no step: Jitter's fixed cost per step is tens of microseconds.
         bool anyAwake = obstacleMoved;
         for (int i = 0; i < _bodies.Count && !anyAwake; i++)
@@ -276,7 +281,9 @@ public sealed class PhysicsSystem
         if (steps < 1) steps = 1;
         if (steps > MaxSubsteps) steps = MaxSubsteps;
         float h = dt / steps;
+        AddPlaceholders(jw);
         for (int s = 0; s < steps; s++) jw.Step(h, false);
+        RemovePlaceholders(jw);
 
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -293,6 +300,74 @@ public sealed class PhysicsSystem
     }
 
     // ---- Jitter bodies --------------------------------------------------------------------------
+
+    private const int PrepareBodies = 128;
+    private const int ContactsPerBody = 4;
+    private const int ContactsPerObstacle = 64;
+    // Far below anything a scene holds.
+    private const float ParkingDepth = -10000f;
+
+    /// <summary>
+    /// Sizes Jitter's pools up front, so the contacts a game makes allocate nothing when they first touch: a pile
+    /// of boxes far below the scene is stepped once and removed, which leaves arbiters, contact records and islands
+    /// behind to be reused. A host calls it while it builds the scene; without it the pools grow in the first games.
+    /// </summary>
+    public void PrepareContacts()
+    {
+        var jw = Jitter();
+        var ground = jw.CreateRigidBody();
+        ground.AddShape(new BoxShape(40, 1, 40));
+        ground.MotionType = MotionType.Static;
+        ground.Position = new JVector(0, ParkingDepth / 2 - 0.5f, 0);
+        var pile = new JBody[PrepareBodies];
+        const int columns = 12;
+        for (int i = 0; i < pile.Length; i++)
+        {
+            // Overlapping their neighbours and the ground, so each makes several contacts.
+            var b = pile[i] = jw.CreateRigidBody();
+            b.AddShape(new BoxShape(1));
+            b.Position = new JVector(i % columns * 0.95f - 6, ParkingDepth / 2 + 0.45f, i / columns * 0.95f - 6);
+        }
+        jw.Step(1f / 60f, false);
+        foreach (var b in pile) jw.Remove(b);
+        jw.Remove(ground);
+    }
+
+    // Jitter keeps each body's contacts in a set that it grows when the body first touches something, which is
+    // rarely the frame the body was made in. Placeholder contacts with a parked anchor, made just before the
+    // step after the body was made and removed right after it, grow the set then instead; ids from Jitter's own
+    // counter keep them apart from real contacts.
+    private void ReserveContacts(JBody body, int count) => _reservations.Add((body, count));
+
+    private void AddPlaceholders(JWorld jw)
+    {
+        if (_reservations.Count == 0) return;
+        if (_anchor == null)
+        {
+            _anchor = jw.CreateRigidBody();
+            _anchor.AddShape(new BoxShape(0.01f));
+            _anchor.MotionType = MotionType.Static;
+            _anchor.Position = new JVector(0, ParkingDepth, 0);
+        }
+        foreach (var (body, count) in _reservations)
+        {
+            var (first, _) = JWorld.RequestId(count);
+            for (int i = 0; i < count; i++)
+            {
+                ulong id0 = first + (ulong)i;
+                jw.GetOrCreateArbiter(id0, body.RigidBodyId, _anchor, body, out _);
+                _placeholders.Add((id0, body.RigidBodyId));
+            }
+        }
+        _reservations.Clear();
+    }
+
+    private void RemovePlaceholders(JWorld jw)
+    {
+        foreach (var (id0, id1) in _placeholders)
+            if (jw.GetArbiter(id0, id1, out var arbiter)) jw.Remove(arbiter);
+        _placeholders.Clear();
+    }
 
     private JWorld Jitter()
     {
@@ -328,6 +403,7 @@ public sealed class PhysicsSystem
         jb.Velocity = ToSim(b.StoredVelocity);
         jb.AngularVelocity = ToJitter(b.StoredAngularVelocity);
         jb.SetActivationState(true);
+        ReserveContacts(jb, ContactsPerBody);
     }
 
     private void StopSimulating(RigidBody b)
@@ -387,6 +463,7 @@ public sealed class PhysicsSystem
         jb.AddShape(new BoxShape(ToSim(c.ObstacleSize)));
         jb.MotionType = MotionType.Static;
         SyncObstacle(c, force: true);
+        ReserveContacts(jb, ContactsPerObstacle);
     }
 
     // Placing a Jitter body drops every contact it has, and a box that starts each step from one fresh contact

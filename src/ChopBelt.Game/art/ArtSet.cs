@@ -23,7 +23,7 @@ public sealed class ArtSet
     public readonly SceneObject strikeBoard, spikes, carpet, pressureCooker, stripe, speedEffect;
     /// <summary>The cut bursts: juice, crumbs and sparks.</summary>
     public readonly IReadOnlyList<SceneObject> particleBursts;
-    public readonly Sprite lockIcon, mixIcon, gradient, coinIcon;
+    public readonly Sprite lockIcon, mixIcon, gradient, gradientEdge, coinIcon;
     public readonly List<Sprite> decorations;
     public readonly AudioClip sliceSound;
     /// <summary>Backdrop themes: top tints the fog and the upper gradient, bottom the lower gradient.</summary>
@@ -70,6 +70,7 @@ public sealed class ArtSet
         mixIcon = Drawings.MixIcon;
         coinIcon = Drawings.CoinIcon;
         gradient = Drawings.Gradient;
+        gradientEdge = Drawings.GradientEdge;
         decorations = new List<Sprite>(Drawings.Decorations);
         sliceSound = SliceSound.Clip;
         themes = Themes.Make();
@@ -93,6 +94,7 @@ public sealed class ArtSet
             lockIcon = lockIcon,
             mixIcon = mixIcon,
             gradient = gradient,
+            gradientEdge = gradientEdge,
             coinIcon = coinIcon,
             decorations = new List<Sprite>(decorations),
             sliceSound = sliceSound,

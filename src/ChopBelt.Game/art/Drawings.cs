@@ -13,6 +13,7 @@ internal static class Drawings
     private static readonly Lazy<Sprite> s_mix = new(() => new Sprite("mixed items", 128, 128, new DrawingRecipe(Mix)));
     private static readonly Lazy<Sprite> s_coin = new(() => new Sprite("coin", 128, 128, new DrawingRecipe(Coin)));
     private static readonly Lazy<Sprite> s_gradient = new(() => new Sprite("backdrop gradient", 8, 256, new GradientRecipe(Color.White, Color.White.WithAlpha(0f))));
+    private static readonly Lazy<Sprite> s_gradientEdge = new(() => new Sprite("backdrop gradient edge", 8, 64, new GradientRecipe(Color.White.WithAlpha(GradientEdgeShare), Color.White.WithAlpha(0f))));
     private static readonly Lazy<Sprite> s_stripe = new(() => new Sprite("belt stripe", 16, 64, new DrawingRecipe(Stripe)));
     private static readonly Lazy<List<Sprite>> s_decorations = new(() => new List<Sprite>
     {
@@ -27,6 +28,9 @@ internal static class Drawings
     public static Sprite CoinIcon => s_coin.Value;
     /// <summary>White at the top fading to clear at the bottom; the backdrop tints it (the lower overlay flips it).</summary>
     public static Sprite Gradient => s_gradient.Value;
+    /// <summary>The last <see cref="GradientEdgeShare"/> of <see cref="Gradient"/>: its clear end and a little before.</summary>
+    public static Sprite GradientEdge => s_gradientEdge.Value;
+    public const float GradientEdgeShare = 1f / 7f;
     public static Sprite StripeSprite => s_stripe.Value;
     public static IReadOnlyList<Sprite> Decorations => s_decorations.Value;
 

@@ -202,10 +202,15 @@ public static class GameplayScene
         top.Transform.LocalPosition = new Vector3(0, 3.2f, 0);
         top.Transform.LocalScale = new Vector3(26, 7, 1);
         top.AddComponent<SpriteRenderer>().Sprite = a.gradient;
+        // The lower overlay, flipped, fades in downward from just above the floor's horizon. Below the floor's height
+        // the floor hides it from any eye above the floor, so it covers only the strip that can show (a seventh of
+        // its height) with that seventh of the gradient: the same picture for far fewer pixels drawn.
         var bottom = w.CreateObject("gradiantOverlayBottom", back.Transform);
-        bottom.Transform.LocalPosition = new Vector3(0, -3.2f, 0);
-        bottom.Transform.LocalScale = new Vector3(26, -7, 1);
-        bottom.AddComponent<SpriteRenderer>().Sprite = a.gradient;
+        const float overlayTop = 0.3f, overlayHeight = 7f;
+        float edge = overlayHeight * ChopBelt.Game.art.Drawings.GradientEdgeShare;
+        bottom.Transform.LocalPosition = new Vector3(0, overlayTop - edge / 2, 0);
+        bottom.Transform.LocalScale = new Vector3(26, -edge, 1);
+        bottom.AddComponent<SpriteRenderer>().Sprite = a.gradientEdge ?? a.gradient;
         var deco = w.CreateObject("decorationImage", back.Transform);
         // Low on the wall and left of the title: a 16:9 view sees little wall above the floor, and the
         // picture must show whole there.

@@ -14,7 +14,7 @@ public sealed class SceneAssets
     public Dictionary<Knife, SceneObject> knives = new();
     public Dictionary<Knife, Sprite> knifeIcons = new();
     public SceneObject? strikeBoard, spikes, carpet, pressureCooker, stripe, speedEffect;
-    public Sprite? lockIcon, mixIcon, gradient, coinIcon;
+    public Sprite? lockIcon, mixIcon, gradient, gradientEdge, coinIcon;
     public List<Sprite> decorations = new();
     public AudioClip? sliceSound;
     public EnvironmentColor[] themes = Array.Empty<EnvironmentColor>();

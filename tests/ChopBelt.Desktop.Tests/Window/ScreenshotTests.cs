@@ -75,6 +75,18 @@ public sealed class ScreenshotTests
     }
 
     [Fact]
+    public void A_gradient_sprite_runs_from_its_top_colour_to_its_bottom_colour()
+    {
+        // The card: 1.6 x 0.9 at (1.8, 1.1, -6), its gradient from (1, 0.8, 0.3) to (0.9, 0.3, 0.5).
+        var top = Project(new Vector3(1.8f, 1.1f + 0.45f * 0.9f, -6f));
+        var middle = Project(new Vector3(1.8f, 1.1f, -6f));
+        var bottom = Project(new Vector3(1.8f, 1.1f - 0.45f * 0.9f, -6f));
+        AssertClose(new Vector3(1f, 0.8f, 0.3f) * 0.95f + new Vector3(0.9f, 0.3f, 0.5f) * 0.05f, Pic.At(top.X, top.Y), 8 / 255f);
+        AssertClose(new Vector3(0.95f, 0.55f, 0.4f), Pic.At(middle.X, middle.Y), 6 / 255f);
+        AssertClose(new Vector3(1f, 0.8f, 0.3f) * 0.05f + new Vector3(0.9f, 0.3f, 0.5f) * 0.95f, Pic.At(bottom.X, bottom.Y), 8 / 255f);
+    }
+
+    [Fact]
     public void The_title_label_puts_text_pixels_in_its_rectangle()
     {
         var rect = Rect("Title");

@@ -43,16 +43,24 @@ internal sealed class TestWindow
     public int Run(long? frames, string? screenshot = null, Action<WindowHost>? afterStep = null,
         string? record = null, InputReplayer? replay = null, int seed = 7,
         Func<double>? realSeconds = null, Action<WindowHost>? afterFrame = null, int frameRateLimit = WindowHost.TargetFps,
-        X11ButtonWatcher.Libraries? rawClicks = null)
+        X11ButtonWatcher.Libraries? rawClicks = null, string? drawList = null, float? renderScale = null)
     {
         Host = new WindowHost(World, Shake, new HostOptions
         {
             Width = Width, Height = Height, Frames = frames, ScreenshotPath = screenshot, Audio = false,
             RecordPath = record, Replay = replay, Seed = seed, InputObserver = Fed, AfterStep = afterStep,
-            RealSeconds = realSeconds, AfterFrame = afterFrame, FrameRateLimit = frameRateLimit,
-            RawClickLibraries = rawClicks ?? X11ButtonWatcher.Libraries.Default,
+            // Unless a test sets the clock, each drawn frame is one step, however slowly a loaded machine draws.
+            RealSeconds = realSeconds ?? OneStepPerFrame(), AfterFrame = afterFrame, FrameRateLimit = frameRateLimit,
+            RawClickLibraries = rawClicks ?? X11ButtonWatcher.Libraries.Default, DrawListPath = drawList,
+            RenderScale = renderScale,
         }, Log);
         return Host.Run();
+    }
+
+    private static Func<double> OneStepPerFrame()
+    {
+        long reads = 0;
+        return () => reads++ / (double)WindowHost.TargetFps;
     }
 
     public RectTransform Rect(string name) =>

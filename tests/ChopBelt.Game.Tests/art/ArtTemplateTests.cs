@@ -250,7 +250,7 @@ public sealed class ArtTemplateTests : IDisposable
     {
         Assert.True(Art.themes.Length >= 4);
         foreach (var t in Art.themes) Assert.True(t.top.A == 1f && t.bottom.A == 1f);
-        foreach (var s in new[] { Art.lockIcon, Art.mixIcon, Art.coinIcon, Art.gradient })
+        foreach (var s in new[] { Art.lockIcon, Art.mixIcon, Art.coinIcon, Art.gradient, Art.gradientEdge })
             Assert.True(s.Width > 0 && s.Height > 0);
         Assert.NotEmpty(Art.decorations);
     }

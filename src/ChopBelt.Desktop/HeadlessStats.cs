@@ -1,0 +1,38 @@
+using System.Diagnostics;
+using System.Globalization;
+using ChopBelt.Engine.Core;
+
+namespace ChopBelt.Desktop;
+
+/// <summary>
+/// A headless run that times its frames (<c>--headless --stats</c>): median, 99th percentile, frames per second and
+/// managed bytes per frame, counted from frame 61 on, so a fresh process shows how fast it is from its first second.
+/// </summary>
+internal static class HeadlessStats
+{
+    public const long DefaultFrames = 660;
+    public const int FirstCounted = 61;
+
+    public static string Run(World world, long frames)
+    {
+        int counted = (int)Math.Max(0, Math.Min(frames - (FirstCounted - 1), int.MaxValue));
+        var times = new double[counted];
+        long bytes = 0;
+        var sw = new Stopwatch();
+        for (long f = 1; f <= frames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            world.Step();
+            double us = sw.Elapsed.TotalMicroseconds;
+            if (f < FirstCounted) continue;
+            times[f - FirstCounted] = us;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        if (counted == 0) return "headless frames=0";
+        double total = times.Sum();
+        Array.Sort(times);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"headless frames={counted} (from frame {FirstCounted}) median={times[counted / 2]:0.0}us p99={times[(int)(counted * 0.99)]:0.0}us fps={counted / (total / 1e6):0} alloc={bytes / (double)counted:0}B/frame");
+    }
+}

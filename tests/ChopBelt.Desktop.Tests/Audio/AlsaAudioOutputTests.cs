@@ -1,0 +1,107 @@
+using ChopBelt.Desktop.Audio;
+using ChopBelt.Desktop.Tests.Window;
+using ChopBelt.Engine.Audio;
+using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Logging;
+
+namespace ChopBelt.Desktop.Tests.Audio;
+
+/// <summary>Sound through ALSA's null device (set up by the display fixture), and the mixer behind it.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class AlsaAudioOutputTests
+{
+    public AlsaAudioOutputTests(DisplayFixture display) => _ = display;
+
+    [Fact]
+    public void Each_source_gets_its_own_voice_of_a_clip_converted_once_and_loses_it_when_destroyed()
+    {
+        var log = new Log();
+        using var output = AlsaAudioOutput.Open(log);
+        Assert.True(output.IsReady, "the null ALSA device should open");
+        var world = new World(new WorldOptions { Log = log });
+        world.Audio.Output = output;
+        var clip = new AudioClip("chop", Tone(4410), 22050);
+        var a = Source(world, "a", clip);
+        var b = Source(world, "b", clip);
+
+        a.Play();
+        a.Play();
+        Assert.Equal((1, 1), (output.ClipCount, output.VoiceCount));
+        b.Play();
+        Assert.Equal((1, 2), (output.ClipCount, output.VoiceCount));
+
+        world.DestroyImmediate(a.SceneObject);
+        output.ReleaseDeadSources();
+        Assert.Equal(1, output.VoiceCount);
+
+        // A clip with no samples is silent, not a crash.
+        Source(world, "empty", new AudioClip("empty", Array.Empty<float>(), 44100)).Play();
+        Assert.Equal(2, output.VoiceCount);
+    }
+
+    [Fact]
+    public void Voices_add_up_restart_on_play_and_end_with_their_clip()
+    {
+        var world = new World();
+        var mixer = new Mixer(100);
+        var a = Source(world, "a", null);
+        var b = Source(world, "b", null);
+        var frames = new float[2 * 4];
+
+        mixer.Play(a, new AudioClip("a", [0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.6f], 100), 1f);
+        mixer.Play(b, new AudioClip("b", [0.5f, 0.5f], 100), 0.5f);
+        Assert.True(mixer.Mix(frames));
+        Assert.Equal([0.35f, 0.35f, 0.45f, 0.45f, 0.3f, 0.3f, 0.4f, 0.4f], frames, Near);
+
+        Assert.True(mixer.Mix(frames));
+        Assert.Equal([0.5f, 0.5f, 0.6f, 0.6f, 0, 0, 0, 0], frames, Near);
+        Assert.False(mixer.IsPlaying);
+        Assert.False(mixer.Mix(frames));
+
+        // Playing again starts over; stopping silences at once; loud sums are clipped.
+        mixer.Play(a, new AudioClip("loud", [0.9f, 0.9f], 100), 1f);
+        mixer.Play(b, new AudioClip("loud2", [0.9f, 0.9f], 100), 1f);
+        mixer.Stop(b);
+        mixer.Mix(frames);
+        Assert.Equal([0.9f, 0.9f, 0.9f, 0.9f, 0, 0, 0, 0], frames, Near);
+        mixer.Play(a, new AudioClip("loud", [0.9f], 100), 1f);
+        mixer.Play(b, new AudioClip("loud2", [0.9f], 100), float.PositiveInfinity);
+        mixer.Mix(frames);
+        Assert.Equal(0.9f, frames[0], 1e-6f);
+        mixer.Play(b, new AudioClip("loud2", [0.9f], 100), 1f);
+        mixer.Play(a, new AudioClip("loud", [0.9f], 100), 1f);
+        mixer.Mix(frames);
+        Assert.Equal(1f, frames[0]);
+    }
+
+    [Theory]
+    [InlineData(44100, 44100, 100, 100)]
+    [InlineData(22050, 44100, 100, 200)]
+    [InlineData(48000, 44100, 480, 441)]
+    public void Clips_are_resampled_to_the_output_rate(int from, int to, int length, int expected)
+    {
+        var samples = new float[length];
+        for (int i = 0; i < length; i++) samples[i] = i / (float)length;
+        var result = Mixer.Resample(samples, from, to);
+        Assert.Equal(expected, result.Length);
+        Assert.Equal(0f, result[0]);
+        // A ramp stays a ramp.
+        for (int i = 1; i < result.Length; i++) Assert.True(result[i] >= result[i - 1]);
+    }
+
+    private static readonly IEqualityComparer<float> Near = EqualityComparer<float>.Create((x, y) => MathF.Abs(x - y) < 1e-6f, x => 0);
+
+    private static AudioSource Source(World world, string name, AudioClip? clip)
+    {
+        var s = world.CreateObject(name).AddComponent<AudioSource>();
+        s.Clip = clip;
+        return s;
+    }
+
+    private static float[] Tone(int n)
+    {
+        var samples = new float[n];
+        for (int i = 0; i < n; i++) samples[i] = 0.2f * MathF.Sin(i * 0.05f);
+        return samples;
+    }
+}

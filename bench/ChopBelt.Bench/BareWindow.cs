@@ -22,7 +22,7 @@ namespace ChopBelt.Bench;
 /// </summary>
 internal static class BareWindow
 {
-    private static bool s_msaa = WindowHost.WantsMultisampling();
+    private static bool _msaa = WindowHost.WantsMultisampling();
 
     public static int Run(string[] args)
     {
@@ -38,7 +38,7 @@ internal static class BareWindow
             else if (args[i] == "--draw-list" && i + 1 < args.Length) drawList = args[++i];
             else if (args[i] == "--screenshot" && i + 1 < args.Length) screenshot = args[++i];
             // The game's own choice (none on software OpenGL; CHOPBELT_MSAA overrides), unless told otherwise.
-            else if (args[i] == "--no-msaa") s_msaa = false;
+            else if (args[i] == "--no-msaa") _msaa = false;
             else { Console.Error.WriteLine($"bare-window: unknown option '{args[i]}'"); return 2; }
         }
         return drawList != null ? DrawListReplay.Run(drawList, frames, only, screenshot) : Cubes(meshes, frames ?? 600);
@@ -48,7 +48,7 @@ internal static class BareWindow
     public static IDisposable OpenWindow(int width, int height)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(s_msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(_msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, "bare");
         Raylib.SetTargetFPS(WindowHost.TargetFps);
         return AlsaAudioOutput.Open(new Log());

@@ -45,11 +45,11 @@ internal static class PhysicsBench
         private RigidBody GetBody() => SceneObject.GetComponent<RigidBody>()!;
     }
 
-    private static int s_hits;
+    private static int _hits;
 
     private sealed class CutZone : Component
     {
-        public override void OnTriggerEnter(BoxCollider other) => s_hits++;
+        public override void OnTriggerEnter(BoxCollider other) => _hits++;
     }
 
     public static int Run(string[] args)
@@ -64,9 +64,9 @@ internal static class PhysicsBench
         long firstDrop = GC.GetAllocatedBytesForCurrentThread() - before;
         for (int i = 0; i < 2 * DropFrames; i++) world.Step(); // warm up
 
-        s_hits = 0;
+        _hits = 0;
         var t = FrameTiming.Measure(world, 12 * DropFrames);
-        Console.WriteLine($"physics: median_us={t.MedianUs:0.0} p99_us={t.P99Us:0.0} bytes_per_frame={t.BytesPerFrame:0.00} trigger_enters={s_hits} first_drop_bytes={firstDrop}");
+        Console.WriteLine($"physics: median_us={t.MedianUs:0.0} p99_us={t.P99Us:0.0} bytes_per_frame={t.BytesPerFrame:0.00} trigger_enters={_hits} first_drop_bytes={firstDrop}");
         return 0;
     }
 

@@ -74,7 +74,7 @@ internal sealed class VirtualScreen : IDisposable
         }
         lock (PublishLock)
         {
-            if (s_published != null) return s_published;
+            if (_published != null) return _published;
             var root = RepositoryRoot();
             var dist = Path.Combine(root, "dist");
             Console.WriteLine($"publishing the game: dotnet {string.Join(' ', PublishArguments)} (in {root})");
@@ -87,14 +87,14 @@ internal sealed class VirtualScreen : IDisposable
             if (p.ExitCode != 0) throw new InvalidOperationException($"the publish failed (exit {p.ExitCode}):\n{output.Result}{errors}");
             var game = Path.Combine(dist, "chopbelt");
             if (!File.Exists(game)) throw new InvalidOperationException($"the publish made no {game}");
-            return s_published = game;
+            return _published = game;
         }
     }
 
     /// <summary>The README's publish command, after <c>dotnet</c>.</summary>
     public static readonly string[] PublishArguments = ["publish", "src/ChopBelt.Desktop", "-c", "Release", "-r", "linux-x64", "-o", "dist"];
     private static readonly object PublishLock = new();
-    private static string? s_published;
+    private static string? _published;
 
     private static string RepositoryRoot()
     {
@@ -116,7 +116,8 @@ internal sealed class VirtualScreen : IDisposable
         // A polite stop lets Xvfb remove its lock and socket; a kill leaves the display number taken.
         try
         {
-            if (!_xvfb.HasExited) Terminate(_xvfb.Id, 15);
+            // Xvfb may already be gone; the wait that follows tells either way.
+            if (!_xvfb.HasExited) _ = Terminate(_xvfb.Id, 15);
             if (!_xvfb.WaitForExit(3000)) _xvfb.Kill();
         }
         catch (InvalidOperationException) { }

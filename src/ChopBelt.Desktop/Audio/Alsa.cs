@@ -40,7 +40,8 @@ internal static unsafe partial class Alsa
     private static partial int SetErrorHandler(delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void> handler);
 
     /// <summary>Stops ALSA printing its own lines (some forty when there is no sound card).</summary>
-    public static void Quiet() => SetErrorHandler(&Ignore);
+    /// <remarks>Should it fail, ALSA only stays as talkative as it was.</remarks>
+    public static void Quiet() => _ = SetErrorHandler(&Ignore);
 
     // ALSA calls this with a printf format and its arguments; the fixed ones are all a quiet handler needs.
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]

@@ -54,7 +54,7 @@ internal sealed unsafe class AlsaAudioOutput : IAudioOutput, IDisposable
             if (e >= 0)
             {
                 e = Alsa.SetParams(pcm, Alsa.FormatFloatLe, Alsa.AccessRwInterleaved, Mixer.Channels, SampleRate, 1, LatencyUs);
-                if (e < 0) { Alsa.Close(pcm); pcm = IntPtr.Zero; }
+                if (e < 0) { _ = Alsa.Close(pcm); pcm = IntPtr.Zero; }
             }
             else
             {
@@ -107,7 +107,7 @@ internal sealed unsafe class AlsaAudioOutput : IAudioOutput, IDisposable
             _wake.Reset();
             if (_stopping) break;
             if (!_mixer.IsPlaying) continue;
-            Alsa.Prepare(_pcm);
+            if (Alsa.Prepare(_pcm) < 0) { _failed = true; return; }
             clock.Restart();
             long written = 0, lastSound = 0;
             while (!_stopping)
@@ -120,7 +120,8 @@ internal sealed unsafe class AlsaAudioOutput : IAudioOutput, IDisposable
                 if (ahead > MaxAheadSeconds) Thread.Sleep(TimeSpan.FromSeconds(ahead - MaxAheadSeconds));
             }
             // The queued tail plays out; the stream then stands still until the next sound.
-            if (!_stopping) Alsa.Drain(_pcm);
+            // A drain that fails leaves the stream in a state the next Prepare reports.
+            if (!_stopping) _ = Alsa.Drain(_pcm);
         }
     }
 
@@ -146,8 +147,9 @@ internal sealed unsafe class AlsaAudioOutput : IAudioOutput, IDisposable
         _stopping = true;
         _wake.Set();
         _thread?.Join();
-        Alsa.Drop(_pcm);
-        Alsa.Close(_pcm);
+        // Closing down: there is nothing left to do about a device that will not close cleanly.
+        _ = Alsa.Drop(_pcm);
+        _ = Alsa.Close(_pcm);
         _pcm = IntPtr.Zero;
         _wake.Dispose();
     }

@@ -57,7 +57,7 @@ internal static unsafe class DiagnosticsPort
             fixed (byte* path = self)
             fixed (byte** a = argp)
             fixed (byte** e = envp)
-                execve(path, a, e);
+                _ = execve(path, a, e);
             // Only reached when the restart failed: play on with the port open.
         }
         finally

@@ -58,7 +58,7 @@ internal static class KnifeModels
             Parts.Add(World, Blade, name, ShapeKit.SmallCylinder, color, new Vector3(0, y, z), new Vector3(2 * radius, through, 2 * radius), new Vector3(0, 0, 90));
     }
 
-    /// <summary>Points along a curve from <paramref name="a"/> to <paramref name="b"/> bulging by <paramref name="bulge"/> (quadratic).</summary>
+    /// <summary>Points along a quadratic curve from <paramref name="a"/> to <paramref name="b"/>, pulled toward <paramref name="control"/>.</summary>
     private static IEnumerable<Vector2> Curve(Vector2 a, Vector2 b, Vector2 control, int steps = 6)
     {
         for (int i = 1; i <= steps; i++)

@@ -58,7 +58,7 @@ public sealed class DisplayFixture : IDisposable
     public void Dispose()
     {
         if (_xvfb == null) return;
-        if (_keepAlive != IntPtr.Zero) { Native.XCloseDisplay(_keepAlive); _keepAlive = IntPtr.Zero; }
+        if (_keepAlive != IntPtr.Zero) { _ = Native.XCloseDisplay(_keepAlive); _keepAlive = IntPtr.Zero; }
         // A polite stop lets Xvfb remove its lock and socket; a kill leaves the display number taken.
         try
         {
@@ -108,12 +108,14 @@ public sealed class DisplayFixture : IDisposable
         [DllImport("libc", EntryPoint = "kill")]
         private static extern int Kill(int pid, int signal);
 
-        public static void Terminate(int pid) => Kill(pid, 15);
+        // Xvfb may already be gone; the wait that follows tells either way.
+        public static void Terminate(int pid) => _ = Kill(pid, 15);
 
         public static void Set(string name, string value)
         {
             Environment.SetEnvironmentVariable(name, value);
-            SetEnv(name, value, 1);
+            // Native libraries (libX11 reading DISPLAY) see only the C environment.
+            if (SetEnv(name, value, 1) != 0) throw new InvalidOperationException($"setenv {name} failed");
         }
     }
 }

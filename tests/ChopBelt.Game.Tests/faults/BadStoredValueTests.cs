@@ -48,7 +48,7 @@ public class BadStoredValueTests
         "c" => JsonText.TryRead(text, out double d) && d >= 0,
         "ln" => JsonText.TryRead(text, out int level) && LevelProperties.levelsDetails.ContainsKey(level),
         "kn" => JsonText.TryRead(text, out int knife) && KnifeProperties.knifes.ContainsKey((Knife)knife),
-        _ when key.StartsWith("te_") || key.StartsWith("kte_") => JsonText.TryRead(text, out int _),
+        _ when key.StartsWith("te_", StringComparison.Ordinal) || key.StartsWith("kte_", StringComparison.Ordinal) => JsonText.TryRead(text, out int _),
         _ => JsonText.TryRead(text, out bool _),
     };
 }

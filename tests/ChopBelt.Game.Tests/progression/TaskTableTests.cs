@@ -1,4 +1,5 @@
 using ChopBelt.Engine.Logging;
+using ChopBelt.Engine.Storage;
 using ChopBelt.Game.content;
 using ChopBelt.Game.foundation;
 using ChopBelt.Game.progression;
@@ -22,7 +23,7 @@ public sealed class TaskTableTests : IDisposable
         var required = knifeTable ? KnifeRequired : ItemRequired;
         for (int id = 0; id < completed; id++)
         {
-            f.Store.SetText((knifeTable ? "kte_" : "te_") + id, required[id].ToString());
+            f.Store.SetText((knifeTable ? "kte_" : "te_") + id, JsonText.Write(required[id]));
             // A completed task has unlocked its reward.
             f.Store.SetText(knifeTable ? "kl_" + (int)KnifeRewards[id] : "vl_" + (int)ItemRewards[id], "false");
         }

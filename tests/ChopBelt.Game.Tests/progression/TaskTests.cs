@@ -1,4 +1,5 @@
 using ChopBelt.Engine.Logging;
+using ChopBelt.Engine.Storage;
 using ChopBelt.Game.foundation;
 using ChopBelt.Game.progression;
 
@@ -65,13 +66,13 @@ public sealed class TaskTests : IDisposable
     public void incrementTaskCount_adds_and_completes_when_the_counter_reaches_the_requirement(
         int required, int start, int amount, int expected, bool completes)
     {
-        f.Store.SetText("te_4", start.ToString());
+        f.Store.SetText("te_4", JsonText.Write(start));
         var task = Make(required, true);
 
         task.incrementTaskCount(amount);
 
         Assert.Equal(expected, task.triggeredEvents.Value);
-        Assert.Equal(expected.ToString(), f.Text("te_4"));
+        Assert.Equal(JsonText.Write(expected), f.Text("te_4"));
         Assert.Equal(completes, task.isCompleted);
         Assert.Equal(completes ? ["activate", "complete"] : ["activate"], m_calls);
         Assert.Equal(completes ? [task] : [], m_completedEvents);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using ChopBelt.Engine.UI;
 using ChopBelt.Game.screens;
 
@@ -17,8 +18,8 @@ public class CountdownTests : IDisposable
         countdown = f.World.CreateObject("Countdown").AddComponent<Countdown>();
         f.World.Step();
         countdown.OnCountdownStart += () => events.Add("start");
-        countdown.OnCountdownAlert += () => events.Add("alert " + countdown.getRemainingTime().ToString("0.000"));
-        countdown.OnCountdownAlertTick += t => events.Add("tick " + t.ToString("0.000"));
+        countdown.OnCountdownAlert += () => events.Add("alert " + countdown.getRemainingTime().ToString("0.000", CultureInfo.InvariantCulture));
+        countdown.OnCountdownAlertTick += t => events.Add("tick " + t.ToString("0.000", CultureInfo.InvariantCulture));
         countdown.OnCountdownComplete += () => events.Add("complete");
     }
 
@@ -95,14 +96,14 @@ public class CountdownTests : IDisposable
     {
         Assert.True(countdown.startCountdown(6, alertBefore, interval, Clock, Array.Empty<Label>()));
         frames(400);
-        Assert.Equal(alert ? 1 : 0, events.Count(e => e.StartsWith("alert")));
-        var tickValues = events.Where(e => e.StartsWith("tick")).Select(e => float.Parse(e[5..])).ToList();
+        Assert.Equal(alert ? 1 : 0, events.Count(e => e.StartsWith("alert", StringComparison.Ordinal)));
+        var tickValues = events.Where(e => e.StartsWith("tick", StringComparison.Ordinal)).Select(e => float.Parse(e[5..], CultureInfo.InvariantCulture)).ToList();
         Assert.True(ticks == tickValues.Count, string.Join(", ", events));
         for (int i = 0; i < tickValues.Count; i++) Assert.Equal(2.5f - i, tickValues[i], 0.05f);
         Assert.Equal("complete", events[^1]);
         if (alert)
         {
-            var at = float.Parse(events.First(e => e.StartsWith("alert"))[6..]);
+            var at = float.Parse(events.First(e => e.StartsWith("alert", StringComparison.Ordinal))[6..], CultureInfo.InvariantCulture);
             Assert.InRange(at, alertBefore - Dt - 0.0005f, alertBefore + 0.0005f); // the first frame at or below it
         }
     }
@@ -158,7 +159,7 @@ public class CountdownTests : IDisposable
         countdown.OnCountdownAlert += countdown.stopCountdown;
         countdown.startCountdown(2, 1, 0.001f, Clock, new[] { a });
         frames(200);
-        Assert.DoesNotContain(events, e => e.StartsWith("tick") || e == "complete");
+        Assert.DoesNotContain(events, e => e.StartsWith("tick", StringComparison.Ordinal) || e == "complete");
         Assert.False(countdown.isRunning);
         Assert.True(countdown.startCountdown(1, Clock, new[] { a }));
     }

@@ -10,7 +10,7 @@ namespace ChopBelt.Desktop.Audio;
 /// and keeps at most a few periods queued by the clock, so a device that never blocks (ALSA's null device, a
 /// server without sound) does not make it spin. Without a device everything is a quiet no-op.
 /// </summary>
-internal sealed unsafe class AlsaAudioOutput : IAudioOutput, IDisposable
+internal sealed unsafe class AlsaAudioOutput : IDeviceAudioOutput
 {
     public const int SampleRate = 44100;
     public const string ThreadName = "chopbelt-audio";

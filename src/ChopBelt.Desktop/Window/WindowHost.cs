@@ -57,7 +57,7 @@ internal sealed class WindowHost
     public FrameStats Stats { get; } = new();
     public SceneRenderer? Scene { get; private set; }
     public UiRenderer? Ui { get; private set; }
-    public AlsaAudioOutput? AudioOutput { get; private set; }
+    public IDeviceAudioOutput? AudioOutput { get; private set; }
     /// <summary>The window's top-left corner on the screen.</summary>
     public Vector2 WindowPosition => Raylib.GetWindowPosition();
     public int RenderWidth => Raylib.GetRenderWidth();
@@ -163,7 +163,7 @@ internal sealed class WindowHost
             }
             if (_options.Audio)
             {
-                AudioOutput = AlsaAudioOutput.Open(_log, _options.Verbose);
+                AudioOutput = DeviceAudio.Open(_log, _options.Verbose);
                 World.Audio.Output = AudioOutput;
             }
             return Loop();
@@ -171,7 +171,7 @@ internal sealed class WindowHost
         finally
         {
             if (!fontsTaken) Fonts.Discard(fontImages.GetAwaiter().GetResult());
-            World.Audio.Output = previousOutput is AlsaAudioOutput ? new SilentAudioOutput() : previousOutput;
+            World.Audio.Output = previousOutput is IDeviceAudioOutput ? new SilentAudioOutput() : previousOutput;
             AudioOutput?.Dispose();
             drawList?.Dispose();
             Scene?.Dispose();

@@ -97,6 +97,17 @@ public sealed class ArtSet
             decorations = new List<Sprite>(decorations),
             sliceSound = sliceSound,
             themes = themes,
+            starIcon = Drawings.StarIcon,
+            starSlotIcon = Drawings.StarSlotIcon,
+            holdHintIcon = Drawings.HoldHintIcon,
+            boardHitSound = FeedbackSounds.BoardHitClip,
+            lossSound = FeedbackSounds.LossClip,
+            winSound = FeedbackSounds.WinClip,
+            coinSound = FeedbackSounds.CoinClip,
+            clickSound = FeedbackSounds.ClickClip,
+            unlockSound = FeedbackSounds.UnlockClip,
+            goalSound = FeedbackSounds.GoalClip,
+            renderMusic = static n => MusicLoop.shared.renderSome(n) ? MusicLoop.shared.clip : null,
         };
         return a;
     }

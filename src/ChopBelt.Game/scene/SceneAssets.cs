@@ -17,5 +17,9 @@ public sealed class SceneAssets
     public Sprite? lockIcon, mixIcon, gradient, coinIcon;
     public List<Sprite> decorations = new();
     public AudioClip? sliceSound;
+    public Sprite? starIcon, starSlotIcon, holdHintIcon;
+    public AudioClip? boardHitSound, lossSound, winSound, coinSound, clickSound, unlockSound, goalSound;
+    /// <summary>Renders up to the given number of samples of the music loop; the clip once it is whole.</summary>
+    public Func<int, AudioClip?>? renderMusic;
     public EnvironmentColor[] themes = Array.Empty<EnvironmentColor>();
 }

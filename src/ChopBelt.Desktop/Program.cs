@@ -74,6 +74,7 @@ internal static class Program
                 Replay = replay,
                 Seed = seed,
                 PrintStats = options.Stats,
+                HonorFullscreenSetting = remember,
                 Verbose = verbose,
             }, log);
             code = host.Run();

@@ -14,12 +14,15 @@ namespace ChopBelt.Desktop.Input;
 /// 31 move 0 642 361
 /// 33 release 0 642 361
 /// 90 press 10 642 361 ignore
+/// 120 nav down
 /// 200 end
 /// </code>
 /// </summary>
 internal static class InputRecording
 {
     public const string Header = "chopbelt-input 1";
+    /// <summary>Menu steps as written, in the order of <see cref="Engine.Input.NavigationAction"/>.</summary>
+    public static readonly string[] NavigationNames = { "up", "down", "left", "right", "submit" };
 }
 
 /// <summary>Writes fed events to a recording as they happen; formatting goes through a fixed buffer, no strings.</summary>
@@ -54,6 +57,10 @@ internal sealed class InputRecorder : IInputSink, IDisposable
                 break;
             case InputKind.Back:
                 _writer.Write(" back");
+                break;
+            case InputKind.Navigate:
+                _writer.Write(" nav ");
+                _writer.Write(InputRecording.NavigationNames[Math.Clamp(e.Finger, 0, InputRecording.NavigationNames.Length - 1)]);
                 break;
             case InputKind.Wheel:
                 _writer.Write(" wheel ");
@@ -168,6 +175,12 @@ internal sealed class InputReplayer
                     break;
                 case "back":
                     events.Add(InputEvent.Back(frame));
+                    break;
+                case "nav":
+                    Need(f, 3, Where);
+                    int step = Array.IndexOf(InputRecording.NavigationNames, f[2]);
+                    if (step < 0) throw new FormatException($"{Where()}: '{f[2]}' is no menu step (up, down, left, right or submit)");
+                    events.Add(InputEvent.Navigate(frame, (Engine.Input.NavigationAction)step));
                     break;
                 case "resize":
                     Need(f, 4, Where);

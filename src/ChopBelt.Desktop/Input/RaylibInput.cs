@@ -20,12 +20,19 @@ internal sealed class RaylibInput : IDisposable
     private readonly bool[] _touchSeen = new bool[FingerIds.MaxTouches];
     private readonly Vector2[] _touchLast = new Vector2[FingerIds.MaxTouches];
 
+    private readonly List<int> _keys = new();
+
+    /// <summary>Every key press of the last poll in order, quick taps included, for the menu keys.</summary>
+    public IReadOnlyList<int> KeysPressed => _keys;
+
     /// <param name="scale">Window coordinates to framebuffer pixels (above 1 on high-density screens).</param>
     public void Poll(long frame, Vector2 scale, IInputSink sink)
     {
         bool spaceQueued = false;
+        _keys.Clear();
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
+            _keys.Add(key);
             if (key == (int)KeyboardKey.Space) spaceQueued = true;
             else if (key == (int)KeyboardKey.Escape) sink.Feed(InputEvent.Back(frame));
         }

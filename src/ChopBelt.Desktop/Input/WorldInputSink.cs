@@ -4,7 +4,7 @@ using ChopBelt.Engine.Input;
 
 namespace ChopBelt.Desktop.Input;
 
-/// <summary>Feeds input events into the world: fingers to its touch layer, the window size to its layout.</summary>
+/// <summary>Feeds input events into the world: fingers to its touch layer, the window size to its layout, menu steps to its navigation.</summary>
 internal sealed class WorldInputSink : IInputSink
 {
     private readonly World _world;
@@ -22,6 +22,7 @@ internal sealed class WorldInputSink : IInputSink
             case InputKind.Resize: _world.Ui.SetScreenSize(e.Position.X, e.Position.Y); break;
             case InputKind.Wheel: _world.Touch.Wheel(e.Position, e.Amount); break;
             case InputKind.Back: BackKey.For(_world).Press(); break;
+            case InputKind.Navigate: MenuNavigation.For(_world).Press(e.Action); break;
         }
     }
 }

@@ -6,6 +6,8 @@ using ChopBelt.Desktop.Input;
 using ChopBelt.Desktop.Rendering;
 using ChopBelt.Engine.Audio;
 using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Hosting;
+using ChopBelt.Engine.Input;
 using ChopBelt.Engine.Logging;
 using Raylib_cs;
 
@@ -22,6 +24,9 @@ internal sealed class WindowHost
     public const int MinHeight = 180;
 
     private readonly ScreenShake _shake;
+    private readonly DisplaySettings _display;
+    private readonly GamepadInput _pads = new();
+    private bool? _askedFullscreen;
     private readonly HostOptions _options;
     private readonly Log _log;
     private bool _stopRequested;
@@ -32,6 +37,7 @@ internal sealed class WindowHost
     {
         World = world;
         _shake = shake;
+        _display = DisplaySettings.For(world);
         _options = options;
         _log = log;
     }
@@ -166,7 +172,7 @@ internal sealed class WindowHost
             long t0 = Stopwatch.GetTimestamp();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-            if (FullscreenKeyPressed()) ToggleFullscreen();
+            ApplyFullscreen();
             if (live != null)
             {
                 if (width != lastWidth || height != lastHeight)
@@ -177,6 +183,8 @@ internal sealed class WindowHost
                 }
                 var scale = new Vector2(width / (float)Math.Max(1, Raylib.GetScreenWidth()), height / (float)Math.Max(1, Raylib.GetScreenHeight()));
                 live.Poll(frame, scale, sink);
+                MenuKeyInput.Poll(frame, live.KeysPressed, sink);
+                _pads.Poll(frame, MenuNavigation.For(World).TakesSubmit, new Vector2(width * 0.5f, height * 0.55f), sink);
             }
             else
             {
@@ -220,7 +228,7 @@ internal sealed class WindowHost
         Scene!.Prepare(World);
         Ui!.Prepare(World);
         Raylib.BeginDrawing();
-        Scene.Draw(World, width, height, _shake.Offset);
+        Scene.Draw(World, width, height, _display.ScreenShake ? _shake.Offset : Vector2.Zero);
         Ui.Draw(World, width, height);
     }
 
@@ -243,6 +251,17 @@ internal sealed class WindowHost
             Console.Error.WriteLine($"chopbelt: could not write the screenshot to {path}: {ex.Message}");
             return false;
         }
+    }
+
+    // The player's key, or the game's setting; each wish is tried once, so a refusing window manager cannot make it flicker.
+    private void ApplyFullscreen()
+    {
+        bool key = FullscreenKeyPressed();
+        if (key) _display.Fullscreen = !Raylib.IsWindowFullscreen();
+        // A run that needs an exact picture keeps the window it opened with, unless the key asks.
+        if (!key && (!_options.HonorFullscreenSetting || _askedFullscreen == _display.Fullscreen)) return;
+        _askedFullscreen = _display.Fullscreen;
+        if (_display.Fullscreen != Raylib.IsWindowFullscreen()) ToggleFullscreen();
     }
 
     private static bool FullscreenKeyPressed()

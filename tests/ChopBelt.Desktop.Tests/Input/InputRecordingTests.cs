@@ -19,6 +19,8 @@ public sealed class InputRecordingTests
             new(9, InputKind.Release, 0, new Vector2(-2, 7)),
             new(9, InputKind.Press, FingerIds.Key, new Vector2(8, 8), IgnoresWidgets: true),
             new(12, InputKind.Release, FingerIds.Key, new Vector2(8, 8)),
+            InputEvent.Navigate(14, Engine.Input.NavigationAction.Down),
+            InputEvent.Navigate(14, Engine.Input.NavigationAction.Submit),
         };
         using (var rec = new InputRecorder(path, seed: -77))
         {
@@ -46,6 +48,8 @@ public sealed class InputRecordingTests
     [InlineData("chopbelt-input 1\n0 press 0 1 1", ":2: a line starts with its frame")]
     [InlineData("chopbelt-input 1\n5 end\n6 press 0 1 1", ":3: events after the end")]
     [InlineData("chopbelt-input 1\nseed x", ":2: seed needs one integer")]
+    [InlineData("chopbelt-input 1\n3 nav sideways", ":2: 'sideways' is no menu step")]
+    [InlineData("chopbelt-input 1\n3 nav", ":2: 'nav' takes 1 values")]
     public void A_malformed_recording_is_refused_naming_the_line(string text, string message)
     {
         var ex = Assert.Throws<FormatException>(() => InputReplayer.Parse(text.Split('\n'), "r.txt"));

@@ -10,6 +10,17 @@ internal static partial class Drawings
     private static readonly Lazy<Sprite> s_starSlot = new(() => new Sprite("star slot", 128, 128, new DrawingRecipe(StarSlot)));
     private static readonly Lazy<Sprite> s_holdHint = new(() => new Sprite("hold hint", 128, 128, new DrawingRecipe(HoldHint)));
 
+    private static readonly Lazy<Sprite[]> s_ringCorners = new(() => new[]
+    {
+        new Sprite("focus corner top left", 64, 64, new DrawingRecipe(c => RingCorner(c, 64, 64))),
+        new Sprite("focus corner top right", 64, 64, new DrawingRecipe(c => RingCorner(c, 0, 64))),
+        new Sprite("focus corner bottom left", 64, 64, new DrawingRecipe(c => RingCorner(c, 64, 0))),
+        new Sprite("focus corner bottom right", 64, 64, new DrawingRecipe(c => RingCorner(c, 0, 0))),
+    });
+
+    /// <summary>The focus ring's rounded corners, white for tinting: top left, top right, bottom left, bottom right.</summary>
+    public static IReadOnlyList<Sprite> FocusRingCorners => s_ringCorners.Value;
+
     public static Sprite StarIcon => s_star.Value;
     public static Sprite StarSlotIcon => s_starSlot.Value;
     public static Sprite HoldHintIcon => s_holdHint.Value;
@@ -31,6 +42,15 @@ internal static partial class Drawings
         var p = new Pen(c, 128);
         p.Star(64, 66, 60, 27, 5, -90, new Color(0, 0, 0, 0.45f));
         p.Star(64, 66, 50, 22, 5, -90, new Color(1, 1, 1, 0.14f));
+    }
+
+    // A quarter of a ring: the circle sits on the canvas corner (cx, cy), so only one quarter falls inside.
+    // The stroke takes the same share of the corner as the ring's straight sides: 6 of 26 units.
+    private static void RingCorner(ISpriteCanvas c, float cx, float cy)
+    {
+        c.Clear(Color.Clear);
+        float t = c.Width * 6f / 26f;
+        c.StrokeCircle(cx, cy, c.Width - t / 2, t, Color.White);
     }
 
     // A mouse with its left button lit, and ripples where the press goes.

@@ -20,15 +20,16 @@ public enum Sfx { BoardHit, Loss, Win, CoinLand, Click, Unlock, Goal }
 public sealed class SoundEffects : Singleton<SoundEffects>
 {
     /// <summary>Samples of the music loop rendered per frame while it is being made.</summary>
-    public const int MusicSamplesPerFrame = 11025;
+    public const int MusicSamplesPerFrame = 5512;
 
-    /// <summary>One clip per <see cref="Sfx"/>, in its order.</summary>
-    public AudioClip?[] clips = new AudioClip?[SfxCount];
+    /// <summary>Makers of one clip per <see cref="Sfx"/>, in its order; the clips are made a frame apart after start.</summary>
+    public Func<AudioClip>?[] makeClips = new Func<AudioClip>?[SfxCount];
     /// <summary>Renders up to the given number of samples of the music loop; the clip once it is whole.</summary>
     public Func<int, AudioClip?>? renderMusic;
 
     public const int SfxCount = (int)Sfx.Goal + 1;
 
+    private AudioClip?[] m_clips = new AudioClip?[SfxCount];
     private AudioSource?[] m_sources = new AudioSource?[SfxCount];
     // Coins land in quick runs: two voices take turns so each ting rings out.
     private AudioSource? m_coinEcho;
@@ -63,6 +64,23 @@ public sealed class SoundEffects : Singleton<SoundEffects>
         World.Ui.Clicked.AddListener(m_onClick, SceneObject);
         GameSettings.applyVolume(World);
         refreshMusic();
+        StartSequence(makeAll());
+    }
+
+    // Made one a frame, so start-up does not wait for them; a sound wanted sooner is made when wanted.
+    private IEnumerator makeAll()
+    {
+        for (int i = 0; i < SfxCount; i++)
+        {
+            yield return null;
+            clipOf(i);
+        }
+    }
+
+    private AudioClip? clipOf(int i)
+    {
+        if (m_clips[i] == null && makeClips[i] is { } make) m_clips[i] = make();
+        return m_clips[i];
     }
 
     public override void OnDestroy()
@@ -96,7 +114,7 @@ public sealed class SoundEffects : Singleton<SoundEffects>
             if (m_coinTurn) s = m_coinEcho;
         }
         if (s == null || !s.IsAlive) return;
-        s.Clip = clips[i];
+        s.Clip = clipOf(i);
         s.Play();
     }
 
@@ -132,7 +150,8 @@ public sealed class SoundEffects : Singleton<SoundEffects>
 
     protected override void RemapReferences(CloneContext context)
     {
-        clips = (AudioClip?[])clips.Clone();
+        makeClips = (Func<AudioClip>?[])makeClips.Clone();
+        m_clips = (AudioClip?[])m_clips.Clone();
         m_sources = Array.ConvertAll(m_sources, s => context.Map(s));
         m_coinEcho = context.Map(m_coinEcho);
         m_music = context.Map(m_music);

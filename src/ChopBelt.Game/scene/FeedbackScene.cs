@@ -1,4 +1,5 @@
 using System.Numerics;
+using ChopBelt.Engine.Audio;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Rendering;
 using ChopBelt.Engine.UI;
@@ -33,7 +34,7 @@ public static class FeedbackScene
         var pausePanel = pause?.pausePanel;
         if (pause != null && pausePanel != null) extendPausePanel(w, pause, pausePanel, settings);
         w.CreateObject("PlayAgain").AddComponent<PlayAgain>();
-        buildFocus(w, canvas, settings.panel, pausePanel, gameOver, mainMenu);
+        buildFocus(w, a, canvas, settings.panel, pausePanel, gameOver, mainMenu);
         buildFlyers(w, gm, a, canvas, gameOver);
     }
 
@@ -46,13 +47,7 @@ public static class FeedbackScene
         {
             var o = w.CreateObject("SoundEffects");
             var sfx = o.AddComponent<SoundEffects>();
-            sfx.clips[(int)Sfx.BoardHit] = a.boardHitSound;
-            sfx.clips[(int)Sfx.Loss] = a.lossSound;
-            sfx.clips[(int)Sfx.Win] = a.winSound;
-            sfx.clips[(int)Sfx.CoinLand] = a.coinSound;
-            sfx.clips[(int)Sfx.Click] = a.clickSound;
-            sfx.clips[(int)Sfx.Unlock] = a.unlockSound;
-            sfx.clips[(int)Sfx.Goal] = a.goalSound;
+            sfx.makeClips = (Func<AudioClip>?[])a.feedbackSounds.Clone();
             sfx.renderMusic = a.renderMusic;
             w.DontDestroyOnLoad(o);
         }
@@ -149,13 +144,13 @@ public static class FeedbackScene
         }
         feedback.starFills = fills;
 
-        var coins = rect(w, "CoinRow", box, TopCenter, new Vector2(300, 70), new Vector2(0, 330));
+        var coins = rect(w, "CoinRow", box, TopCenter, new Vector2(250, 70), new Vector2(0, 330));
         panel(coins, Shade, 35, blocksInput: false);
-        var icon = rect(w, "Icon", coins.Transform, new Vector2(0, 0.5f), new Vector2(58, 58), new Vector2(10, 0), new Vector2(0, 0.5f));
+        var icon = rect(w, "Icon", coins.Transform, new Vector2(0, 0.5f), new Vector2(58, 58), new Vector2(12, 0), new Vector2(0, 0.5f));
         image(icon, a.coinIcon);
         feedback.coinRowIcon = icon.GetComponent<RectTransform>();
-        feedback.earnedText = label(rect(w, "Earned", coins.Transform, new Vector2(1, 0.5f), new Vector2(210, 64), new Vector2(-24, 0), new Vector2(1, 0.5f)),
-            "+0", 50, Gold, TextAlign.Right, bold: true);
+        feedback.earnedText = label(rect(w, "Earned", coins.Transform, new Vector2(0, 0.5f), new Vector2(160, 64), new Vector2(82, 0), new Vector2(0, 0.5f)),
+            "+0", 50, Gold, TextAlign.Left, bold: true);
         coins.SetActive(false);
         feedback.coinRow = coins;
 
@@ -222,7 +217,7 @@ public static class FeedbackScene
         var controller = w.CreateObject("Settings").AddComponent<SettingsPanel>();
         var root = stretch(w, "SettingsPanel", canvas);
         panel(root, new Color(0, 0, 0, 0.55f));
-        var box = rect(w, "Panel", root.Transform, Center, new Vector2(620, 600), Vector2.Zero);
+        var box = rect(w, "Panel", root.Transform, Center, new Vector2(620, 580), Vector2.Zero);
         // Solid: it opens over the pause panel, whose buttons must not show through.
         panel(box, GameplayScene.Panel.WithAlpha(1f), 36);
         label(rect(w, "Title", box.Transform, TopCenter, new Vector2(560, 84), new Vector2(0, 24)), "Settings", 60, GameplayScene.Cream, bold: true);
@@ -246,7 +241,7 @@ public static class FeedbackScene
         controller.shakeButton = toggleRow(w, box.Transform, "Screen shake", "ShakeButton", y += 84, controller.toggleShake);
         controller.fullscreenButton = toggleRow(w, box.Transform, "Fullscreen", "FullscreenButton", y += 84, controller.toggleFullscreen);
 
-        var done = button(w, "SettingsDoneButton", box.Transform, BottomCenter, new Vector2(260, 80), new Vector2(0, -28), "DONE", GameplayScene.Accent, Color.White, 40);
+        var done = button(w, "SettingsDoneButton", box.Transform, BottomCenter, new Vector2(260, 80), new Vector2(0, -24), "DONE", GameplayScene.Accent, Color.White, 40);
         done.AddPersistentListener(controller.close);
         root.SetActive(false);
         controller.panel = root;
@@ -270,7 +265,7 @@ public static class FeedbackScene
 
     // ---- keys and gamepads ---------------------------------------------------------------------
 
-    private static void buildFocus(World w, Transform canvas, SceneObject? settings, SceneObject? pausePanel, GameOverFeedback? gameOver, SceneObject mainMenu)
+    private static void buildFocus(World w, SceneAssets a, Transform canvas, SceneObject? settings, SceneObject? pausePanel, GameOverFeedback? gameOver, SceneObject mainMenu)
     {
         var scopes = new List<SceneObject>();
         void add(SceneObject? o) { if (o != null) scopes.Add(o); }
@@ -286,12 +281,19 @@ public static class FeedbackScene
         items?.unlockButton?.SceneObject.AddComponent<FocusFirst>();
         w.Find("PlayButton")?.AddComponent<FocusFirst>();
 
+        // Four sides and four rounded corners, a little outside the button it frames.
         var ring = stretch(w, "FocusRing", canvas, -8);
-        const float t = 5;
-        bar(w, ring.Transform, "Top", Vector2.Zero, new Vector2(1, 0), new Vector2(0, t), new Vector2(0.5f, 0));
-        bar(w, ring.Transform, "Bottom", new Vector2(0, 1), Vector2.One, new Vector2(0, t), new Vector2(0.5f, 1));
-        bar(w, ring.Transform, "Left", Vector2.Zero, new Vector2(0, 1), new Vector2(t, 0), new Vector2(0, 0.5f));
-        bar(w, ring.Transform, "Right", new Vector2(1, 0), Vector2.One, new Vector2(t, 0), new Vector2(1, 0.5f));
+        const float t = 6, r = 26;
+        bar(w, ring.Transform, "Top", Vector2.Zero, new Vector2(1, 0), new Vector2(-2 * r, t), new Vector2(0.5f, 0));
+        bar(w, ring.Transform, "Bottom", new Vector2(0, 1), Vector2.One, new Vector2(-2 * r, t), new Vector2(0.5f, 1));
+        bar(w, ring.Transform, "Left", Vector2.Zero, new Vector2(0, 1), new Vector2(t, -2 * r), new Vector2(0, 0.5f));
+        bar(w, ring.Transform, "Right", new Vector2(1, 0), Vector2.One, new Vector2(t, -2 * r), new Vector2(1, 0.5f));
+        Vector2[] corners = { TopLeft, TopRight, BottomLeft, BottomRight };
+        for (int i = 0; i < corners.Length && i < a.focusRingCorners.Count; i++)
+        {
+            var corner = image(rect(w, "Corner" + i, ring.Transform, corners[i], new Vector2(r, r), Vector2.Zero), a.focusRingCorners[i], Gold);
+            corner.PreserveAspect = false;
+        }
         ring.SetActive(false);
 
         var focus = w.CreateObject("MenuFocus").AddComponent<MenuFocus>();

@@ -24,6 +24,7 @@ public sealed class GameOverFeedback : Component, IUpdatable
     public const float FlightSeconds = 0.6f;
     public const float LaunchStepSeconds = 0.1f;
     public const int MaxFlyingCoins = 8;
+    public const float BumpSeconds = 0.15f;
 
     public SceneObject? popup;
     /// <summary>The gold stars over the three slots, left to right.</summary>
@@ -54,6 +55,8 @@ public sealed class GameOverFeedback : Component, IUpdatable
     private int m_landed;
     private int m_earnedShown = -1;
     private Vector2 m_flyFrom, m_flyTo;
+    private float m_bump;
+    private Vector2 m_balanceIconSize;
     private Vector2[] m_starSize = Array.Empty<Vector2>();
     private Action<GameOverEventInfo>? m_onGameOver;
     private Action<TaskCompleteEventInfo>? m_onTask;
@@ -136,6 +139,7 @@ public sealed class GameOverFeedback : Component, IUpdatable
         m_time += Clock.DeltaTime;
         fillStars();
         if (m_won) countCoins();
+        bumpBalance();
         if (m_time >= endSeconds) finish();
     }
 
@@ -182,6 +186,7 @@ public sealed class GameOverFeedback : Component, IUpdatable
                 // Each coin brings its share; the last one lands on the amount paid.
                 showBalance(m_landed == m_coins ? m_to : m_from + Math.Floor(earned * m_landed / m_coins));
                 SoundEffects.instance?.play(Sfx.CoinLand);
+                m_bump = BumpSeconds;
                 continue;
             }
             if (!coin.SceneObject.ActiveSelf) coin.SceneObject.SetActive(true);
@@ -208,10 +213,21 @@ public sealed class GameOverFeedback : Component, IUpdatable
         if (balanceIcon != null) m_flyTo = (balanceIcon.ScreenRect.Center - origin) / scale;
     }
 
+    // The balance's coin swells as each coin lands on it.
+    private void bumpBalance()
+    {
+        if (balanceIcon == null) return;
+        if (m_balanceIconSize == default) m_balanceIconSize = balanceIcon.Size;
+        m_bump = Math.Max(0f, m_bump - Clock.DeltaTime);
+        balanceIcon.Size = m_balanceIconSize * (1f + 0.35f * m_bump / BumpSeconds);
+    }
+
     private void finish()
     {
         m_phase = Phase.Done;
         fillStars();
+        m_bump = 0f;
+        bumpBalance();
         for (int i = 0; i < flyers.Length; i++) flyers[i].SceneObject.SetActive(false);
         if (m_won)
         {

@@ -252,7 +252,7 @@ public sealed class MenuFocus : Component, IUpdatable
     private void pulse()
     {
         m_pulse += World.Clock.StepSeconds;
-        var c = ringColor.WithAlpha(0.7f + 0.3f * MathF.Sin(m_pulse * 6f));
+        var c = ringColor.WithAlpha(0.8f + 0.2f * MathF.Sin(m_pulse * 6f));
         foreach (var img in m_ringImages) img.Color = c;
     }
 

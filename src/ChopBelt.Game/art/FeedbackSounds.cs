@@ -162,8 +162,9 @@ internal static class Synth
         for (int i = start; i < s.Length; i++)
         {
             float t = (i - start) / (float)rate;
-            float env = MathF.Exp(-t * decayPerSecond) * Rise(t, 0.003f);
-            if (env < 1e-4f) break;
+            float decay = MathF.Exp(-t * decayPerSecond);
+            if (decay < 1e-4f) break;
+            float env = decay * Rise(t, 0.003f);
             float w = 2 * MathF.PI * freq * t;
             s[i] += amp * env * (MathF.Sin(w) + 0.3f * MathF.Sin(2 * w) + 0.1f * MathF.Sin(3 * w));
         }

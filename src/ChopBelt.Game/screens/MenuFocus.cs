@@ -9,7 +9,9 @@ namespace ChopBelt.Game.screens;
 /// <summary>
 /// Moves through the open menu's buttons with the arrow keys or a gamepad's d-pad and presses the focused one
 /// with Enter or A, showing a ring round it. The open menu is the first of <see cref="scopes"/> that is
-/// shown; each remembers its last focus. A mouse press hides the ring until the next key.
+/// shown; each remembers its last focus. A mouse press hides the ring until the next key. A menu that comes
+/// up out of play (the game-over popup, the pause) takes no press for its first moments, so a button pressed
+/// to chop as it appears does not press one of its buttons.
 /// </summary>
 public sealed class MenuFocus : Component, IUpdatable
 {
@@ -18,10 +20,12 @@ public sealed class MenuFocus : Component, IUpdatable
     /// <summary>The ring; it moves in under the focused button as its last child, so it draws over it.</summary>
     public SceneObject? ring;
     public Color ringColor = Color.Hex("#ffd54f");
+    public const float FreshMenuSeconds = 0.35f;
 
     private Button?[] m_last = Array.Empty<Button?>();
     private Button? m_focus;
     private int m_scope = -1;
+    private double m_openedAt = double.NegativeInfinity;
     private bool m_ringShown;
     private float m_pulse;
     private List<Button> m_candidates = new();
@@ -68,8 +72,7 @@ public sealed class MenuFocus : Component, IUpdatable
         MenuNavigation.For(World).TakesSubmit = scope >= 0;
         if (scope != m_scope)
         {
-            if (m_scope >= 0 && m_scope < m_last.Length) m_last[m_scope] = m_focus;
-            m_scope = scope;
+            enter(scope);
             // Into another menu while keys are in use: carry on there.
             m_focus = scope >= 0 && m_ringShown ? entryFocus(scope) : null;
             if (m_focus == null) m_ringShown = false;
@@ -90,10 +93,10 @@ public sealed class MenuFocus : Component, IUpdatable
         if (scope < 0) return;
         if (scope != m_scope)
         {
-            if (m_scope >= 0 && m_scope < m_last.Length) m_last[m_scope] = m_focus;
-            m_scope = scope;
+            enter(scope);
             m_focus = null;
         }
+        if (action == NavigationAction.Submit && Clock.RealTime - m_openedAt < FreshMenuSeconds) return;
         if (m_focus == null || !isFocusable(m_focus, scope))
         {
             m_focus = entryFocus(scope);
@@ -118,6 +121,13 @@ public sealed class MenuFocus : Component, IUpdatable
         m_focus = next;
         scrollIntoView(next);
         showRing();
+    }
+
+    private void enter(int scope)
+    {
+        if (m_scope >= 0 && m_scope < m_last.Length) m_last[m_scope] = m_focus;
+        if (m_scope < 0) m_openedAt = Clock.RealTime;
+        m_scope = scope;
     }
 
     private void press()

@@ -50,6 +50,7 @@ public sealed class GamepadTests : IDisposable
     [Fact]
     public void A_presses_play_on_the_menu_then_chops_in_play()
     {
+        Frame(Idle, 30); // the menu has just come up
         Frame(Idle);
         Frame(A); // on the menu: Play
         Frame(Idle);
@@ -66,6 +67,7 @@ public sealed class GamepadTests : IDisposable
     [Fact]
     public void The_right_trigger_chops_and_start_pauses_and_resumes()
     {
+        Frame(Idle, 30);
         Frame(A);
         Frame(Idle);
         Frame(Idle with { RightTrigger = 0.9f }, 2);

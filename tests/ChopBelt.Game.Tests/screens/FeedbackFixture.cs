@@ -102,6 +102,9 @@ internal sealed class FeedbackFixture : IDisposable
     private SceneObject Instantiate(SceneObject template, float x) =>
         World.Instantiate(template, new Vector3(x, 0, 0), System.Numerics.Quaternion.Identity);
 
+    /// <summary>A moment to read a menu that has just come up, long enough for it to take a press.</summary>
+    public void Settle() => Play.Seconds(MenuFocus.FreshMenuSeconds + 0.05f);
+
     public void Key(NavigationAction action)
     {
         MenuNavigation.For(World).Press(action);

@@ -12,6 +12,7 @@ public class MenuFocusTests
     public void Arrows_move_the_ring_through_the_main_menu_and_enter_plays()
     {
         using var f = new FeedbackFixture();
+        f.Settle();
         Assert.True(MenuNavigation.For(f.World).TakesSubmit);
         Assert.False(f.Focus.isRingShown);
 
@@ -40,20 +41,42 @@ public class MenuFocusTests
     public void Enter_with_no_focus_presses_the_menus_first_choice()
     {
         using var f = new FeedbackFixture();
+        f.Settle();
         f.Key(Submit);
         Assert.True(f.Play.Game.isGameStarted);
         f.Screens.Escape();
+        f.Settle();
         f.Key(Submit); // Resume
         Assert.False(f.Shown("PausePanel"));
         Assert.Equal(1f, f.World.Clock.TimeScale);
     }
 
     [Fact]
+    public void A_menu_that_comes_up_out_of_play_takes_no_press_at_first()
+    {
+        using var f = new FeedbackFixture();
+        f.Settle();
+        f.Key(Submit);
+        f.Play.StillBelt();
+        f.ChopSpikes();
+        Assert.True(f.Play.Until(() => f.Shown("GameOverPopup"), 300));
+        f.Key(Submit); // meant for the knife, as the popup came up
+        Assert.True(f.Shown("GameOverPopup"));
+        f.Settle();
+        f.Key(Submit);
+        f.Play.Frames(1);
+        Assert.True(f.Play.Game.isGameStarted); // Try again, straight into the level
+        Assert.False(f.Shown("GameOverPopup"));
+    }
+
+    [Fact]
     public void The_pause_menu_and_its_settings_work_by_keys_alone()
     {
         using var f = new FeedbackFixture();
+        f.Settle();
         f.Key(Submit);
         f.Screens.Escape();
+        f.Settle();
         f.Key(Down);
         Assert.Equal("ResumeButton", focusName(f));
         f.Key(Down); f.Key(Down); f.Key(Down);
@@ -98,6 +121,7 @@ public class MenuFocusTests
     public void The_loss_popup_focuses_try_again_and_a_disabled_button_is_passed_over()
     {
         using var f = new FeedbackFixture();
+        f.Settle();
         f.Key(Submit);
         f.Play.StillBelt();
         f.ChopSpikes();
@@ -108,6 +132,7 @@ public class MenuFocusTests
         Assert.Equal("ContinueButton", focusName(f));
 
         // The knife screen with too few coins: unlock is off, so the keys land on the close button or a cell.
+        f.Settle();
         f.Key(Submit);
         f.Play.Frames(1);
         f.Screens.Open(Collection.Knives);

@@ -22,6 +22,8 @@ public static class FeedbackScene
     private static readonly Color Muted = Color.Hex("#5c607f");
     private static readonly Color Shade = new(0, 0, 0, 0.35f);
 
+    // Every text here sits on a dark panel of its own, so none needs the outline, which software OpenGL pays
+    // for nine times over each frame it shows.
     public static void build(World w, GameplayManager gm, SceneAssets a, SceneObject mainMenu, Transform canvas)
     {
         buildSounds(w, gm, a);
@@ -65,14 +67,13 @@ public static class FeedbackScene
         // Level and stars, under the pause button.
         var badge = rect(w, "LevelBadge", hud, TopLeft, new Vector2(200, 82), new Vector2(24, 100));
         panel(badge, Shade, 20, blocksInput: false);
-        controller.levelText = label(rect(w, "LevelText", badge.Transform, TopCenter, new Vector2(190, 30), new Vector2(0, 4)), "", 26, GameplayScene.Cream, bold: true, outline: true);
+        controller.levelText = label(rect(w, "LevelText", badge.Transform, TopCenter, new Vector2(190, 30), new Vector2(0, 4)), "", 26, GameplayScene.Cream, bold: true);
         var stars = new Image[3];
+        // The slots first, then the stars: each picture is one texture, and fewer changes draw faster.
         for (int i = 0; i < 3; i++)
-        {
-            var offset = new Vector2(-56 + 56 * i, 56);
-            image(rect(w, "StarSlot" + i, badge.Transform, TopCenter, new Vector2(46, 46), offset, Center), a.starSlotIcon);
-            stars[i] = image(rect(w, "Star" + i, badge.Transform, TopCenter, new Vector2(46, 46), offset, Center), a.starIcon);
-        }
+            image(rect(w, "StarSlot" + i, badge.Transform, TopCenter, new Vector2(46, 46), new Vector2(-56 + 56 * i, 56), Center), a.starSlotIcon);
+        for (int i = 0; i < 3; i++)
+            stars[i] = image(rect(w, "Star" + i, badge.Transform, TopCenter, new Vector2(46, 46), new Vector2(-56 + 56 * i, 56), Center), a.starIcon);
         controller.stars = stars;
 
         // Each goal widget gets its numbers over the bar; widgets cloned at game start carry them too.
@@ -82,18 +83,18 @@ public static class FeedbackScene
             var bar = widget.ChildCount > 1 ? widget.GetChild(1).SceneObject.GetComponent<RectTransform>() : null;
             if (bar != null) bar.Offset += new Vector2(0, 13);
             label(rect(w, PlayHud.CountName, widget, new Vector2(1, 0.5f), new Vector2(140, 28), new Vector2(-12, -13), new Vector2(1, 0.5f)),
-                "", 24, GameplayScene.Cream, bold: true, outline: true);
+                "", 24, GameplayScene.Cream, bold: true);
         }
 
         var ribbon = new Color(0.1f, 0.11f, 0.2f, 0.8f);
         var banner = rect(w, "GoalBanner", hud, TopCenter, new Vector2(600, 92), new Vector2(0, 112));
         panel(banner, ribbon, 46, blocksInput: false);
-        label(stretch(w, "Text", banner.Transform), "Goal complete!", 56, Gold, bold: true, outline: true);
+        label(stretch(w, "Text", banner.Transform), "Goal complete!", 56, Gold, bold: true);
         controller.banner = banner;
 
         var cue = rect(w, "FinishCue", hud, TopCenter, new Vector2(440, 76), new Vector2(0, 112));
         panel(cue, ribbon, 24, blocksInput: false);
-        controller.finishText = label(rect(w, "Text", cue.Transform, TopCenter, new Vector2(420, 36), new Vector2(0, 6)), "Here comes the finish!", 30, Gold, bold: true, outline: true);
+        controller.finishText = label(rect(w, "Text", cue.Transform, TopCenter, new Vector2(420, 36), new Vector2(0, 6)), "Here comes the finish!", 30, Gold, bold: true);
         var track = rect(w, "Track", cue.Transform, TopCenter, new Vector2(320, 14), new Vector2(0, 48));
         panel(track, new Color(1, 1, 1, 0.3f), 7, blocksInput: false);
         var fill = panel(stretch(w, "Fill", track.Transform), Color.Hex("#e53935"), 7, blocksInput: false);
@@ -106,7 +107,7 @@ public static class FeedbackScene
         panel(hint, new Color(0, 0, 0, 0.4f), 28, blocksInput: false);
         controller.holdHintIcon = image(rect(w, "Icon", hint.Transform, new Vector2(0, 0.5f), new Vector2(92, 92), new Vector2(12, 0), new Vector2(0, 0.5f)), a.holdHintIcon);
         label(rect(w, "Title", hint.Transform, new Vector2(0, 0.5f), new Vector2(440, 44), new Vector2(110, -20), new Vector2(0, 0.5f)),
-            "Hold to chop!", 38, Color.White, TextAlign.Left, bold: true, outline: true);
+            "Hold to chop!", 38, Color.White, TextAlign.Left, bold: true);
         label(rect(w, "Keys", hint.Transform, new Vector2(0, 0.5f), new Vector2(440, 34), new Vector2(110, 22), new Vector2(0, 0.5f)),
             "Mouse button, Space or gamepad A", 24, GameplayScene.Cream, TextAlign.Left);
         controller.holdHint = hint;

@@ -30,7 +30,7 @@ public sealed class PlayHud : Component, IUpdatable
     public Label? finishText;
     public SceneObject? holdHint;
     public Image? holdHintIcon;
-    public Color goalDoneColor = Color.Hex("#a5d6a7");
+    public Color goalDoneColor = Color.Hex("#ffd54f");
 
     private bool m_started;
     private int m_level;

@@ -40,9 +40,6 @@ public sealed class SoundEffects : Singleton<SoundEffects>
     private Action<GameOverEventInfo>? m_onGameOver;
     private Action<Button>? m_onClick;
 
-    /// <summary>How many times each sound was played, by <see cref="Sfx"/>; tests read it.</summary>
-    public int playCount(Sfx sfx) => m_sources[(int)sfx] is { } s ? s.PlayCount + (sfx == Sfx.CoinLand && m_coinEcho != null ? m_coinEcho.PlayCount : 0) : 0;
-
     public bool isMusicPlaying => m_music is { IsPlaying: true };
 
     /// <summary>Whether the stored sound toggle lets sounds play: "music" absent or exactly 1.</summary>

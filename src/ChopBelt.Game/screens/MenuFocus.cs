@@ -36,8 +36,6 @@ public sealed class MenuFocus : Component, IUpdatable
 
     public Button? focused => m_focus;
     public bool isRingShown => m_ringShown && ring != null && ring.ActiveInHierarchy;
-    /// <summary>The menu that takes the keys now, or null in play.</summary>
-    public SceneObject? openScope => m_scope >= 0 ? scopes[m_scope] : null;
 
     public override void Start()
     {

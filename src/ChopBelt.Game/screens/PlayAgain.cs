@@ -18,8 +18,6 @@ public sealed class PlayAgain : Component
         GameStatics.registerSlot(static () => m_pending = false);
     }
 
-    public static bool isPending => m_pending;
-
     // After the game controller has read the saved level.
     public override int ExecutionOrder => 100;
 

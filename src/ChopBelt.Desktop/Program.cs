@@ -120,6 +120,7 @@ internal static class Program
                 PrintStats = options.Stats,
                 DrawListPath = options.DrawList,
                 RenderScale = options.RenderScale,
+                HonorFullscreenSetting = remember,
                 Verbose = verbose,
             }, log);
             code = host.Run();

@@ -10,4 +10,7 @@ internal static class FingerIds
     public const int MaxTouches = 9;
     /// <summary>The Space key: a finger that is never over a widget.</summary>
     public const int Key = 10;
+    /// <summary>A gamepad's A button while no menu is up, and its right trigger: fingers never over a widget.</summary>
+    public const int PadA = 11;
+    public const int PadTrigger = 12;
 }

@@ -15,6 +15,7 @@ namespace ChopBelt.Desktop.Input;
 /// 31 move 0 642 361
 /// 33 release 0 642 361
 /// 90 press 10 642 361 ignore
+/// 120 nav down
 /// 200 end
 /// </code>
 /// </summary>
@@ -31,6 +32,8 @@ internal static class InputRecording
     public const float MaxWheelNotches = 1000f;
     /// <summary>The window sizes a recording may ask for: the window's own minimum up to an 8K screen.</summary>
     public const int MinWidth = 320, MinHeight = 180, MaxSide = 8192;
+    /// <summary>Menu steps as written, in the order of <see cref="NavigationAction"/>.</summary>
+    public static readonly string[] NavigationNames = { "up", "down", "left", "right", "submit" };
 }
 
 /// <summary>
@@ -68,6 +71,10 @@ internal sealed class InputRecorder : IInputSink, IDisposable
                 break;
             case InputKind.Back:
                 _writer.Write(" back");
+                break;
+            case InputKind.Navigate:
+                _writer.Write(" nav ");
+                _writer.Write(InputRecording.NavigationNames[Math.Clamp(e.Finger, 0, InputRecording.NavigationNames.Length - 1)]);
                 break;
             case InputKind.Wheel:
                 _writer.Write(" wheel ");
@@ -190,6 +197,12 @@ internal sealed class InputReplayer
                 case "back":
                     Need(f, 2, where);
                     events.Add(InputEvent.Back(frame));
+                    break;
+                case "nav":
+                    Need(f, 3, where);
+                    int step = Array.IndexOf(InputRecording.NavigationNames, f[2]);
+                    if (step < 0) throw where.Error($"'{f[2]}' is no menu step (up, down, left, right or submit)");
+                    events.Add(InputEvent.Navigate(frame, (NavigationAction)step));
                     break;
                 case "resize":
                     Need(f, 4, where);

@@ -24,6 +24,9 @@ internal sealed class KeyPresses
         _altThisFrame = AltDown || IndexOf(KeyboardKey.LeftAlt) >= 0 || IndexOf(KeyboardKey.RightAlt) >= 0;
     }
 
+    /// <summary>Every key pressed since the last frame, in order, quick taps included.</summary>
+    public ReadOnlySpan<int> All => _queued.AsSpan(0, _count);
+
     /// <summary>Went down since the last frame, whether or not it is still held.</summary>
     public bool Pressed(KeyboardKey key) => IndexOf(key) >= 0 || Raylib.IsKeyPressed(key);
 

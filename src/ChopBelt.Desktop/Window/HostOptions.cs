@@ -14,6 +14,8 @@ internal sealed class HostOptions
     /// <summary>Write a PNG of the last frame here, then stop.</summary>
     public string? ScreenshotPath { get; init; }
     public bool Audio { get; init; } = true;
+    /// <summary>Follow the game's fullscreen setting; off for runs that need the exact window size.</summary>
+    public bool HonorFullscreenSetting { get; init; } = true;
     /// <summary>Write every fed input event here.</summary>
     public string? RecordPath { get; init; }
     /// <summary>Feed this recording instead of live input.</summary>

@@ -29,6 +29,8 @@ internal sealed class WindowHost
     public const int MinHeight = 180;
 
     private readonly ScreenShake _shake;
+    private readonly GamepadInput _pads = new();
+    private bool? _askedFullscreen;
     private readonly HostOptions _options;
     private readonly Log _log;
     private bool _stopRequested;
@@ -247,7 +249,7 @@ internal sealed class WindowHost
             lastSeconds = now;
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             keys.Read();
-            if (keys.FullscreenPressed) ToggleFullscreen();
+            ApplyFullscreen(keys.FullscreenPressed);
             if (live != null)
             {
                 // Read once a frame; whatever arrived waits in the queue for the next step.
@@ -260,6 +262,8 @@ internal sealed class WindowHost
                 }
                 var scale = new Vector2(width / (float)Math.Max(1, Raylib.GetScreenWidth()), height / (float)Math.Max(1, Raylib.GetScreenHeight()));
                 live.Poll(next, scale, input);
+                MenuKeyInput.Poll(next, keys, input);
+                _pads.Poll(next, World.Navigation.TakesSubmit, new Vector2(width * 0.5f, height * 0.55f), input);
             }
 
             for (int i = 0; i < steps && !Done(); i++)
@@ -317,7 +321,7 @@ internal sealed class WindowHost
         Ui!.Prepare(World);
         _drawList?.Record(World, width, height, _shake.Offset);
         Raylib.BeginDrawing();
-        Scene.Draw(World, width, height, _shake.Offset);
+        Scene.Draw(World, width, height, World.Display.ScreenShake ? _shake.Offset : Vector2.Zero);
         Ui.Draw(World, width, height);
     }
 
@@ -340,6 +344,16 @@ internal sealed class WindowHost
             Console.Error.WriteLine($"chopbelt: could not write the screenshot to {path}: {ex.Message}");
             return false;
         }
+    }
+
+    // The player's key, or the game's setting; each wish is tried once, so a refusing window manager cannot make it flicker.
+    private void ApplyFullscreen(bool key)
+    {
+        if (key) World.Display.Fullscreen = !Raylib.IsWindowFullscreen();
+        // A run that needs an exact picture keeps the window it opened with, unless the key asks.
+        if (!key && (!_options.HonorFullscreenSetting || _askedFullscreen == World.Display.Fullscreen)) return;
+        _askedFullscreen = World.Display.Fullscreen;
+        if (World.Display.Fullscreen != Raylib.IsWindowFullscreen()) ToggleFullscreen();
     }
 
     // Fullscreen at the monitor's own size, so the desktop's video mode is left alone; back to the old window size.

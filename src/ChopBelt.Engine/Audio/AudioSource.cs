@@ -7,6 +7,8 @@ public sealed class AudioSource : Component
 {
     public AudioClip? Clip { get; set; }
     public float Volume { get; set; } = 1f;
+    /// <summary>Starts the clip over each time it ends, until stopped (a music bed).</summary>
+    public bool Loop { get; set; }
     /// <summary>Real seconds since the last play, while playing.</summary>
     public float PlayTime { get; internal set; }
     public bool IsPlaying { get; internal set; }

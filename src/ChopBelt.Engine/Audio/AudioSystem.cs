@@ -2,7 +2,8 @@ using ChopBelt.Engine.Core;
 
 namespace ChopBelt.Engine.Audio;
 
-/// <summary>Routes <see cref="AudioSource"/>s to the host's <see cref="IAudioOutput"/> and ends their play when the clip is over.</summary>
+/// <summary>Routes <see cref="AudioSource"/>s to the host's <see cref="IAudioOutput"/> and ends their play when the clip is over
+/// (or starts a looping one over).</summary>
 public sealed class AudioSystem
 {
     private readonly World _world;
@@ -30,7 +31,14 @@ public sealed class AudioSystem
             if (!s.IsPlaying) continue;
             if (s.Clip == null) { s.Stop(); continue; }
             s.PlayTime += real;
-            if (s.PlayTime >= s.Clip.LengthSeconds) s.IsPlaying = false;
+            if (s.PlayTime < s.Clip.LengthSeconds) continue;
+            if (s.Loop && s.Clip.LengthSeconds > 0)
+            {
+                // Around again from the start, at the volume of now.
+                s.PlayTime = 0;
+                Play(s);
+            }
+            else s.IsPlaying = false;
         }
     }
 }

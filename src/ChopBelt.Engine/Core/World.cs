@@ -60,6 +60,8 @@ public sealed class World
         Input = new InputQueue(this);
         Touch = new TouchInput(this);
         Back = new BackKey(this);
+        Navigation = new MenuNavigation(this);
+        Display = new DisplaySettings();
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this);
         Render = new RenderSettings();
@@ -84,6 +86,10 @@ public sealed class World
     public TouchInput Touch { get; }
     /// <summary>The platform's back action.</summary>
     public BackKey Back { get; }
+    /// <summary>Menu steps without a pointer: arrow keys, Enter, a gamepad.</summary>
+    public MenuNavigation Navigation { get; }
+    /// <summary>What the game asks of the host's display (fullscreen, screen shake).</summary>
+    public DisplaySettings Display { get; }
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
     public RenderSettings Render { get; }

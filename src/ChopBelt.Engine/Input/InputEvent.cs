@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace ChopBelt.Engine.Input;
 
-/// <summary>What a host input is: a finger going down, up or moving, the wheel, a new screen size, the back key.</summary>
-public enum InputKind { Press, Release, Move, Wheel, Resize, Back }
+/// <summary>What a host input is: a finger going down, up or moving, the wheel, a new screen size, the back key, a menu step.</summary>
+public enum InputKind { Press, Release, Move, Wheel, Resize, Back, Navigate }
 
 /// <summary>
 /// One input from the host, as it waits in the world's <see cref="InputQueue"/>. <see cref="Frame"/> is the step it
@@ -15,6 +15,9 @@ public readonly record struct InputEvent(long Frame, InputKind Kind, int Finger,
     public static InputEvent Resize(long frame, int width, int height) => new(frame, InputKind.Resize, 0, new Vector2(width, height));
     /// <summary>The back key: back out of a screen, or pause.</summary>
     public static InputEvent Back(long frame) => new(frame, InputKind.Back, 0, Vector2.Zero);
+    /// <summary>A step through a menu (arrow keys, Enter, a gamepad); the action rides in <see cref="Finger"/>.</summary>
+    public static InputEvent Navigate(long frame, NavigationAction action) => new(frame, InputKind.Navigate, (int)action, Vector2.Zero);
+    public NavigationAction Action => (NavigationAction)Finger;
 }
 
 /// <summary>Takes input events: the world's queue, a recording, a test's log.</summary>

@@ -47,7 +47,10 @@ public sealed class Button : Component
     /// <summary>Whether a click now would run: interactable, enabled and active in the hierarchy.</summary>
     public bool CanClick => Interactable && IsActiveAndEnabled;
 
-    /// <summary>Runs the click actions when <see cref="CanClick"/>; a failing action is logged and the rest still run.</summary>
+    /// <summary>
+    /// Runs the click actions when <see cref="CanClick"/>, then raises <see cref="UiSystem.Clicked"/>; a failing
+    /// action is logged and the rest still run.
+    /// </summary>
     public void Click()
     {
         if (!CanClick) return;
@@ -56,6 +59,9 @@ public sealed class Button : Component
         var actions = _actions;
         for (int i = 0; i < persistent.Length; i++) Run(persistent[i]);
         for (int i = 0; i < actions.Length; i++) Run(actions[i]);
+        // After the actions, so a listener (a click sound) hears what they changed.
+        try { World.Ui.Clicked.Raise(this); }
+        catch (Exception ex) { World.Log.Error($"A click listener of '{SceneObject.Name}' failed: {ex}", this); }
     }
 
     private void Run(Action action)

@@ -18,6 +18,9 @@ public sealed class UiSystem
 
     internal UiSystem(World world) => _world = world;
 
+    /// <summary>Raised after each button click, for feedback that every button shares (a click sound).</summary>
+    public Events.GameEvent<Button> Clicked { get; } = new();
+
     public float ScreenWidth { get; private set; } = 1280;
     public float ScreenHeight { get; private set; } = 720;
 

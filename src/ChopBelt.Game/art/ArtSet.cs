@@ -1,6 +1,7 @@
 using ChopBelt.Engine.Audio;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Rendering;
+using ChopBelt.Game.device;
 using ChopBelt.Game.foundation;
 using ChopBelt.Game.gameplay;
 using ChopBelt.Game.scene;
@@ -99,7 +100,19 @@ public sealed class ArtSet
             decorations = new List<Sprite>(decorations),
             sliceSound = sliceSound,
             themes = themes,
+            starIcon = Drawings.StarIcon,
+            starSlotIcon = Drawings.StarSlotIcon,
+            holdHintIcon = Drawings.HoldHintIcon,
+            focusRingCorners = new List<Sprite>(Drawings.FocusRingCorners),
+            renderMusic = static n => MusicLoop.shared.renderSome(n) ? MusicLoop.shared.clip : null,
         };
+        a.feedbackSounds[(int)Sfx.BoardHit] = static () => FeedbackSounds.BoardHitClip;
+        a.feedbackSounds[(int)Sfx.Loss] = static () => FeedbackSounds.LossClip;
+        a.feedbackSounds[(int)Sfx.Win] = static () => FeedbackSounds.WinClip;
+        a.feedbackSounds[(int)Sfx.CoinLand] = static () => FeedbackSounds.CoinClip;
+        a.feedbackSounds[(int)Sfx.Click] = static () => FeedbackSounds.ClickClip;
+        a.feedbackSounds[(int)Sfx.Unlock] = static () => FeedbackSounds.UnlockClip;
+        a.feedbackSounds[(int)Sfx.Goal] = static () => FeedbackSounds.GoalClip;
         return a;
     }
 }

@@ -7,7 +7,7 @@ namespace ChopBelt.Game.art;
 /// Flat 2D sprites drawn in code. They hold no templates, so they are made once per process and shared by
 /// every world: the host bakes each one once.
 /// </summary>
-internal static class Drawings
+internal static partial class Drawings
 {
     private static readonly Lazy<Sprite> s_lock = new(() => new Sprite("lock", 128, 128, new DrawingRecipe(Lock)));
     private static readonly Lazy<Sprite> s_mix = new(() => new Sprite("mixed items", 128, 128, new DrawingRecipe(Mix)));

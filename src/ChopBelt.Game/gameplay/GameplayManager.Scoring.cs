@@ -73,6 +73,9 @@ public sealed partial class GameplayManager
         }
     }
 
+    /// <summary>The stars a win would pay now: one fewer for each strike board hit, never below none.</summary>
+    public int starsLeft => Math.Max(0, m_totalStars - cutBoardStrikesCount);
+
     private void targetAchieved()
     {
         m_isTargetAchieved = true;
@@ -107,7 +110,7 @@ public sealed partial class GameplayManager
         }
         else if (status == GameOverStatus.Won)
         {
-            stars = Math.Max(0, m_totalStars - cutBoardStrikesCount);
+            stars = starsLeft;
             setLabel(gameoverPopup, TitlePath, "Congratulations!");
             setLabel(gameoverPopup, StarsPath, "Earned Stars: " + stars.ToString(CultureInfo.CurrentCulture));
             setActive(gameoverPopup, WonOnlyPath, true);

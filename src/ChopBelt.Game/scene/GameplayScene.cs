@@ -380,6 +380,7 @@ public static class GameplayScene
         gm.gameoverPopup = buildGameOverPopup(w, root, gm);
         gm.unlockPopup = buildUnlockPopup(w, root);
         MenuScreensScene.build(w, gm, a, menu, root);
+        FeedbackScene.build(w, gm, a, menu, root);
     }
 
     private static void buildGoalWidget(World w, Transform parent)

@@ -17,5 +17,12 @@ public sealed class SceneAssets
     public Sprite? lockIcon, mixIcon, gradient, gradientEdge, coinIcon;
     public List<Sprite> decorations = new();
     public AudioClip? sliceSound;
+    public Sprite? starIcon, starSlotIcon, holdHintIcon;
+    /// <summary>The focus ring's corners: top left, top right, bottom left, bottom right.</summary>
+    public List<Sprite> focusRingCorners = new();
+    /// <summary>Makers of the feedback sounds, by <see cref="device.Sfx"/>; each runs once, when the sound is first wanted.</summary>
+    public Func<AudioClip>?[] feedbackSounds = new Func<AudioClip>?[device.SoundEffects.SfxCount];
+    /// <summary>Renders up to the given number of samples of the music loop; the clip once it is whole.</summary>
+    public Func<int, AudioClip?>? renderMusic;
     public EnvironmentColor[] themes = Array.Empty<EnvironmentColor>();
 }

@@ -2,12 +2,13 @@ using ChopBelt.Engine.Core;
 
 namespace ChopBelt.Game.screens;
 
-/// <summary>The back key: closes an open screen, else leaves the pause, else pauses a game in play.</summary>
+/// <summary>The back key: closes the settings or an open screen, else leaves the pause, else pauses a game in play.</summary>
 public sealed class BackHandler : Component
 {
     public KnifeSceneManager? knifeScreen;
     public VegetableSceneManager? vegetableScreen;
     public PauseMenu? pauseMenu;
+    public SettingsPanel? settingsPanel;
 
     private Action? m_onBack;
 
@@ -25,6 +26,7 @@ public sealed class BackHandler : Component
 
     public void onBack()
     {
+        if (settingsPanel != null && settingsPanel.isShown) { settingsPanel.close(); return; }
         if (knifeScreen != null && knifeScreen.isShown) { knifeScreen.hide(); return; }
         if (vegetableScreen != null && vegetableScreen.isShown) { vegetableScreen.hide(); return; }
         if (pauseMenu == null) return;
@@ -37,6 +39,7 @@ public sealed class BackHandler : Component
         knifeScreen = context.Map(knifeScreen);
         vegetableScreen = context.Map(vegetableScreen);
         pauseMenu = context.Map(pauseMenu);
+        settingsPanel = context.Map(settingsPanel);
         m_onBack = null;
     }
 }

@@ -21,7 +21,7 @@ public sealed class KnifeSceneManager : Component
     public Button? knifeBtn;
     /// <summary>Optional: states the current task.</summary>
     public Label? taskText;
-    /// <summary>Optional: the unlock button, usable only while there is a knife to buy.</summary>
+    /// <summary>Optional: the unlock button, usable only while there is a knife to buy and the coins for it.</summary>
     public Button? unlockButton;
 
     /// <summary>Cells may carry a marker at this index that shows on the equipped knife.</summary>
@@ -34,8 +34,13 @@ public sealed class KnifeSceneManager : Component
 
     public bool isShown => sceneParent != null && sceneParent.SceneObject.ActiveSelf;
 
+    private Action<double>? m_onCoinsChanged;
+
     public override void Start()
     {
+        // The unlock button follows the balance.
+        m_onCoinsChanged ??= _ => showCurrentTask();
+        CoinsManager.updateCoinsAction.AddListener(m_onCoinsChanged, SceneObject);
         if (content == null) return;
         Utils.resize(content, KnifeProperties.knifes.Count);
         m_cellActions = new Action[KnifeProperties.knifes.Count];
@@ -129,11 +134,18 @@ public sealed class KnifeSceneManager : Component
         var knife = KnifePurchaseManager.getActiveTaskVegetable();
         var task = knife == Knife.KichenKnife1 ? null : KnifePurchaseManager.getTask(knife);
         if (taskText != null) taskText.Text = CollectionCells.taskLine(task, "Every knife is unlocked");
-        if (unlockButton != null) unlockButton.Interactable = task != null;
+        // Drawn off while the balance is short too; a press on it then stays as silent as a refused purchase.
+        if (unlockButton != null) unlockButton.Interactable = task != null && CoinsManager.isInBudget(Constants.KNIFE_PRICE);
+    }
+
+    public override void OnDestroy()
+    {
+        if (m_onCoinsChanged != null) CoinsManager.updateCoinsAction.RemoveListener(m_onCoinsChanged);
     }
 
     protected override void RemapReferences(CloneContext context)
     {
+        m_onCoinsChanged = null;
         sceneParent = context.Map(sceneParent);
         content = context.Map(content);
         knifeBtn = context.Map(knifeBtn);

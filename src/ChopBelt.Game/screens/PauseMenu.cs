@@ -61,7 +61,16 @@ public sealed class PauseMenu : Component
         Clock.TimeScale = 1f;
     }
 
+    /// <summary>Starts the same level over at once.</summary>
     public void restart()
+    {
+        resume();
+        Clock.TimeScale = 1f;
+        PlayAgain.reloadAndPlay();
+    }
+
+    /// <summary>Leaves the game for the main menu; the scene reloads as after a game.</summary>
+    public void mainMenu()
     {
         resume();
         Clock.TimeScale = 1f;

@@ -4,7 +4,7 @@ using ChopBelt.Game.device;
 
 namespace ChopBelt.Game.screens;
 
-/// <summary>Turns the slice sound on and off through the stored integer "music" (1 on, 0 off) and names the state.</summary>
+/// <summary>Turns the slice sound (and with it every sound of the game) on and off through the stored integer "music" (1 on, 0 off) and names the state.</summary>
 public sealed class SoundToggle : Component
 {
     public const string OnText = "Sound: On";
@@ -19,6 +19,7 @@ public sealed class SoundToggle : Component
     public void toggle()
     {
         World.Preferences.SetInt(SoundController.MUSIC_KEY, isOn ? 0 : 1);
+        SoundEffects.instance?.refreshMusic();
         showState();
     }
 

@@ -22,15 +22,20 @@ public sealed class VegetableSceneManager : Component
     public Button? vegetableBtn;
     /// <summary>Optional: states the current task.</summary>
     public Label? taskText;
-    /// <summary>Optional: the unlock button, usable only while there is an item to buy.</summary>
+    /// <summary>Optional: the unlock button, usable only while there is an item to buy and the coins for it.</summary>
     public Button? unlockButton;
 
     public override int ExecutionOrder => 50;
 
     public bool isShown => sceneParent != null && sceneParent.SceneObject.ActiveSelf;
 
+    private Action<double>? m_onCoinsChanged;
+
     public override void Start()
     {
+        // The unlock button follows the balance.
+        m_onCoinsChanged ??= _ => showCurrentTask();
+        CoinsManager.updateCoinsAction.AddListener(m_onCoinsChanged, SceneObject);
         if (content == null) return;
         Utils.resize(content, VegetableProperties.vegetables.Count);
         updateUI(false);
@@ -85,11 +90,18 @@ public sealed class VegetableSceneManager : Component
         var vegetable = VegetablePurchaseManager.getActiveTaskVegetable();
         var task = vegetable == Vegetable.Mix ? null : VegetablePurchaseManager.getTask(vegetable);
         if (taskText != null) taskText.Text = CollectionCells.taskLine(task, "Every item is unlocked");
-        if (unlockButton != null) unlockButton.Interactable = task != null;
+        // Drawn off while the balance is short too; a press on it then stays as silent as a refused purchase.
+        if (unlockButton != null) unlockButton.Interactable = task != null && CoinsManager.isInBudget(Constants.VEGETABLE_PRICE);
+    }
+
+    public override void OnDestroy()
+    {
+        if (m_onCoinsChanged != null) CoinsManager.updateCoinsAction.RemoveListener(m_onCoinsChanged);
     }
 
     protected override void RemapReferences(CloneContext context)
     {
+        m_onCoinsChanged = null;
         sceneParent = context.Map(sceneParent);
         content = context.Map(content);
         vegetableBtn = context.Map(vegetableBtn);

@@ -20,6 +20,8 @@ public sealed class InputRecordingTests
             new(9, InputKind.Release, 0, new Vector2(-2, 7)),
             new(9, InputKind.Press, FingerIds.Key, new Vector2(8, 8), IgnoresWidgets: true),
             new(12, InputKind.Release, FingerIds.Key, new Vector2(8, 8)),
+            InputEvent.Navigate(14, Engine.Input.NavigationAction.Down),
+            InputEvent.Navigate(14, Engine.Input.NavigationAction.Submit),
         };
         using (var rec = new InputRecorder(path, seed: -77))
         {
@@ -64,6 +66,8 @@ public sealed class InputRecordingTests
     [InlineData("chopbelt-input 1\n5 resize 1280.5 720", ":2: '1280.5' is not a whole number")]
     [InlineData("chopbelt-input 1\n3 wheel 1 1 0", ":2: a wheel turn of 0 is no event")]
     [InlineData("chopbelt-input 1\n3 wheel 1 1 5000", ":2: a wheel turn runs from -1000 to 1000")]
+    [InlineData("chopbelt-input 1\n3 nav sideways", ":2: 'sideways' is no menu step")]
+    [InlineData("chopbelt-input 1\n3 nav", ":2: 'nav' takes 1 values")]
     public void A_malformed_recording_is_refused_naming_the_line(string text, string message)
     {
         var ex = Assert.Throws<FormatException>(() => InputReplayer.Parse(text.Split('\n'), "r.txt"));

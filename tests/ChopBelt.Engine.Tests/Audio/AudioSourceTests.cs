@@ -121,6 +121,26 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_looping_source_starts_over_at_each_end_at_the_volume_of_then_until_stopped()
+    {
+        var (world, source, output) = Rig();
+        source.Loop = true;
+        source.Play();
+        world.Step();
+        world.Step(); // the 0.5 s clip ends
+        world.Audio.MasterVolume = 0.5f;
+        world.Step();
+        world.Step();
+        Assert.True(source.IsPlaying);
+        Assert.Equal(1, source.PlayCount); // one play asked for, however often it comes round
+        Assert.Equal(["play slice 1", "play slice 1", "play slice 0.5"], output.Calls);
+        source.Stop();
+        world.Step();
+        world.Step();
+        Assert.Equal(["play slice 1", "play slice 1", "play slice 0.5", "stop"], output.Calls);
+    }
+
+    [Fact]
     public void A_clone_of_a_playing_source_starts_silent()
     {
         var (world, source, _) = Rig();

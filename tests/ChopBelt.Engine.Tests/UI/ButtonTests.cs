@@ -34,4 +34,21 @@ public class ButtonTests
         button.Click();
         Assert.Equal(1, late);
     }
+
+    [Fact]
+    public void EveryClickIsHeardByTheInterfaceAfterItsActionsAndADisabledButtonIsNot()
+    {
+        var ui = new UiScene();
+        var calls = new List<string>();
+        var button = ui.ButtonAt("b", ui.Root, new Vector2(0.5f, 0.5f), new Vector2(10, 10));
+        button.AddPersistentListener(() => calls.Add("action"));
+        ui.World.Ui.Clicked.AddListener(b => calls.Add("heard " + b.SceneObject.Name));
+        ui.World.Ui.Clicked.AddListener(_ => throw new InvalidOperationException("a listener fails"));
+        using var log = ui.World.Log.Capture();
+        button.Click();
+        button.Interactable = false;
+        button.Click();
+        Assert.Equal(new[] { "action", "heard b" }, calls);
+        Assert.Single(log.Messages(Logging.LogLevel.Error));
+    }
 }

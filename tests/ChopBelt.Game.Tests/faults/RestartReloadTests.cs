@@ -76,7 +76,8 @@ public class RestartReloadTests
         Assert.InRange(at1000.GameOver, 0, taskRows);
         Assert.InRange(at1000.FingerDown, 1, 2);
         Assert.InRange(at1000.FingerUp, 1, 2);
-        Assert.InRange(at1000.Coins, 0, 2);
+        // The balance's listeners: the controller and the two unlock buttons of one scene.
+        Assert.InRange(at1000.Coins, 0, 3);
 
         // Live objects: the same scene each time (give or take what the belt has brought in a few frames).
         Assert.InRange(at1000.LiveComponents, at100.LiveComponents - 40, at100.LiveComponents + 40);

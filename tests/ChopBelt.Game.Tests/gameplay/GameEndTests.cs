@@ -88,6 +88,7 @@ public class GameEndTests
         using var f = new PlayFixture();
         var first = f.Game;
         var firstKnife = f.Knife;
+        int listeners = f.World.Touch.OnFingerDown.Count;
         f.StartGame();
         f.Game.Restart();
         f.Frames(2);
@@ -98,6 +99,7 @@ public class GameEndTests
         f.Frames(1);
         Assert.False(firstKnife.m_IsCutting);
         Assert.True(f.Knife.m_IsCutting);
-        Assert.Equal(1, f.World.Touch.OnFingerDown.Count);
+        // The reloaded scene listens as often as the first did, not once more per load.
+        Assert.Equal(listeners, f.World.Touch.OnFingerDown.Count);
     }
 }

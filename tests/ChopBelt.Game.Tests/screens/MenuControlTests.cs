@@ -83,24 +83,43 @@ public class MenuControlTests
     }
 
     [Fact]
-    public void Restart_from_the_pause_loads_the_menu_with_time_running()
+    public void Restart_from_the_pause_starts_the_same_level_at_once()
+    {
+        var store = new PreferenceStore();
+        store.SetText("ln", JsonText.Write(3));
+        using var f = new ScreensFixture(store);
+        f.Play.StartGame();
+        var before = f.Play.Game;
+        f.Escape();
+        f.Play.Tap("RestartButton");
+        f.Play.Frames(1);
+        Assert.NotSame(before, f.Play.Game);
+        Assert.Equal(1f, f.World.Clock.TimeScale);
+        Assert.True(f.Play.Game.isGameStarted);
+        Assert.Equal(3, f.Play.Game.currentLevel!.levelIndex);
+        Assert.False(f.Play.Game.mainMenu!.ActiveSelf);
+        Assert.True(f.Play.Game.gameplay!.ActiveSelf);
+        Assert.False(f.Named("PausePanel").ActiveSelf);
+
+        // The reloaded scene answers the key once, not once per load.
+        f.Escape();
+        Assert.Equal(0f, f.World.Clock.TimeScale);
+        f.Escape();
+        Assert.Equal(1f, f.World.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void Main_menu_from_the_pause_loads_the_menu_with_time_running()
     {
         using var f = new ScreensFixture();
         f.Play.StartGame();
         f.Escape();
-        f.Play.Tap("RestartButton");
+        f.Play.Tap("MainMenuButton");
         f.Play.Frames(1);
         Assert.Equal(1f, f.World.Clock.TimeScale);
         Assert.False(f.Play.Game.isGameStarted);
         Assert.True(f.Play.Game.mainMenu!.ActiveSelf);
         Assert.False(f.Named("PausePanel").ActiveSelf);
-
-        // The reloaded scene answers the key once, not once per load.
-        f.Play.StartGame();
-        f.Escape();
-        Assert.Equal(0f, f.World.Clock.TimeScale);
-        f.Escape();
-        Assert.Equal(1f, f.World.Clock.TimeScale);
     }
 
     [Theory]

@@ -63,8 +63,9 @@ public class WindowSizeTests
         collect(canvas.Transform);
         Assert.True(labels.Count > 30);
         // 16 px type has capitals about 12 px tall.
-        foreach (var l in labels)
-            Assert.True(l.FontSize * canvas.ScaleFactor >= 16f, $"'{l.SceneObject.Name}' ({l.Text}) is {l.FontSize * canvas.ScaleFactor:0.#} px at {width}x{height}");
+        var small = labels.Where(l => l.FontSize * canvas.ScaleFactor < 16f)
+            .Select(l => $"'{l.SceneObject.Name}' ({l.Text}) is {l.FontSize * canvas.ScaleFactor:0.#} px").ToList();
+        Assert.True(small.Count == 0, $"at {width}x{height}: " + string.Join("; ", small));
     }
 
     [Theory]

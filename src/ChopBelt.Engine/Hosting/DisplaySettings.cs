@@ -1,0 +1,34 @@
+using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Events;
+
+namespace ChopBelt.Engine.Hosting;
+
+/// <summary>
+/// What the game asks of the host's display, as <see cref="World.Display"/>: fullscreen, and whether vibration
+/// may be shown by shaking the view. The game writes them (from its settings); a window host reads them each
+/// frame, and writes <see cref="Fullscreen"/> back when the player switches it with a key of its own.
+/// A headless host ignores them.
+/// </summary>
+public sealed class DisplaySettings
+{
+    private bool _fullscreen;
+
+    internal DisplaySettings() { }
+
+    /// <summary>Fullscreen wanted; <see cref="FullscreenChanged"/> is raised when it changes.</summary>
+    public bool Fullscreen
+    {
+        get => _fullscreen;
+        set
+        {
+            if (_fullscreen == value) return;
+            _fullscreen = value;
+            FullscreenChanged.Raise(value);
+        }
+    }
+
+    public GameEvent<bool> FullscreenChanged { get; } = new();
+
+    /// <summary>Whether vibration may shake the view.</summary>
+    public bool ScreenShake { get; set; } = true;
+}

@@ -1,0 +1,75 @@
+using ChopBelt.Engine.Rendering;
+using static ChopBelt.Game.art.Palette;
+
+namespace ChopBelt.Game.art;
+
+// The sprites of the feedback around play: stars won and still to win, their empty slots, and the hold hint.
+internal static partial class Drawings
+{
+    private static readonly Lazy<Sprite> s_star = new(() => new Sprite("star", 128, 128, new DrawingRecipe(Star)));
+    private static readonly Lazy<Sprite> s_starSlot = new(() => new Sprite("star slot", 128, 128, new DrawingRecipe(StarSlot)));
+    private static readonly Lazy<Sprite> s_holdHint = new(() => new Sprite("hold hint", 128, 128, new DrawingRecipe(HoldHint)));
+
+    private static readonly Lazy<Sprite[]> s_ringCorners = new(() => new[]
+    {
+        new Sprite("focus corner top left", 64, 64, new DrawingRecipe(c => RingCorner(c, 64, 64))),
+        new Sprite("focus corner top right", 64, 64, new DrawingRecipe(c => RingCorner(c, 0, 64))),
+        new Sprite("focus corner bottom left", 64, 64, new DrawingRecipe(c => RingCorner(c, 64, 0))),
+        new Sprite("focus corner bottom right", 64, 64, new DrawingRecipe(c => RingCorner(c, 0, 0))),
+    });
+
+    /// <summary>The focus ring's rounded corners, white for tinting: top left, top right, bottom left, bottom right.</summary>
+    public static IReadOnlyList<Sprite> FocusRingCorners => s_ringCorners.Value;
+
+    public static Sprite StarIcon => s_star.Value;
+    public static Sprite StarSlotIcon => s_starSlot.Value;
+    public static Sprite HoldHintIcon => s_holdHint.Value;
+
+    private static void Star(ISpriteCanvas c)
+    {
+        c.Clear(Color.Clear);
+        var p = new Pen(c, 128);
+        p.Star(64, 70, 60, 27, 5, -90, new Color(0, 0, 0, 0.22f));
+        p.Star(64, 66, 60, 27, 5, -90, C("#C98A0A"));
+        p.Star(64, 66, 51, 23, 5, -90, C("#FFC928"));
+        p.Star(64, 62, 36, 16, 5, -90, C("#FFE27A"));
+        p.Ellipse(50, 46, 9, 5, new Color(1, 1, 1, 0.55f));
+    }
+
+    private static void StarSlot(ISpriteCanvas c)
+    {
+        c.Clear(Color.Clear);
+        var p = new Pen(c, 128);
+        p.Star(64, 66, 60, 27, 5, -90, new Color(0, 0, 0, 0.45f));
+        p.Star(64, 66, 50, 22, 5, -90, new Color(1, 1, 1, 0.14f));
+    }
+
+    // A quarter of a ring: the circle sits on the canvas corner (cx, cy), so only one quarter falls inside.
+    // The stroke takes the same share of the corner as the ring's straight sides: 6 of 26 units.
+    private static void RingCorner(ISpriteCanvas c, float cx, float cy)
+    {
+        c.Clear(Color.Clear);
+        float t = c.Width * 6f / 26f;
+        c.StrokeCircle(cx, cy, c.Width - t / 2, t, Color.White);
+    }
+
+    // A mouse with its left button lit, and ripples where the press goes.
+    private static void HoldHint(ISpriteCanvas c)
+    {
+        c.Clear(Color.Clear);
+        var p = new Pen(c, 128);
+        var white = C("#FAFAFA"); var grey = C("#9AA3AE"); var lit = C("#FF7A00");
+        p.Ring(44, 30, 24, 3, new Color(1, 0.6f, 0.2f, 0.45f));
+        p.Ring(44, 30, 15, 3, new Color(1, 0.6f, 0.2f, 0.75f));
+        p.Round(38, 34, 60, 88, 30, new Color(0, 0, 0, 0.25f));
+        p.Round(34, 30, 60, 88, 30, grey);
+        p.Round(37, 33, 54, 82, 27, white);
+        // The left button: the upper-left quarter, lit.
+        p.Round(37, 33, 27, 36, 14, lit);
+        p.Rect(50, 45, 14, 24, lit);
+        p.Rect(37, 52, 27, 17, lit);
+        p.Line(64, 33, 64, 69, 2.5f, grey);
+        p.Line(37, 69, 91, 69, 2.5f, grey);
+        p.Round(60, 42, 8, 16, 4, grey);
+    }
+}

@@ -1,0 +1,208 @@
+using ChopBelt.Engine.Audio;
+
+namespace ChopBelt.Game.art;
+
+/// <summary>
+/// The game's feedback sounds beside the chop, each synthesized once per process: the wooden clonk of a
+/// strike board, the clang and falling tune of a loss, the rising win fanfare, the ting of a coin landing,
+/// the soft pop of a button, the shimmer of an unlock and the two-note chime of a goal met.
+/// </summary>
+internal static class FeedbackSounds
+{
+    public const int SampleRate = 44100;
+
+    private static readonly Lazy<AudioClip> s_board = new(() => Make("board hit", 0.32f, BoardHit));
+    private static readonly Lazy<AudioClip> s_loss = new(() => Make("loss", 1.45f, Loss));
+    private static readonly Lazy<AudioClip> s_win = new(() => Make("win", 1.5f, Win));
+    private static readonly Lazy<AudioClip> s_coin = new(() => Make("coin", 0.22f, Coin));
+    private static readonly Lazy<AudioClip> s_click = new(() => Make("click", 0.07f, Click));
+    private static readonly Lazy<AudioClip> s_unlock = new(() => Make("unlock", 1.0f, Unlock));
+    private static readonly Lazy<AudioClip> s_goal = new(() => Make("goal", 0.9f, Goal));
+
+    public static AudioClip BoardHitClip => s_board.Value;
+    public static AudioClip LossClip => s_loss.Value;
+    public static AudioClip WinClip => s_win.Value;
+    public static AudioClip CoinClip => s_coin.Value;
+    public static AudioClip ClickClip => s_click.Value;
+    public static AudioClip UnlockClip => s_unlock.Value;
+    public static AudioClip GoalClip => s_goal.Value;
+
+    private static AudioClip Make(string name, float seconds, Action<float[]> draw)
+    {
+        var samples = new float[(int)(SampleRate * seconds)];
+        draw(samples);
+        Synth.FadeOut(samples, 0.01f, SampleRate);
+        Synth.Normalize(samples, 0.85f);
+        return new AudioClip(name, samples, SampleRate);
+    }
+
+    // A hollow wooden clonk: a low thud under a few inharmonic wood modes, and a splintery burst of noise.
+    private static void BoardHit(float[] s)
+    {
+        var noise = new Synth.Noise(0x1234567u);
+        float low = 0, band = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float thud = MathF.Sin(2 * MathF.PI * (95f * t + 30f * (1 - MathF.Exp(-t * 25f)) / 25f)) * MathF.Exp(-t * 14f);
+            float wood = 0.55f * MathF.Sin(2 * MathF.PI * 412f * t) * MathF.Exp(-t * 30f)
+                + 0.35f * MathF.Sin(2 * MathF.PI * 683f * t) * MathF.Exp(-t * 42f)
+                + 0.2f * MathF.Sin(2 * MathF.PI * 1137f * t) * MathF.Exp(-t * 60f);
+            float n = noise.Next();
+            low += 0.25f * (n - low);
+            band += 0.05f * (low - band);
+            float crack = (low - band) * MathF.Exp(-t * 45f);
+            s[i] = (0.9f * thud + 0.8f * wood + 1.1f * crack) * Synth.Rise(t, 0.002f);
+        }
+    }
+
+    // A metal clang, then a tune that sinks: the spikes, and the game lost.
+    private static void Loss(float[] s)
+    {
+        float[] partials = { 523f, 1307f, 2231f, 3187f };
+        float[] gains = { 0.5f, 0.35f, 0.22f, 0.12f };
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float clang = 0;
+            for (int k = 0; k < partials.Length; k++)
+                clang += gains[k] * MathF.Sin(2 * MathF.PI * partials[k] * t) * MathF.Exp(-t * (9f + 4f * k));
+            s[i] = 0.8f * clang * Synth.Rise(t, 0.001f);
+        }
+        // G4, E4, C4, then a long B3 that sags.
+        float[] notes = { 392f, 329.6f, 261.6f, 246.9f };
+        float[] starts = { 0.22f, 0.42f, 0.62f, 0.84f };
+        float[] lengths = { 0.2f, 0.2f, 0.22f, 0.6f };
+        for (int k = 0; k < notes.Length; k++)
+            Synth.Square(s, SampleRate, starts[k], lengths[k], notes[k], 0.22f, sag: k == notes.Length - 1 ? 0.06f : 0f);
+    }
+
+    // C5 E5 G5 then a bright C6 with a chord under it and a sparkle on top.
+    private static void Win(float[] s)
+    {
+        float[] notes = { 523.3f, 659.3f, 784f };
+        for (int k = 0; k < notes.Length; k++) Synth.Bell(s, SampleRate, 0.11f * k, notes[k], 0.45f, 7f);
+        Synth.Bell(s, SampleRate, 0.36f, 1046.5f, 0.6f, 3.2f);
+        Synth.Bell(s, SampleRate, 0.36f, 523.3f, 0.3f, 2.6f);
+        Synth.Bell(s, SampleRate, 0.36f, 659.3f, 0.25f, 2.6f);
+        Synth.Bell(s, SampleRate, 0.36f, 784f, 0.25f, 2.6f);
+        float[] sparkle = { 2093f, 2637f, 3136f, 2637f, 3520f };
+        for (int k = 0; k < sparkle.Length; k++) Synth.Bell(s, SampleRate, 0.42f + 0.07f * k, sparkle[k], 0.09f, 12f);
+    }
+
+    // The classic coin: a short B5, then a longer E6.
+    private static void Coin(float[] s)
+    {
+        Synth.Square(s, SampleRate, 0f, 0.05f, 987.8f, 0.25f, soft: true);
+        Synth.Bell(s, SampleRate, 0.045f, 1318.5f, 0.5f, 14f);
+        Synth.Bell(s, SampleRate, 0.045f, 2637f, 0.12f, 20f);
+    }
+
+    // A small rounded pop that drops in pitch.
+    private static void Click(float[] s)
+    {
+        float phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float f = 520f + 480f * MathF.Exp(-t * 90f);
+            phase += 2 * MathF.PI * f / SampleRate;
+            s[i] = MathF.Sin(phase) * MathF.Exp(-t * 70f) * Synth.Rise(t, 0.001f);
+        }
+    }
+
+    // Bells climbing G5 B5 D6 G6 over a soft shimmer of noise.
+    private static void Unlock(float[] s)
+    {
+        float[] notes = { 784f, 987.8f, 1174.7f, 1568f };
+        for (int k = 0; k < notes.Length; k++) Synth.Bell(s, SampleRate, 0.075f * k, notes[k], 0.4f, k == notes.Length - 1 ? 4f : 9f);
+        var noise = new Synth.Noise(0xBADC0DEu);
+        float low = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float n = noise.Next();
+            low += 0.5f * (n - low);
+            float air = (n - low) * 0.05f * MathF.Sin(MathF.PI * Math.Clamp(t / 0.8f, 0, 1));
+            s[i] += air;
+        }
+    }
+
+    // E5 then A5: done, and more to come.
+    private static void Goal(float[] s)
+    {
+        Synth.Bell(s, SampleRate, 0f, 659.3f, 0.45f, 6f);
+        Synth.Bell(s, SampleRate, 0.14f, 880f, 0.55f, 4f);
+        Synth.Bell(s, SampleRate, 0.14f, 1760f, 0.1f, 8f);
+    }
+}
+
+/// <summary>Small building blocks for sounds written into sample buffers.</summary>
+internal static class Synth
+{
+    /// <summary>A fast deterministic white noise, -1 to 1.</summary>
+    public struct Noise
+    {
+        private uint _state;
+        public Noise(uint seed) => _state = seed == 0 ? 1u : seed;
+
+        public float Next()
+        {
+            _state ^= _state << 13; _state ^= _state >> 17; _state ^= _state << 5;
+            return (_state & 0xFFFFFF) / 8388608f - 1f;
+        }
+    }
+
+    public static float Rise(float t, float seconds) => t >= seconds ? 1f : t / seconds;
+
+    /// <summary>A struck bell: fundamental, a quieter octave and a touch of the twelfth, dying away exponentially.</summary>
+    public static void Bell(float[] s, int rate, float startSeconds, float freq, float amp, float decayPerSecond)
+    {
+        int start = (int)(startSeconds * rate);
+        for (int i = start; i < s.Length; i++)
+        {
+            float t = (i - start) / (float)rate;
+            float decay = MathF.Exp(-t * decayPerSecond);
+            if (decay < 1e-4f) break;
+            float env = decay * Rise(t, 0.003f);
+            float w = 2 * MathF.PI * freq * t;
+            s[i] += amp * env * (MathF.Sin(w) + 0.3f * MathF.Sin(2 * w) + 0.1f * MathF.Sin(3 * w));
+        }
+    }
+
+    /// <summary>
+    /// A note of a few odd harmonics (a rounded square), held for <paramref name="lengthSeconds"/> and released;
+    /// <paramref name="sag"/> bends it down by that fraction over its length.
+    /// </summary>
+    public static void Square(float[] s, int rate, float startSeconds, float lengthSeconds, float freq, float amp, float sag = 0f, bool soft = false)
+    {
+        int start = (int)(startSeconds * rate);
+        int end = Math.Min(s.Length, start + (int)((lengthSeconds + 0.08f) * rate));
+        float phase = 0;
+        for (int i = start; i < end; i++)
+        {
+            float t = (i - start) / (float)rate;
+            float f = freq * (1f - sag * Math.Clamp(t / lengthSeconds, 0, 1));
+            phase += 2 * MathF.PI * f / rate;
+            float release = t < lengthSeconds ? 1f : MathF.Max(0, 1 - (t - lengthSeconds) / 0.08f);
+            float env = Rise(t, 0.004f) * release * (soft ? MathF.Exp(-t * 20f) : 1f - 0.35f * t / (lengthSeconds + 0.08f));
+            float wave = MathF.Sin(phase) + MathF.Sin(3 * phase) / 3f + MathF.Sin(5 * phase) / 5f;
+            s[i] += amp * env * wave;
+        }
+    }
+
+    public static void FadeOut(float[] s, float seconds, int rate)
+    {
+        int n = Math.Min(s.Length, (int)(seconds * rate));
+        for (int i = 0; i < n; i++) s[s.Length - 1 - i] *= i / (float)n;
+    }
+
+    public static void Normalize(float[] s, float peakTarget)
+    {
+        float peak = 0f;
+        foreach (var v in s) peak = MathF.Max(peak, MathF.Abs(v));
+        if (peak <= 0f) return;
+        float k = peakTarget / peak;
+        for (int i = 0; i < s.Length; i++) s[i] *= k;
+    }
+}

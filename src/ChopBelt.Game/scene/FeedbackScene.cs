@@ -1,0 +1,315 @@
+using System.Numerics;
+using ChopBelt.Engine.Audio;
+using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Rendering;
+using ChopBelt.Engine.UI;
+using ChopBelt.Game.device;
+using ChopBelt.Game.gameplay;
+using ChopBelt.Game.screens;
+using static ChopBelt.Game.scene.UiFactory;
+
+namespace ChopBelt.Game.scene;
+
+/// <summary>
+/// The feedback around play, built into the main canvas once the other panels stand: the level and stars of
+/// the HUD, each goal's numbers, the goal banner and finish cue, the first level's hold hint, the lively
+/// game-over popup with its try-again button, the pause menu's further choices, the settings panel, the
+/// focus ring that keys and gamepads move, and the sounds.
+/// </summary>
+public static class FeedbackScene
+{
+    private static readonly Color Gold = Color.Hex("#ffd54f");
+    private static readonly Color Muted = Color.Hex("#5c607f");
+    private static readonly Color Shade = new(0, 0, 0, 0.35f);
+
+    // Every text here sits on a dark panel of its own, so none needs the outline, which software OpenGL pays
+    // for nine times over each frame it shows.
+    public static void build(World w, GameplayManager gm, SceneAssets a, SceneObject mainMenu, Transform canvas)
+    {
+        buildSounds(w, gm, a);
+        buildHud(w, gm, a);
+        var gameOver = buildGameOverPopup(w, gm, a, canvas);
+        var pause = w.FindComponent<PauseMenu>();
+        var back = w.FindComponent<BackHandler>();
+        var settings = buildSettings(w, canvas, mainMenu);
+        if (back != null) back.settingsPanel = settings;
+        var pausePanel = pause?.pausePanel;
+        if (pause != null && pausePanel != null) extendPausePanel(w, pause, pausePanel, settings);
+        w.CreateObject("PlayAgain").AddComponent<PlayAgain>();
+        buildFocus(w, a, canvas, settings.panel, pausePanel, gameOver, mainMenu);
+        buildFlyers(w, gm, a, canvas, gameOver);
+    }
+
+    // ---- sound ---------------------------------------------------------------------------------
+
+    private static void buildSounds(World w, GameplayManager gm, SceneAssets a)
+    {
+        // One player for the whole run: it outlives scene loads, so a reload finds it.
+        if (w.FindComponent<SoundEffects>() == null)
+        {
+            var o = w.CreateObject("SoundEffects");
+            var sfx = o.AddComponent<SoundEffects>();
+            sfx.makeClips = (Func<AudioClip>?[])a.feedbackSounds.Clone();
+            sfx.renderMusic = a.renderMusic;
+            w.DontDestroyOnLoad(o);
+        }
+        gm.unlockPopup?.AddComponent<SoundOnShow>().sound = Sfx.Unlock;
+    }
+
+    // ---- play ----------------------------------------------------------------------------------
+
+    private static void buildHud(World w, GameplayManager gm, SceneAssets a)
+    {
+        var hud = gm.gameplay?.Transform;
+        if (hud == null) return;
+        var controller = w.CreateObject("PlayHud").AddComponent<PlayHud>();
+
+        // Level and stars, under the pause button.
+        var badge = rect(w, "LevelBadge", hud, TopLeft, new Vector2(200, 82), new Vector2(24, 100));
+        panel(badge, Shade, 20, blocksInput: false);
+        controller.levelText = label(rect(w, "LevelText", badge.Transform, TopCenter, new Vector2(190, 30), new Vector2(0, 4)), "", 26, GameplayScene.Cream, bold: true);
+        var stars = new Image[3];
+        // The slots first, then the stars: each picture is one texture, and fewer changes draw faster.
+        for (int i = 0; i < 3; i++)
+            image(rect(w, "StarSlot" + i, badge.Transform, TopCenter, new Vector2(46, 46), new Vector2(-56 + 56 * i, 56), Center), a.starSlotIcon);
+        for (int i = 0; i < 3; i++)
+            stars[i] = image(rect(w, "Star" + i, badge.Transform, TopCenter, new Vector2(46, 46), new Vector2(-56 + 56 * i, 56), Center), a.starIcon);
+        controller.stars = stars;
+
+        // Each goal widget gets its numbers over the bar; widgets cloned at game start carry them too.
+        if (gm.targetParent != null && gm.targetParent.ChildCount > 0)
+        {
+            var widget = gm.targetParent.GetChild(0);
+            var bar = widget.ChildCount > 1 ? widget.GetChild(1).SceneObject.GetComponent<RectTransform>() : null;
+            if (bar != null) bar.Offset += new Vector2(0, 13);
+            label(rect(w, PlayHud.CountName, widget, new Vector2(1, 0.5f), new Vector2(140, 30), new Vector2(-12, -13), new Vector2(1, 0.5f)),
+                "", 26, GameplayScene.Cream, bold: true);
+        }
+
+        var ribbon = new Color(0.1f, 0.11f, 0.2f, 0.8f);
+        var banner = rect(w, "GoalBanner", hud, TopCenter, new Vector2(600, 92), new Vector2(0, 112));
+        panel(banner, ribbon, 46, blocksInput: false);
+        label(stretch(w, "Text", banner.Transform), "Goal complete!", 56, Gold, bold: true);
+        controller.banner = banner;
+
+        var cue = rect(w, "FinishCue", hud, TopCenter, new Vector2(440, 76), new Vector2(0, 112));
+        panel(cue, ribbon, 24, blocksInput: false);
+        controller.finishText = label(rect(w, "Text", cue.Transform, TopCenter, new Vector2(420, 36), new Vector2(0, 6)), "Here comes the finish!", 30, Gold, bold: true);
+        var track = rect(w, "Track", cue.Transform, TopCenter, new Vector2(320, 14), new Vector2(0, 48));
+        panel(track, new Color(1, 1, 1, 0.3f), 7, blocksInput: false);
+        var fill = panel(stretch(w, "Fill", track.Transform), Color.Hex("#e53935"), 7, blocksInput: false);
+        fill.Fill = FillKind.Horizontal;
+        fill.FillAmount = 0;
+        controller.finishCue = cue;
+        controller.finishFill = fill;
+
+        var hint = rect(w, "HoldHint", hud, BottomCenter, new Vector2(560, 110), new Vector2(0, -200));
+        panel(hint, new Color(0, 0, 0, 0.4f), 28, blocksInput: false);
+        controller.holdHintIcon = image(rect(w, "Icon", hint.Transform, new Vector2(0, 0.5f), new Vector2(92, 92), new Vector2(12, 0), new Vector2(0, 0.5f)), a.holdHintIcon);
+        label(rect(w, "Title", hint.Transform, new Vector2(0, 0.5f), new Vector2(440, 44), new Vector2(110, -20), new Vector2(0, 0.5f)),
+            "Hold to chop!", 38, Color.White, TextAlign.Left, bold: true);
+        label(rect(w, "Keys", hint.Transform, new Vector2(0, 0.5f), new Vector2(440, 34), new Vector2(110, 22), new Vector2(0, 0.5f)),
+            "Mouse button, Space or gamepad A", 26, GameplayScene.Cream, TextAlign.Left);
+        controller.holdHint = hint;
+    }
+
+    // ---- the game-over popup -----------------------------------------------------------------
+
+    private static GameOverFeedback? buildGameOverPopup(World w, GameplayManager gm, SceneAssets a, Transform canvas)
+    {
+        var popup = gm.gameoverPopup;
+        if (popup == null || popup.Transform.ChildCount == 0) return null;
+        var box = popup.Transform.GetChild(0);
+        var feedback = w.CreateObject("GameOverFeedback").AddComponent<GameOverFeedback>();
+        feedback.popup = popup;
+
+        // Room for the stars and the coins: the stars line and the outcome move down below the slots.
+        setRect(box, new Vector2(680, 560), null);
+        if (box.ChildCount > 2)
+        {
+            setRect(box.GetChild(1), null, new Vector2(0, 228));
+            box.GetChild(1).SceneObject.GetComponent<Label>()!.FontSize = 32;
+            setRect(box.GetChild(2), null, new Vector2(0, 268));
+            foreach (var outcome in box.GetChild(2).Children)
+                if (outcome.SceneObject.GetComponent<Label>() is { } l) l.FontSize = 28;
+        }
+
+        var row = rect(w, "StarRow", box, TopCenter, new Vector2(380, 110), new Vector2(0, 112));
+        var fills = new Image[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float size = i == 1 ? 108 : 86;
+            var offset = new Vector2(-120 + 120 * i, i == 1 ? 52 : 62);
+            image(rect(w, "PopupStarSlot" + i, row.Transform, TopCenter, new Vector2(size, size), offset, Center), a.starSlotIcon);
+            fills[i] = image(rect(w, "PopupStar" + i, row.Transform, TopCenter, new Vector2(size, size), offset, Center), a.starIcon);
+        }
+        feedback.starFills = fills;
+
+        var coins = rect(w, "CoinRow", box, TopCenter, new Vector2(250, 70), new Vector2(0, 330));
+        panel(coins, Shade, 35, blocksInput: false);
+        var icon = rect(w, "Icon", coins.Transform, new Vector2(0, 0.5f), new Vector2(58, 58), new Vector2(12, 0), new Vector2(0, 0.5f));
+        image(icon, a.coinIcon);
+        feedback.coinRowIcon = icon.GetComponent<RectTransform>();
+        feedback.earnedText = label(rect(w, "Earned", coins.Transform, new Vector2(0, 0.5f), new Vector2(160, 64), new Vector2(82, 0), new Vector2(0, 0.5f)),
+            "+0", 50, Gold, TextAlign.Left, bold: true);
+        coins.SetActive(false);
+        feedback.coinRow = coins;
+
+        var cont = w.Find("ContinueButton")?.GetComponent<Button>();
+        feedback.continueButton = cont;
+        var contRect = cont?.SceneObject.GetComponent<RectTransform>();
+        if (contRect != null)
+        {
+            feedback.aloneOffset = contRect.Offset;
+            feedback.leftOffset = new Vector2(-165, contRect.Offset.Y);
+            feedback.rightOffset = new Vector2(165, contRect.Offset.Y);
+            cont!.SceneObject.AddComponent<FocusFirst>().priority = 1;
+        }
+        var again = button(w, "TryAgainButton", box, BottomCenter, new Vector2(300, 90), feedback.leftOffset, "TRY AGAIN", GameplayScene.Good, Color.White, 44);
+        again.AddPersistentListener(PlayAgain.reloadAndPlay);
+        again.SceneObject.AddComponent<FocusFirst>().priority = 2;
+        again.SceneObject.SetActive(false);
+        feedback.tryAgainButton = again;
+        return feedback;
+    }
+
+    private static void buildFlyers(World w, GameplayManager gm, SceneAssets a, Transform canvas, GameOverFeedback? feedback)
+    {
+        if (feedback == null) return;
+        // Over everything, the balance included, so the coins are seen landing on it.
+        var layer = stretch(w, "CoinFlight", canvas);
+        var flyers = new Image[GameOverFeedback.MaxFlyingCoins];
+        for (int i = 0; i < flyers.Length; i++)
+        {
+            flyers[i] = image(rect(w, "FlyingCoin" + i, layer.Transform, TopLeft, new Vector2(58, 58), Vector2.Zero, Center), a.coinIcon);
+            flyers[i].SceneObject.SetActive(false);
+        }
+        feedback.flyLayer = layer.GetComponent<RectTransform>();
+        feedback.flyers = flyers;
+        feedback.balanceText = gm.coinsText;
+        var coinIcon = gm.coinsParent != null && gm.coinsParent.Transform.ChildCount > 0 ? gm.coinsParent.Transform.GetChild(0) : null;
+        feedback.balanceIcon = coinIcon?.SceneObject.GetComponent<RectTransform>();
+    }
+
+    private static void setRect(Transform t, Vector2? size, Vector2? offset)
+    {
+        var rt = t.SceneObject.GetComponent<RectTransform>();
+        if (rt == null) return;
+        if (size is { } s) rt.Size = s;
+        if (offset is { } o) rt.Offset = o;
+    }
+
+    // ---- pause and settings --------------------------------------------------------------------
+
+    private static void extendPausePanel(World w, PauseMenu pause, SceneObject pausePanel, SettingsPanel settings)
+    {
+        if (pausePanel.Transform.ChildCount == 0) return;
+        var box = pausePanel.Transform.GetChild(0);
+        setRect(box, new Vector2(520, 590), null);
+        var home = button(w, "MainMenuButton", box, TopCenter, new Vector2(320, 84), new Vector2(0, 360), "MAIN MENU", Muted, Color.White, 42);
+        home.AddPersistentListener(pause.mainMenu);
+        var open = button(w, "PauseSettingsButton", box, TopCenter, new Vector2(320, 84), new Vector2(0, 470), "SETTINGS", Muted, Color.White, 42);
+        open.AddPersistentListener(settings.open);
+        w.Find("ResumeButton")?.AddComponent<FocusFirst>();
+    }
+
+    private static SettingsPanel buildSettings(World w, Transform canvas, SceneObject mainMenu)
+    {
+        var controller = w.CreateObject("Settings").AddComponent<SettingsPanel>();
+        var root = stretch(w, "SettingsPanel", canvas);
+        panel(root, new Color(0, 0, 0, 0.55f));
+        var box = rect(w, "Panel", root.Transform, Center, new Vector2(620, 580), Vector2.Zero);
+        // Solid: it opens over the pause panel, whose buttons must not show through.
+        panel(box, GameplayScene.Panel.WithAlpha(1f), 36);
+        label(rect(w, "Title", box.Transform, TopCenter, new Vector2(560, 84), new Vector2(0, 24)), "Settings", 60, GameplayScene.Cream, bold: true);
+
+        float y = 124;
+        rowLabel(w, box.Transform, "Volume", y);
+        var down = button(w, "VolumeDownButton", box.Transform, TopRight, new Vector2(70, 64), new Vector2(-214, y), "\u2212", Muted, Color.White, 48);
+        down.AddPersistentListener(controller.volumeDown);
+        var value = rect(w, "VolumeValue", box.Transform, TopRight, new Vector2(90, 64), new Vector2(-120, y));
+        controller.volumeText = label(value, "", 42, GameplayScene.Cream, bold: true);
+        var up = button(w, "VolumeUpButton", box.Transform, TopRight, new Vector2(70, 64), new Vector2(-40, y), "+", Muted, Color.White, 48);
+        up.AddPersistentListener(controller.volumeUp);
+        var track = rect(w, "VolumeBar", box.Transform, TopRight, new Vector2(244, 8), new Vector2(-40, y + 70));
+        panel(track, new Color(1, 1, 1, 0.2f), 4, blocksInput: false);
+        var fill = panel(stretch(w, "Fill", track.Transform), GameplayScene.Accent, 4, blocksInput: false);
+        fill.Fill = FillKind.Horizontal;
+        controller.volumeFill = fill;
+        down.SceneObject.AddComponent<FocusFirst>();
+
+        controller.musicButton = toggleRow(w, box.Transform, "Music", "MusicButton", y += 100, controller.toggleMusic);
+        controller.shakeButton = toggleRow(w, box.Transform, "Screen shake", "ShakeButton", y += 84, controller.toggleShake);
+        controller.fullscreenButton = toggleRow(w, box.Transform, "Fullscreen", "FullscreenButton", y += 84, controller.toggleFullscreen);
+
+        var done = button(w, "SettingsDoneButton", box.Transform, BottomCenter, new Vector2(260, 80), new Vector2(0, -24), "DONE", GameplayScene.Accent, Color.White, 40);
+        done.AddPersistentListener(controller.close);
+        root.SetActive(false);
+        controller.panel = root;
+
+        // The main menu opens it too, under the sound button.
+        var fromMenu = button(w, "SettingsButton", mainMenu.Transform, TopLeft, new Vector2(230, 62), new Vector2(24, 98), "Settings", Muted, Color.White, 30);
+        fromMenu.AddPersistentListener(controller.open);
+        return controller;
+    }
+
+    private static void rowLabel(World w, Transform box, string text, float y) =>
+        label(rect(w, text + "Label", box, TopLeft, new Vector2(280, 64), new Vector2(40, y)), text, 36, GameplayScene.Cream, TextAlign.Left);
+
+    private static Button toggleRow(World w, Transform box, string text, string name, float y, Action toggle)
+    {
+        rowLabel(w, box, text, y);
+        var b = button(w, name, box, TopRight, new Vector2(160, 64), new Vector2(-40, y), SettingsPanel.OffText, Muted, Color.White, 34);
+        b.AddPersistentListener(toggle);
+        return b;
+    }
+
+    // ---- keys and gamepads ---------------------------------------------------------------------
+
+    private static void buildFocus(World w, SceneAssets a, Transform canvas, SceneObject? settings, SceneObject? pausePanel, GameOverFeedback? gameOver, SceneObject mainMenu)
+    {
+        var scopes = new List<SceneObject>();
+        void add(SceneObject? o) { if (o != null) scopes.Add(o); }
+        add(settings);
+        add(pausePanel);
+        add(gameOver?.popup);
+        var knives = w.FindComponent<KnifeSceneManager>();
+        var items = w.FindComponent<VegetableSceneManager>();
+        add(knives?.sceneParent?.SceneObject);
+        add(items?.sceneParent?.SceneObject);
+        add(mainMenu);
+        knives?.unlockButton?.SceneObject.AddComponent<FocusFirst>();
+        items?.unlockButton?.SceneObject.AddComponent<FocusFirst>();
+        w.Find("PlayButton")?.AddComponent<FocusFirst>();
+
+        // Four sides and four rounded corners, a little outside the button it frames.
+        var ring = stretch(w, "FocusRing", canvas, -8);
+        const float t = 6, r = 26;
+        bar(w, ring.Transform, "Top", Vector2.Zero, new Vector2(1, 0), new Vector2(-2 * r, t), new Vector2(0.5f, 0));
+        bar(w, ring.Transform, "Bottom", new Vector2(0, 1), Vector2.One, new Vector2(-2 * r, t), new Vector2(0.5f, 1));
+        bar(w, ring.Transform, "Left", Vector2.Zero, new Vector2(0, 1), new Vector2(t, -2 * r), new Vector2(0, 0.5f));
+        bar(w, ring.Transform, "Right", new Vector2(1, 0), Vector2.One, new Vector2(t, -2 * r), new Vector2(1, 0.5f));
+        Vector2[] corners = { TopLeft, TopRight, BottomLeft, BottomRight };
+        for (int i = 0; i < corners.Length && i < a.focusRingCorners.Count; i++)
+        {
+            var corner = image(rect(w, "Corner" + i, ring.Transform, corners[i], new Vector2(r, r), Vector2.Zero), a.focusRingCorners[i], Gold);
+            corner.PreserveAspect = false;
+        }
+        ring.SetActive(false);
+
+        var focus = w.CreateObject("MenuFocus").AddComponent<MenuFocus>();
+        focus.scopes = scopes.ToArray();
+        focus.ring = ring;
+    }
+
+    private static void bar(World w, Transform ring, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 pivot)
+    {
+        var o = w.CreateObject(name, ring);
+        var rt = o.AddComponent<RectTransform>();
+        rt.AnchorMin = anchorMin;
+        rt.AnchorMax = anchorMax;
+        rt.Size = size;
+        rt.Pivot = pivot;
+        panel(o, Gold, 2.5f, blocksInput: false);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+using ChopBelt.Engine.Storage;
+using ChopBelt.Game.foundation;
+using ChopBelt.Game.screens;
+
+namespace ChopBelt.Game.Tests.screens;
+
+public class GameOverPopupTests
+{
+    private static PreferenceStore saveWithCoins(double coins)
+    {
+        var store = new PreferenceStore();
+        store.SetText("c", JsonText.Write(coins));
+        return store;
+    }
+
+    [Fact]
+    public void A_win_fills_the_stars_one_by_one_and_counts_the_coins_up_to_the_paid_balance()
+    {
+        using var f = new FeedbackFixture(saveWithCoins(100));
+        f.Play.StartGame();
+        f.Play.StillBelt();
+        f.HitBoard(); // two stars left: 105 coins
+        f.ReachCarpet();
+        Assert.Equal(JsonText.Write(205.0), f.Play.Text("c"));
+        // Paid, but the balance waits for the coins to land.
+        Assert.Equal("100", f.Play.Game.coinsText!.Text);
+
+        Assert.True(f.Play.Until(() => f.Play.Game.gameoverPopup!.ActiveSelf, 300));
+        f.Play.Frames(1);
+        Assert.Equal(0, f.Popup.starsFilled);
+        f.Play.Seconds(GameOverFeedback.FirstStarSeconds + 0.05f);
+        Assert.Equal(1, f.Popup.starsFilled);
+        f.Play.Seconds(GameOverFeedback.StarStepSeconds);
+        Assert.Equal(2, f.Popup.starsFilled);
+        Assert.False(f.Shown("PopupStar2"));
+
+        // Mid-count: coins in the air, part of the amount counted, the balance on its way.
+        f.Play.Seconds(0.75f);
+        Assert.True(f.Popup.isCounting);
+        int earnedMid = int.Parse(f.Text("Earned").TrimStart('+'), CultureInfo.CurrentCulture);
+        double balanceMid = double.Parse(f.Play.Game.coinsText!.Text, CultureInfo.CurrentCulture);
+        Assert.InRange(earnedMid, 1, 104);
+        Assert.InRange(balanceMid, 100, 204);
+        Assert.Contains(f.Popup.flyers, c => c.SceneObject.ActiveSelf);
+
+        Assert.True(f.Play.Until(() => f.Popup.isDone, 300));
+        Assert.Equal("+105", f.Text("Earned"));
+        Assert.Equal("205", f.Play.Game.coinsText!.Text);
+        Assert.Equal(2, f.Popup.starsFilled);
+        Assert.DoesNotContain(f.Popup.flyers, c => c.SceneObject.ActiveSelf);
+        Assert.True(f.Popup.coinsLanded > 0);
+        Assert.Equal(f.Popup.coinsLanded, f.Sounds.Count("coin"));
+        Assert.False(f.Shown("TryAgainButton"));
+    }
+
+    [Fact]
+    public void A_loss_offers_the_same_level_again_beside_continue()
+    {
+        using var f = new FeedbackFixture(level: 2);
+        f.Play.StartGame();
+        f.Play.StillBelt();
+        f.ChopSpikes();
+        Assert.True(f.Play.Until(() => f.Play.Game.gameoverPopup!.ActiveSelf, 300));
+        f.Play.Frames(1);
+        Assert.Equal("You chopped into the spikes.", f.Text("FailOnly"));
+        Assert.True(f.Shown("TryAgainButton"));
+        Assert.True(f.Shown("ContinueButton"));
+        Assert.False(f.Shown("CoinRow"));
+        Assert.Equal(0, f.Popup.starsFilled);
+
+        f.Play.Tap("TryAgainButton");
+        f.Play.Frames(1);
+        Assert.True(f.Play.Game.isGameStarted);
+        Assert.False(f.Play.Game.mainMenu!.ActiveSelf);
+        Assert.Equal(2, f.Play.Game.currentLevel!.levelIndex);
+        Assert.False(f.Play.Game.gameoverPopup!.ActiveSelf);
+    }
+}

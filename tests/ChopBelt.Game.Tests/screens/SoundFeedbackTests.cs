@@ -1,0 +1,135 @@
+using ChopBelt.Engine.Storage;
+using ChopBelt.Game.device;
+using ChopBelt.Game.foundation;
+using ChopBelt.Game.screens;
+
+namespace ChopBelt.Game.Tests.screens;
+
+public class SoundFeedbackTests
+{
+    private static PreferenceStore save(int music = 1, int volume = GameSettings.MAX_VOLUME, double coins = 0)
+    {
+        var store = new PreferenceStore();
+        store.SetInt("music", music);
+        store.SetInt(GameSettings.VOLUME_KEY, volume);
+        if (coins > 0) store.SetText("c", JsonText.Write(coins));
+        return store;
+    }
+
+    /// <summary>Plays one event of the game and gives the clips it started.</summary>
+    public static TheoryData<string> Events() => new() { "board", "spikes", "win", "button", "unlock", "goal" };
+
+    private static List<string> play(FeedbackFixture f, string e)
+    {
+        switch (e)
+        {
+            case "board":
+                f.Play.StartGame();
+                f.Play.StillBelt();
+                f.Sounds.Played.Clear();
+                f.StrikeBoard();
+                break;
+            case "spikes":
+                f.Play.StartGame();
+                f.Play.StillBelt();
+                f.Sounds.Played.Clear();
+                f.ChopSpikes();
+                break;
+            case "win":
+                f.Play.StartGame();
+                f.Sounds.Played.Clear();
+                f.ReachCarpet();
+                break;
+            case "button":
+                f.Play.Tap("SettingsButton");
+                break;
+            case "unlock":
+                f.Screens.Open(Collection.Items);
+                f.Sounds.Played.Clear();
+                f.Screens.Unlock(Collection.Items);
+                break;
+            case "goal":
+                f.Play.StartGame();
+                f.Play.Frames(1);
+                f.Sounds.Played.Clear();
+                for (int i = 0; i < 50; i++) f.Play.Game.cutSlice(Vegetable.Carrot);
+                f.Play.Frames(1);
+                break;
+        }
+        return f.Sounds.Played.Where(c => c != "slice").ToList();
+    }
+
+    [Theory]
+    [InlineData("board", new[] { "board hit" })]
+    [InlineData("spikes", new[] { "loss" })]
+    [InlineData("win", new[] { "win" })]
+    [InlineData("button", new[] { "click" })]
+    [InlineData("unlock", new[] { "click", "unlock" })]
+    [InlineData("goal", new[] { "goal" })]
+    public void Each_event_plays_its_own_sound(string e, string[] clips)
+    {
+        using var f = new FeedbackFixture(save(coins: 500));
+        f.Sounds.Played.Clear();
+        Assert.Equal(clips.Order(), play(f, e).Order());
+    }
+
+    [Theory]
+    [MemberData(nameof(Events))]
+    public void The_sound_toggle_and_a_volume_of_nothing_silence_every_sound(string e)
+    {
+        using (var muted = new FeedbackFixture(save(music: 0, coins: 500)))
+            Assert.Empty(play(muted, e));
+        using (var quiet = new FeedbackFixture(save(volume: 0, coins: 500)))
+            Assert.Empty(play(quiet, e));
+    }
+
+    [Fact]
+    public void A_button_without_an_action_and_a_refused_unlock_stay_quiet()
+    {
+        using var f = new FeedbackFixture(save(coins: 100));
+        f.Screens.Open(Collection.Items);
+        f.Sounds.Played.Clear();
+        f.Screens.TapCell(Collection.Items, 0);
+        f.Screens.Unlock(Collection.Items); // 100 coins: short of the price, so the button is off
+        Assert.Empty(f.Sounds.Played);
+        Assert.False(f.Named(ScreensFixture.UnlockButton(Collection.Items)).GetComponent<ChopBelt.Engine.UI.Button>()!.Interactable);
+    }
+
+    [Fact]
+    public void A_click_that_reloads_the_scene_still_rings_and_the_player_survives_the_load()
+    {
+        using var f = new FeedbackFixture();
+        var player = SoundEffects.instance;
+        f.Play.StartGame();
+        f.Screens.Escape();
+        f.Sounds.Played.Clear();
+        f.Play.Tap("MainMenuButton");
+        f.Play.Frames(1);
+        Assert.Equal(new[] { "click" }, f.Sounds.Played);
+        Assert.Same(player, SoundEffects.instance);
+        Assert.True(player!.IsAlive);
+        Assert.True(player.SceneObject.Transform.GetChild((int)Sfx.Click).SceneObject.GetComponent<ChopBelt.Engine.Audio.AudioSource>()!.IsPlaying);
+        Assert.Single(f.World.RootObjects.ToArray(), o => o.Name == "SoundEffects");
+    }
+
+    [Fact]
+    public void The_music_loop_plays_when_turned_on_and_stops_with_the_sound_toggle()
+    {
+        using var f = new FeedbackFixture();
+        Assert.False(SoundEffects.instance!.isMusicPlaying); // off until asked for
+        f.Play.Tap("SettingsButton");
+        f.Play.Tap("MusicButton");
+        Assert.True(f.Play.Until(() => SoundEffects.instance.isMusicPlaying, 200));
+        Assert.Equal(1, f.Sounds.Count("music"));
+        f.Play.Tap("SettingsDoneButton");
+
+        // It loops on its own, and a reload does not start it over.
+        f.Play.Game.Restart();
+        f.Play.Seconds(ChopBelt.Game.art.MusicLoop.lengthSeconds + 0.5f);
+        Assert.True(SoundEffects.instance.isMusicPlaying);
+        Assert.Equal(2, f.Sounds.Count("music"));
+
+        f.Play.Tap("SoundButton");
+        Assert.False(SoundEffects.instance.isMusicPlaying);
+    }
+}

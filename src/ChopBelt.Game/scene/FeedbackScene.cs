@@ -67,6 +67,8 @@ public static class FeedbackScene
         // Level and stars, under the pause button.
         var badge = rect(w, "LevelBadge", hud, TopLeft, new Vector2(200, 82), new Vector2(24, 100));
         panel(badge, Shade, 20, blocksInput: false);
+        // In portrait the goals take the rows under the pause button: the badge goes below them.
+        w.FindComponent<PortraitLayout>()?.place(badge.GetComponent<RectTransform>()!, new Vector2(200, 82), new Vector2(24, 272));
         controller.levelText = label(rect(w, "LevelText", badge.Transform, TopCenter, new Vector2(190, 30), new Vector2(0, 4)), "", 26, GameplayScene.Cream, bold: true);
         var stars = new Image[3];
         // The slots first, then the stars: each picture is one texture, and fewer changes draw faster.

@@ -314,8 +314,10 @@ public static class GameplayScene
         // Main menu: blocks the mouse so a click on it never chops.
         var menu = stretch(w, "MainMenu", root);
         panel(menu, new Color(0, 0, 0, 0.18f));
-        var title = rect(w, "Title", menu.Transform, TopCenter, new Vector2(900, 140), new Vector2(0, 70));
+        var title = rect(w, "Title", menu.Transform, TopCenter, new Vector2(660, 140), new Vector2(0, 70));
         label(title, "ChopBelt", 110, Cream, bold: true, outline: true);
+        // In portrait the buttons in the top corner take the width the title needs: it sits below them.
+        portrait.place(title.GetComponent<RectTransform>()!, new Vector2(660, 140), new Vector2(0, 180));
         // The level it starts sits on the Play button, where no knife or item in the view can cover it.
         var play = button(w, "PlayButton", menu.Transform, BottomCenter, new Vector2(320, 112), new Vector2(0, -112), "PLAY", Accent, Color.White, 52);
         play.AddPersistentListener(gm.startGame);

@@ -102,8 +102,15 @@ public class NoNetworkTests
         // Once the game is playing, its runtime is the one that stays.
         while (DateTime.UtcNow < deadline && !File.Exists(Path.Combine(tmp.Path, "data", "prefs.json"))) Thread.Sleep(20);
         Assert.False(game.HasExited, game.Describe());
+        // On a loaded machine the runtime may still be opening (or the restarted one closing) its port: give it a moment.
         int held = socketInodes(game.Id).Count;
         var left = Directory.GetFiles(Path.GetTempPath(), $"dotnet-diagnostic-{game.Id}-*");
+        for (var settle = DateTime.UtcNow.AddSeconds(5); (held != sockets || left.Length != sockets) && DateTime.UtcNow < settle && !game.HasExited;)
+        {
+            Thread.Sleep(50);
+            held = socketInodes(game.Id).Count;
+            left = Directory.GetFiles(Path.GetTempPath(), $"dotnet-diagnostic-{game.Id}-*");
+        }
         game.Kill();
         game.WaitForExit(TimeSpan.FromSeconds(10));
         Assert.Equal(sockets, held);

@@ -74,14 +74,14 @@ public class WindowSizeTests
     {
         using var f = sized(width, height);
         apart(f, width, height,
-            ("sound", rect(f, "SoundButton")), ("knives", rect(f, "KnivesButton")), ("items", rect(f, "ItemsButton")),
-            ("play", rect(f, "PlayButton")), ("hint", rect(f, "Hint")));
+            ("title", rect(f, "Title")), ("sound", rect(f, "SoundButton")), ("settings", rect(f, "SettingsButton")),
+            ("knives", rect(f, "KnivesButton")), ("items", rect(f, "ItemsButton")), ("play", rect(f, "PlayButton")), ("hint", rect(f, "Hint")));
         Assert.True(inside(rect(f, "PlayButton"), rect(f, "Level")), "the level sits on the Play button");
     }
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void Three_goals_in_play_stay_clear_of_the_pause_button_and_the_coins(int width, int height)
+    public void Three_goals_in_play_stay_clear_of_the_pause_button_the_level_and_the_coins(int width, int height)
     {
         var store = new PreferenceStore();
         store.SetText("ln", "17"); // a level with three goals
@@ -89,10 +89,10 @@ public class WindowSizeTests
         f.Play.StartGame();
         f.Play.Frames(1);
         var goals = f.Named("Targets").Transform;
-        var widgets = new List<(string, Rect)> { ("pause", rect(f, "PauseButton")), ("coins", rect(f, "Coins")) };
+        var widgets = new List<(string, Rect)> { ("pause", rect(f, "PauseButton")), ("coins", rect(f, "Coins")), ("level", rect(f, "LevelBadge")) };
         for (int i = 0; i < goals.ChildCount; i++)
             if (goals.GetChild(i).SceneObject.ActiveSelf) widgets.Add(("goal " + i, rect(goals.GetChild(i).SceneObject)));
-        Assert.Equal(5, widgets.Count);
+        Assert.Equal(6, widgets.Count);
         apart(f, width, height, widgets.ToArray());
     }
 

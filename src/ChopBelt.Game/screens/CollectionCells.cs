@@ -3,6 +3,7 @@ using ChopBelt.Engine.Rendering;
 using ChopBelt.Engine.UI;
 using ChopBelt.Game.content;
 using ChopBelt.Game.foundation;
+using ChopBelt.Game.gameplay;
 using ChopBelt.Game.progression;
 
 namespace ChopBelt.Game.screens;
@@ -59,6 +60,31 @@ internal static class CollectionCells
         if (menuButton == null || !menuButton.IsAlive) return;
         var t = menuButton.Transform;
         if (t.ChildCount > BadgeIndex) t.GetChild(BadgeIndex).SceneObject.SetActive(shown);
+    }
+
+    /// <summary>
+    /// States the current task and lets the unlock button buy its reward only while there is one and the balance
+    /// covers <paramref name="price"/>; drawn off while short, a press on it stays as silent as a refused purchase.
+    /// </summary>
+    public static void showTask(Label? taskText, Button? unlockButton, Task? task, double price, string noTask)
+    {
+        if (taskText != null) taskText.Text = taskLine(task, noTask);
+        if (unlockButton != null) unlockButton.Interactable = task != null && CoinsManager.isInBudget(price);
+    }
+
+    /// <summary>A screen comes up with the coin balance beside it.</summary>
+    public static void openScreen(Transform? sceneParent)
+    {
+        GameplayManager.instance?.coinsParent?.SetActive(true);
+        sceneParent?.SceneObject.SetActive(true);
+    }
+
+    /// <summary>A screen goes, with the balance and the menu button's badge: whatever was new has been seen.</summary>
+    public static void closeScreen(Transform? sceneParent, Button? menuButton)
+    {
+        GameplayManager.instance?.coinsParent?.SetActive(false);
+        sceneParent?.SceneObject.SetActive(false);
+        setBadge(menuButton, false);
     }
 
     /// <summary>The current task as the screen states it, or <paramref name="noTask"/> when the chain is done.</summary>

@@ -93,17 +93,11 @@ public sealed class KnifeSceneManager : Component
 
     public void show()
     {
-        GameplayManager.instance?.coinsParent?.SetActive(true);
         updateUI(true);
-        sceneParent?.SceneObject.SetActive(true);
+        CollectionCells.openScreen(sceneParent);
     }
 
-    public void hide()
-    {
-        GameplayManager.instance?.coinsParent?.SetActive(false);
-        sceneParent?.SceneObject.SetActive(false);
-        CollectionCells.setBadge(knifeBtn, false);
-    }
+    public void hide() => CollectionCells.closeScreen(sceneParent, knifeBtn);
 
     public void unlockKnife()
     {
@@ -133,9 +127,7 @@ public sealed class KnifeSceneManager : Component
     {
         var knife = KnifePurchaseManager.getActiveTaskVegetable();
         var task = knife == Knife.KichenKnife1 ? null : KnifePurchaseManager.getTask(knife);
-        if (taskText != null) taskText.Text = CollectionCells.taskLine(task, "Every knife is unlocked");
-        // Drawn off while the balance is short too; a press on it then stays as silent as a refused purchase.
-        if (unlockButton != null) unlockButton.Interactable = task != null && CoinsManager.isInBudget(Constants.KNIFE_PRICE);
+        CollectionCells.showTask(taskText, unlockButton, task, Constants.KNIFE_PRICE, "Every knife is unlocked");
     }
 
     public override void OnDestroy()

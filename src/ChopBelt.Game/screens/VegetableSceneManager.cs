@@ -60,19 +60,13 @@ public sealed class VegetableSceneManager : Component
 
     public void show()
     {
-        GameplayManager.instance?.coinsParent?.SetActive(true);
         updateUI(true);
-        sceneParent?.SceneObject.SetActive(true);
+        CollectionCells.openScreen(sceneParent);
         var scroll = content?.Parent?.Parent?.SceneObject.GetComponent<ScrollView>();
         if (scroll != null) scroll.NormalizedPosition = new Vector2(0, 1);
     }
 
-    public void hide()
-    {
-        GameplayManager.instance?.coinsParent?.SetActive(false);
-        sceneParent?.SceneObject.SetActive(false);
-        CollectionCells.setBadge(vegetableBtn, false);
-    }
+    public void hide() => CollectionCells.closeScreen(sceneParent, vegetableBtn);
 
     public void unlockVegetable()
     {
@@ -89,9 +83,7 @@ public sealed class VegetableSceneManager : Component
     {
         var vegetable = VegetablePurchaseManager.getActiveTaskVegetable();
         var task = vegetable == Vegetable.Mix ? null : VegetablePurchaseManager.getTask(vegetable);
-        if (taskText != null) taskText.Text = CollectionCells.taskLine(task, "Every item is unlocked");
-        // Drawn off while the balance is short too; a press on it then stays as silent as a refused purchase.
-        if (unlockButton != null) unlockButton.Interactable = task != null && CoinsManager.isInBudget(Constants.VEGETABLE_PRICE);
+        CollectionCells.showTask(taskText, unlockButton, task, Constants.VEGETABLE_PRICE, "Every item is unlocked");
     }
 
     public override void OnDestroy()

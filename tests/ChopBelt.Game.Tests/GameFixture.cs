@@ -7,22 +7,16 @@ using ChopBelt.Game.foundation;
 namespace ChopBelt.Game.Tests;
 
 /// <summary>A running world over a preference store, with every game holder as at program start.</summary>
-internal sealed class GameFixture : IDisposable
+internal sealed class GameFixture : WorldFixture
 {
-    public GameFixture(PreferenceStore? store = null)
+    public GameFixture(PreferenceStore? store = null) : this(new CountingPreferences(store ?? new PreferenceStore()))
     {
-        store ??= new PreferenceStore();
-        Prefs = new CountingPreferences(store);
-        World = new World(new WorldOptions { Preferences = Prefs });
-        World.Current = World;
-        GameStatics.resetForTests();
-        Log = World.Log.Capture();
     }
 
-    public World World { get; }
+    private GameFixture(CountingPreferences prefs) : base(new WorldOptions { Preferences = prefs }) => Prefs = prefs;
+
     public CountingPreferences Prefs { get; }
     public PreferenceStore Store => Prefs.Inner;
-    public LogCapture Log { get; }
 
     public string Text(string key) => Store.TextEntries.TryGetValue(key, out var t) ? t : "<absent>";
 
@@ -57,11 +51,6 @@ internal sealed class GameFixture : IDisposable
     public static void Win(params (Vegetable vegetable, int slices)[] slices) => GameOver(GameOverStatus.Won, slices);
     public static void Lose(params (Vegetable vegetable, int slices)[] slices) => GameOver(GameOverStatus.Fail, slices);
 
-    public void Dispose()
-    {
-        Log.Dispose();
-        if (World.Current == World) World.Current = null;
-    }
 }
 
 /// <summary>Counts writes on the way to a real store, so tests can tell "wrote the same text" from "wrote nothing".</summary>

@@ -26,7 +26,7 @@ public class GameEndTests
         f.Frames(1);
     }
 
-    private static string label(SceneObject root, params int[] path) => Utils.getChild(root.Transform, path).SceneObject.GetComponent<Label>()!.Text;
+    private static string label(SceneObject root, string name) => root.Descendant(name).GetComponent<Label>()!.Text;
 
     [Theory]
     [InlineData(0, 3, 140.0)]
@@ -40,11 +40,11 @@ public class GameEndTests
         f.Game.cutBoardStrikesCount = strikes;
         reachCarpet(f);
         Assert.True(f.Game.isGameOver);
-        Assert.Equal("Congratulations!", label(f.Game.gameoverPopup!, 0, 0, 0));
-        Assert.Equal("Earned Stars: " + stars, label(f.Game.gameoverPopup!, 0, 1));
+        Assert.Equal("Congratulations!", label(f.Game.gameoverPopup!, "Title"));
+        Assert.Equal("Earned Stars: " + stars, label(f.Game.gameoverPopup!, "Stars"));
         Assert.Equal(JsonText.Write(coins), f.Text("c"));
-        Assert.True(Utils.getChild(f.Game.gameoverPopup!.Transform, 0, 2, 0).SceneObject.ActiveSelf);
-        Assert.False(Utils.getChild(f.Game.gameoverPopup!.Transform, 0, 2, 1).SceneObject.ActiveSelf);
+        Assert.True(f.Game.gameoverPopup!.Descendant("WonOnly").ActiveSelf);
+        Assert.False(f.Game.gameoverPopup!.Descendant("FailOnly").ActiveSelf);
         f.Seconds(2);
         Assert.True(f.Game.gameoverPopup!.ActiveSelf);
     }

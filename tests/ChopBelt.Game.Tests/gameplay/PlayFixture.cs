@@ -11,26 +11,26 @@ using ChopBelt.Game.scene;
 namespace ChopBelt.Game.Tests.gameplay;
 
 /// <summary>The gameplay scene running headless, driven as a player would: through fingers and buttons.</summary>
-internal sealed class PlayFixture : IDisposable
+internal sealed class PlayFixture : WorldFixture
 {
     /// <param name="wrap">Puts something between the world and the store, as a host's own preferences might.</param>
     public PlayFixture(PreferenceStore? store = null, int seed = 1, Action<World>? beforeLoad = null, IOutputSink? output = null,
         Func<PreferenceStore, IPreferences>? wrap = null)
+        : this(store ??= new PreferenceStore(), wrap?.Invoke(store) ?? store, seed, output, beforeLoad)
     {
-        Store = store ?? new PreferenceStore();
-        World = new World(new WorldOptions { Preferences = wrap?.Invoke(Store) ?? Store, Seed = seed, Output = output });
-        World.Current = World;
-        GameStatics.resetForTests();
-        Log = World.Log.Capture();
+    }
+
+    private PlayFixture(PreferenceStore store, IPreferences prefs, int seed, IOutputSink? output, Action<World>? beforeLoad)
+        : base(new WorldOptions { Preferences = prefs, Seed = seed, Output = output })
+    {
+        Store = store;
         GameScenes.registerAll(World);
         beforeLoad?.Invoke(World);
         World.LoadScene(GameScenes.Gameplay);
         World.Step();
     }
 
-    public World World { get; }
     public PreferenceStore Store { get; }
-    public LogCapture Log { get; }
     public GameplayManager Game => GameplayManager.instance!;
     public KnifeManager Knife => Game.knifeManager!;
     public long Frame => World.Clock.FrameCount;
@@ -90,11 +90,5 @@ internal sealed class PlayFixture : IDisposable
         int n = 0;
         foreach (var (_, v) in Game.slicesCount) n += v;
         return n;
-    }
-
-    public void Dispose()
-    {
-        Log.Dispose();
-        if (World.Current == World) World.Current = null;
     }
 }

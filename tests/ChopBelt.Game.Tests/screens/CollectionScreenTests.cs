@@ -127,15 +127,15 @@ public class CollectionScreenTests
         // A save where the second knife was won earlier.
         using var f = new ScreensFixture(saved(("kl_1", "false")));
         f.Open(Collection.Knives);
-        Assert.False(Utils.getChild(f.Cell(Collection.Knives, 1), 3).SceneObject.ActiveSelf);
-        Assert.True(Utils.getChild(f.Cell(Collection.Knives, 0), 3).SceneObject.ActiveSelf);
+        Assert.False(f.Cell(Collection.Knives, 1).Descendant("Equipped").ActiveSelf);
+        Assert.True(f.Cell(Collection.Knives, 0).Descendant("Equipped").ActiveSelf);
 
         f.TapCell(Collection.Knives, 1);
         Assert.Equal("1", f.Play.Text("kn"));
         Assert.Equal(nameof(Knife.KichenKnife2), f.Play.Game.knifeObject!.Name);
         Assert.Single(liveKnives(f));
-        Assert.True(Utils.getChild(f.Cell(Collection.Knives, 1), 3).SceneObject.ActiveSelf);
-        Assert.False(Utils.getChild(f.Cell(Collection.Knives, 0), 3).SceneObject.ActiveSelf);
+        Assert.True(f.Cell(Collection.Knives, 1).Descendant("Equipped").ActiveSelf);
+        Assert.False(f.Cell(Collection.Knives, 0).Descendant("Equipped").ActiveSelf);
 
         var equipped = f.Play.Game.knifeObject;
         f.TapCell(Collection.Knives, 2);

@@ -34,15 +34,15 @@ internal sealed class ScreensFixture : IDisposable
     public string TaskText(Collection c) => LabelText(Screen(c) + "Task");
     public bool IsOpen(Collection c) => Named(Screen(c)).ActiveSelf;
 
-    public bool BadgeShown(Collection c) => Named(MenuButton(c)).Transform.GetChild(1).SceneObject.ActiveSelf;
+    public bool BadgeShown(Collection c) => Named(MenuButton(c)).Descendant("Badge").ActiveSelf;
 
     public Transform Cell(Collection c, int i) => Named(Content(c)).Transform.GetChild(i);
     public RectTransform CellRect(Collection c, int i) => Cell(c, i).SceneObject.GetComponent<RectTransform>()!;
     public int CellCount(Collection c) => Named(Content(c)).Transform.ChildCount;
-    public Sprite? Icon(Collection c, int i) => Utils.getChild(Cell(c, i), 0).SceneObject.GetComponent<Image>()!.Sprite;
-    public bool ProgressShown(Collection c, int i) => Utils.getChild(Cell(c, i), 1).SceneObject.ActiveSelf;
-    public float Fill(Collection c, int i) => Utils.getChild(Cell(c, i), 1, 0, 0).SceneObject.GetComponent<Image>()!.FillAmount;
-    public bool NewShown(Collection c, int i) => Utils.getChild(Cell(c, i), 2).SceneObject.ActiveSelf;
+    public Sprite? Icon(Collection c, int i) => Cell(c, i).Descendant("Icon").GetComponent<Image>()!.Sprite;
+    public bool ProgressShown(Collection c, int i) => Cell(c, i).Descendant("Progress").ActiveSelf;
+    public float Fill(Collection c, int i) => Cell(c, i).Descendant("Progress").Descendant("Fill").GetComponent<Image>()!.FillAmount;
+    public bool NewShown(Collection c, int i) => Cell(c, i).Descendant("New").ActiveSelf;
 
     /// <summary>Taps the middle of a cell where it is on screen now, as the mouse would.</summary>
     public void TapCell(Collection c, int i) => TapAt(CellRect(c, i).ScreenRect.Center);

@@ -105,8 +105,7 @@ public class WindowSizeTests
             using var f = sized(width, height);
             f.Open(c);
             string prefix = c == Collection.Knives ? "Knife" : "Item";
-            var title = f.Named(ScreensFixture.Screen(c)).Transform.GetChild(0).SceneObject;
-            Assert.Equal("Title", title.Name);
+            var title = f.Named(ScreensFixture.Screen(c)).Descendant("Title");
             apart(f, width, height,
                 ("close", rect(f, ScreensFixture.CloseButton(c))), ("title", rect(title)), ("coins", rect(f, "Coins")),
                 ("task", rect(f, ScreensFixture.Screen(c) + "Task")), ("grid", rect(f, prefix + "Scroll")),
@@ -121,8 +120,8 @@ public class WindowSizeTests
         using var f = sized(width, height, newKnifeInUse());
         f.Open(Collection.Knives);
         var cell = f.Cell(Collection.Knives, 1);
-        var mark = cell.GetChild(2).SceneObject;
-        var equipped = cell.GetChild(KnifeSceneManager.EquippedIndex).SceneObject;
+        var mark = cell.Descendant("New");
+        var equipped = cell.Descendant("Equipped");
         Assert.True(mark.ActiveInHierarchy && equipped.ActiveInHierarchy);
         var tile = rect(cell.SceneObject);
         Assert.True(inside(tile, rect(mark)) && inside(tile, rect(equipped)));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using ChopBelt.Desktop.Diagnostics;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Rendering;
 using ChopBelt.Engine.Storage;
@@ -87,10 +88,12 @@ internal static class WindowBench
             var replayShot = Path.Combine(work, "replay.png");
             // The recording run: every frame's draw list, and a picture of the last at full resolution.
             run(screen.Child(VirtualScreen.GameExecutable(), [.. play, "--data-dir", Path.Combine(work, "rec"), "--draw-list", list, "--screenshot", gameShot]));
-            run(screen.Child(VirtualScreen.BenchExecutable(), ["bare-window", "--draw-list", list, "--frame", count, "--screenshot", replayShot]));
+            // The game steps in real time, so a slow frame runs two steps: the list holds the frames drawn.
+            int drawn = DrawList.Load(list).Frames.Count;
+            run(screen.Child(VirtualScreen.BenchExecutable(), ["bare-window", "--draw-list", list, "--frame", drawn.ToString(CultureInfo.InvariantCulture), "--screenshot", replayShot]));
             var diff = PictureDifference.Compare(gameShot, replayShot);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"picture check (frame {frames}): mean difference {diff.MeanDifference:0.00}/255, {diff.ShareOver * 100:0.00}% of pixels differ by more than {diff.Threshold} (allowed {PictureDifference.AllowedShare * 100:0}%): {(diff.Same ? "same picture" : "DIFFERENT")}"));
+                $"picture check (frame {drawn} of {frames} steps): mean difference {diff.MeanDifference:0.00}/255, {diff.ShareOver * 100:0.00}% of pixels differ by more than {diff.Threshold} (allowed {PictureDifference.AllowedShare * 100:0}%): {(diff.Same ? "same picture" : "DIFFERENT")}"));
             if (!diff.Same)
             {
                 Console.Error.WriteLine($"the replay does not draw the game's picture; compare {gameShot} and {replayShot}");

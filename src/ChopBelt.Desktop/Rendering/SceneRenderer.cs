@@ -56,6 +56,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Batch> _opaque = new();
     private readonly List<Batch> _translucent = new();
     private readonly List<BatchKey> _staleKeys = new();
+    // Forgotten batches wait here for the next new key, arrays and all, so a prop that comes back (the finish
+    // trophy each game) costs nothing to draw again.
+    private readonly Stack<Batch> _spareBatches = new();
     private readonly List<SpriteDraw> _sprites = new();
     private readonly List<ParticleEffect> _particles = new();
     private RenderTexture2D _target;
@@ -141,7 +144,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var key = new BatchKey(mr.Shape, mr.Color, mr.Unlit);
         if (!_batches.TryGetValue(key, out var batch))
         {
-            batch = new Batch { Mesh = _meshes.Get(mr.Shape), Color = mr.Color.ToRaylib(), Unlit = mr.Unlit, Translucent = mr.Color.A < 0.999f };
+            if (!_spareBatches.TryPop(out batch)) batch = new Batch();
+            batch.Mesh = _meshes.Get(mr.Shape);
+            batch.Color = mr.Color.ToRaylib();
+            batch.Unlit = mr.Unlit;
+            batch.Translucent = mr.Color.A < 0.999f;
+            batch.Count = 0;
             _batches.Add(key, batch);
         }
         if (batch.Mesh.IsEmpty) return;
@@ -167,7 +175,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _staleKeys.Clear();
         foreach (var (key, batch) in _batches)
             if (_frame - batch.LastUsed > ForgetBatchAfterFrames) _staleKeys.Add(key);
-        foreach (var key in _staleKeys) _batches.Remove(key);
+        foreach (var key in _staleKeys)
+            if (_batches.Remove(key, out var batch)) _spareBatches.Push(batch);
     }
 
     /// <summary>The first live, active main camera; the same rule as <see cref="Camera.FindMain"/>, by index.</summary>

@@ -141,7 +141,7 @@ internal static class GameFrameBench
                 long now = GC.GetAllocatedBytesForCurrentThread();
                 if (!started) { Raylib.SetTargetFPS(0); started = true; }
                 if (world.Clock.FrameCount > WindowWarmUp) classify.Add(world, now - last);
-                else classify.Observe(world);
+                else classify.Track(world);
                 last = now;
             },
         }, world.Log);
@@ -176,7 +176,7 @@ internal static class GameFrameBench
             world.Step();
             double us = _sw.Elapsed.TotalMicroseconds;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            if (!counted) { Observe(world); return; }
+            if (!counted) { Track(world); return; }
             _times.Add(us);
             Add(world, allocated);
         }
@@ -191,8 +191,15 @@ internal static class GameFrameBench
             _destroyed = world.ObjectsDestroyed;
         }
 
-        /// <summary>Counts a frame that just ended and allocated <paramref name="allocated"/> bytes.</summary>
-        public void Add(World world, long allocated)
+        /// <summary>Follows a frame that just ended without counting it, so the first counted frame knows what came before.</summary>
+        public void Track(World world)
+        {
+            Settled(world);
+            Observe(world);
+        }
+
+        /// <summary>Whether the frame that just ended was steady play, settled since the last event.</summary>
+        private bool Settled(World world)
         {
             var gm = GameplayManager.instance;
             // Steady play: a game under way, in which nothing spawned, was cut or was destroyed. The frame a game
@@ -201,7 +208,14 @@ internal static class GameFrameBench
             bool eventful = !playing || !(_created == world.ObjectsCreated && _destroyed == world.ObjectsDestroyed && sum(gm!) == _slices);
             // A spawn's clones start, and a cut slice first lands, in the frames right after it.
             if (eventful) _sinceEvent = 0; else _sinceEvent++;
-            if (_sinceEvent > SettleFramesAfterEvent)
+            return _sinceEvent > SettleFramesAfterEvent;
+        }
+
+        /// <summary>Counts a frame that just ended and allocated <paramref name="allocated"/> bytes.</summary>
+        public void Add(World world, long allocated)
+        {
+            var gm = GameplayManager.instance;
+            if (Settled(world))
             {
                 Steady++;
                 _steadyBytes += allocated;

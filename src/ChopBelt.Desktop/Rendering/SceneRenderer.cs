@@ -43,6 +43,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private const int ForgetBatchAfterFrames = 300;
+    // Sized past the busiest level (about 100 batches at once), so no list grows in the middle of a game.
+    private const int BatchCapacity = 256;
     public const float MinRenderScale = 0.25f;
 
     private static readonly Comparison<SpriteDraw> FarFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
@@ -52,15 +54,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache _meshes;
     private readonly Shaders _shaders;
     private readonly SpriteBaker _baker;
-    private readonly Dictionary<BatchKey, Batch> _batches = new();
-    private readonly List<Batch> _opaque = new();
-    private readonly List<Batch> _translucent = new();
-    private readonly List<BatchKey> _staleKeys = new();
+    private readonly Dictionary<BatchKey, Batch> _batches = new(BatchCapacity);
+    private readonly List<Batch> _opaque = new(BatchCapacity);
+    private readonly List<Batch> _translucent = new(BatchCapacity);
+    private readonly List<BatchKey> _staleKeys = new(BatchCapacity);
     // Forgotten batches wait here for the next new key, arrays and all, so a prop that comes back (the finish
     // trophy each game) costs nothing to draw again.
-    private readonly Stack<Batch> _spareBatches = new();
-    private readonly List<SpriteDraw> _sprites = new();
-    private readonly List<ParticleEffect> _particles = new();
+    private readonly Stack<Batch> _spareBatches = new(BatchCapacity);
+    private readonly List<SpriteDraw> _sprites = new(BatchCapacity);
+    private readonly List<ParticleEffect> _particles = new(BatchCapacity);
     private RenderTexture2D _target;
     private bool _hasTarget;
     private long _frame;

@@ -55,11 +55,7 @@ public class MenuFocusTests
     public void A_menu_that_comes_up_out_of_play_takes_no_press_at_first()
     {
         using var f = new FeedbackFixture();
-        f.Settle();
-        f.Key(Submit);
-        f.Play.StillBelt();
-        f.ChopSpikes();
-        Assert.True(f.Play.Until(() => f.Shown("GameOverPopup"), 300));
+        loseFromKeyboard(f);
         f.Key(Submit); // meant for the knife, as the popup came up
         Assert.True(f.Shown("GameOverPopup"));
         f.Settle();
@@ -121,11 +117,7 @@ public class MenuFocusTests
     public void The_loss_popup_focuses_try_again_and_a_disabled_button_is_passed_over()
     {
         using var f = new FeedbackFixture();
-        f.Settle();
-        f.Key(Submit);
-        f.Play.StillBelt();
-        f.ChopSpikes();
-        Assert.True(f.Play.Until(() => f.Shown("GameOverPopup"), 300));
+        loseFromKeyboard(f);
         f.Key(Down);
         Assert.Equal("TryAgainButton", focusName(f));
         f.Key(Right);
@@ -156,5 +148,15 @@ public class MenuFocusTests
         var cell = f.Focus.focused!.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
         Assert.True(scroll.NormalizedPosition.Y < 1f, "the view never scrolled");
         Assert.True(cell.Bottom <= scroll.ViewRect.Bottom + 1 && cell.Y >= scroll.ViewRect.Y - 1, "the focused cell is out of sight");
+    }
+
+    /// <summary>Starts a game with the keyboard and chops into spikes until the loss popup shows.</summary>
+    private static void loseFromKeyboard(FeedbackFixture f)
+    {
+        f.Settle();
+        f.Key(Submit);
+        f.Play.StillBelt();
+        f.ChopSpikes();
+        Assert.True(f.Play.Until(() => f.Shown("GameOverPopup"), 300));
     }
 }

@@ -70,7 +70,7 @@ internal static class GameFrameBench
     /// <summary>The game at seed <paramref name="seed"/> under the built-in player, its conveyor crowded.</summary>
     private static World BusyWorld(int seed, ChopBelt.Engine.Bridge.IHostBridge? bridge = null)
     {
-        var prefs = new PreferenceStore();
+        var prefs = new PreferenceStore(SaveKeys.storeOptions());
         // A bridge that only counts, as a device would: the recording one keeps a log for tests.
         var world = new World(new WorldOptions { Preferences = prefs, Seed = seed, Bridge = bridge ?? new CountingBridge(), Log = new Log() });
         World.Current = world;

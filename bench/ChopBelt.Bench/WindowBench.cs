@@ -17,7 +17,7 @@ internal static class SceneLoad
     /// <summary>Plays <paramref name="frames"/> frames under the built-in player and averages from frame 61 on.</summary>
     public static Load Measure(int seed, int frames)
     {
-        var world = new World(new WorldOptions { Preferences = new PreferenceStore(), Seed = seed });
+        var world = new World(new WorldOptions { Preferences = new PreferenceStore(SaveKeys.storeOptions()), Seed = seed });
         World.Current = world;
         GameScenes.registerAll(world);
         world.LoadScene(GameScenes.Gameplay);

@@ -65,11 +65,7 @@ internal static class Program
             return 1;
         }
         using var heldLock = folderLock;
-        var prefs = PreferenceStore.Open(dataDir, log, new PreferenceStoreOptions
-        {
-            IsKnownKey = static (kind, key) => GameScenes.isSavedKey(kind, key) || WindowSizeMemory.IsKey(kind, key),
-            WriteStep = FaultInjection.WriteStepFromEnvironment(),
-        });
+        var prefs = PreferenceStore.Open(dataDir, log, SaveKeys.storeOptions(FaultInjection.WriteStepFromEnvironment()));
         var shake = new ScreenShake();
         bool gallery = options.Gallery != null;
         World Build()

@@ -3,13 +3,14 @@ using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Game.content;
 using ChopBelt.Game.foundation;
+using ChopBelt.Game.scene;
 
 namespace ChopBelt.Game.Tests;
 
 /// <summary>A running world over a preference store, with every game holder as at program start.</summary>
 internal sealed class GameFixture : WorldFixture
 {
-    public GameFixture(PreferenceStore? store = null) : this(new CountingPreferences(store ?? new PreferenceStore()))
+    public GameFixture(PreferenceStore? store = null) : this(new CountingPreferences(store ?? new PreferenceStore(SaveKeys.storeOptions())))
     {
     }
 

@@ -1,14 +1,14 @@
 using ChopBelt.Engine.Storage;
+using ChopBelt.Game.scene;
 
 namespace ChopBelt.Desktop.Window;
 
 /// <summary>Keeps the window's last size among the host's own preferences, so it reopens as the player left it.</summary>
 internal static class WindowSizeMemory
 {
-    public const string WidthKey = "window_width";
-    public const string HeightKey = "window_height";
-
-    public static bool IsKey(PreferenceKind kind, string key) => kind == PreferenceKind.Int && key is WidthKey or HeightKey;
+    // Declared with the game's own keys, so the save that holds them is read back without a word.
+    private static readonly string WidthKey = SaveKeys.windowWidth.name;
+    private static readonly string HeightKey = SaveKeys.windowHeight.name;
 
     /// <summary>The remembered size, clamped to what the host accepts, or <paramref name="fallback"/>.</summary>
     public static (int Width, int Height) Load(IPreferences prefs, (int Width, int Height) fallback)

@@ -63,6 +63,9 @@ public sealed class PreferenceStore : IPreferences
     /// <summary>A store in memory only.</summary>
     public PreferenceStore() => _options = new PreferenceStoreOptions();
 
+    /// <summary>A store in memory only that holds only the keys <paramref name="options"/> knows.</summary>
+    public PreferenceStore(PreferenceStoreOptions options) => _options = options;
+
     private PreferenceStore(string directory, Log log, PreferenceStoreOptions options)
     {
         Directory = directory;
@@ -102,6 +105,7 @@ public sealed class PreferenceStore : IPreferences
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(text);
+        Declared(PreferenceKind.Text, key);
         if (_text.TryGetValue(key, out var old) && old == text) return;
         _text[key] = text;
         Changed();
@@ -112,9 +116,22 @@ public sealed class PreferenceStore : IPreferences
 
     public void SetInt(string key, int value)
     {
+        ArgumentNullException.ThrowIfNull(key);
+        Declared(PreferenceKind.Int, key);
         if (_int.TryGetValue(key, out var old) && old == value) return;
         _int[key] = value;
         Changed();
+    }
+
+    // The loader drops a key it does not know, so one written anyway would be lost at the next start, and its save set
+    // aside as damaged. A program that writes it has a key missing from its table: that is found by the first run or
+    // test that writes it.
+    private void Declared(PreferenceKind kind, string key)
+    {
+        if (_options.IsKnownKey is { } known && !known(kind, key))
+            throw new ArgumentException(
+                $"{(kind == PreferenceKind.Text ? "Text" : "Int")} key {JsonText.Shown(key)} is not in the program's table of stored keys; the next start would drop it.",
+                nameof(key));
     }
 
     public void MarkRepaired(string key)

@@ -3,7 +3,10 @@ namespace ChopBelt.Engine.Storage;
 /// <summary>How a <see cref="PreferenceStore"/> on a data directory judges and keeps its files.</summary>
 public sealed class PreferenceStoreOptions
 {
-    /// <summary>Whether a key belongs to the program; null takes every key as known.</summary>
+    /// <summary>
+    /// Whether a key belongs to the program; null takes every key as known. A loaded save's other keys are dropped
+    /// with a warning, and writing one throws.
+    /// </summary>
     public Func<PreferenceKind, string, bool>? IsKnownKey { get; init; }
 
     /// <summary>A save larger than this is moved aside unread.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Rendering;
 using ChopBelt.Game.foundation;
+using ChopBelt.Game.scene;
 
 namespace ChopBelt.Game.content;
 
@@ -11,7 +12,7 @@ public static class KnifeProperties
     public static readonly OrderedDictionary<Knife, KnifeInfo> knifes = new();
     private static bool m_isInitialized;
 
-    internal static string lockKey(Knife knife) => "kl_" + ((int)knife).ToString(CultureInfo.InvariantCulture);
+    internal static string lockKey(Knife knife) => SaveKeys.knifeLock[(int)knife];
 
     public static void initialize()
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Rendering;
 using ChopBelt.Game.foundation;
+using ChopBelt.Game.scene;
 
 namespace ChopBelt.Game.content;
 
@@ -11,7 +12,7 @@ public static class VegetableProperties
     public static readonly OrderedDictionary<Vegetable, VegetableInfo> vegetables = new();
     private static bool m_isInitialized;
 
-    internal static string lockKey(Vegetable vegetable) => "vl_" + ((int)vegetable).ToString(CultureInfo.InvariantCulture);
+    internal static string lockKey(Vegetable vegetable) => SaveKeys.itemLock[(int)vegetable];
 
     public static void initialize()
     {

@@ -1,9 +1,8 @@
 using ChopBelt.Engine.Core;
-using ChopBelt.Engine.Storage;
 
 namespace ChopBelt.Game.scene;
 
-/// <summary>The game's scenes, registered by name, and what a host needs to know of the game's save.</summary>
+/// <summary>The game's scenes, registered by name. What a host needs to know of the save is <see cref="SaveKeys"/>.</summary>
 public static class GameScenes
 {
     public const string Gameplay = "Gameplay";
@@ -19,7 +18,4 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(assets);
         world.RegisterScene(Gameplay, w => GameplayScene.build(w, assets(w)));
     }
-
-    /// <summary>Whether a save entry is one the game keeps (see <see cref="SaveKeys"/>).</summary>
-    public static bool isSavedKey(PreferenceKind kind, string key) => SaveKeys.isKnown(kind, key);
 }

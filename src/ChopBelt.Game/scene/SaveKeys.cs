@@ -1,4 +1,3 @@
-using System.Globalization;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Game.device;
 using ChopBelt.Game.foundation;
@@ -7,8 +6,9 @@ using ChopBelt.Game.progression;
 namespace ChopBelt.Game.scene;
 
 /// <summary>
-/// Every key the game stores, so a loaded save can tell the game's own entries from strays: the three fixed
-/// keys, the lock flags of every knife and item, the counter and seen flag of every task, and "music".
+/// Every key the game and its host store, in one table that the writers take their keys from and the loader judges
+/// a save by. The store is opened with <see cref="isKnown"/>, and it refuses to write a key the table does not hold,
+/// so a new entry that is written is one the next start can read. A new key is one line here.
 /// </summary>
 public static class SaveKeys
 {
@@ -16,29 +16,56 @@ public static class SaveKeys
     public const int ItemTaskCount = 17;
     public const int KnifeTaskCount = 8;
 
-    private const string KnifeLockPrefix = "kl_";
-    private const string ItemLockPrefix = "vl_";
+    // First, so each declaration below can join it.
+    private static readonly List<SaveKey> m_table = new();
+
+    // Progress: text entries, each the JSON text of one value.
+    public static readonly SaveKey coins = text(Constants.KEY_SAVEDATA_COINS);
+    public static readonly SaveKey level = text(Constants.KEY_SAVEDATA_LEVEL_NO);
+    public static readonly SaveKey knife = text(Constants.KEY_SAVEDATA_KNIFE_NO);
+    public static readonly SaveKey knifeLock = textFamily("kl_", (int)Knife.KichenKnife1, (int)Knife.WarKnife1);
+    public static readonly SaveKey itemLock = textFamily("vl_", (int)Vegetable.Carrot, (int)Vegetable.Donut);
+    public static readonly SaveKey itemTaskCounter = textFamily(Task.CounterKeyPrefix, 0, ItemTaskCount - 1);
+    public static readonly SaveKey itemTaskSeen = textFamily(Task.SeenKeyPrefix, 0, ItemTaskCount - 1);
+    public static readonly SaveKey knifeTaskCounter = textFamily(KnifeTaskProperties.CounterKeyPrefix, 0, KnifeTaskCount - 1);
+    public static readonly SaveKey knifeTaskSeen = textFamily(KnifeTaskProperties.SeenKeyPrefix, 0, KnifeTaskCount - 1);
+
+    // The sound switch and the player's settings: integer entries.
+    public static readonly SaveKey music = integer(SoundController.MUSIC_KEY);
+    public static readonly SaveKey soundVolume = integer("sound_volume");
+    public static readonly SaveKey musicLoop = integer("music_loop");
+    public static readonly SaveKey screenShake = integer("screen_shake");
+    public static readonly SaveKey fullscreen = integer("fullscreen");
+
+    // The host's window, kept in the same save.
+    public static readonly SaveKey windowWidth = integer("window_width");
+    public static readonly SaveKey windowHeight = integer("window_height");
+
+    /// <summary>The whole table, in the order above.</summary>
+    public static IReadOnlyList<SaveKey> all => m_table;
 
     public static bool isKnown(PreferenceKind kind, string key)
     {
-        if (kind == PreferenceKind.Int) return key == SoundController.MUSIC_KEY;
-        if (key is Constants.KEY_SAVEDATA_COINS or Constants.KEY_SAVEDATA_LEVEL_NO or Constants.KEY_SAVEDATA_KNIFE_NO) return true;
-        if (numbered(key, KnifeLockPrefix, out int knife)) return Enum.IsDefined((Knife)knife);
-        if (numbered(key, ItemLockPrefix, out int item)) return item != (int)Vegetable.Mix && Enum.IsDefined((Vegetable)item);
-        if (numbered(key, Task.CounterKeyPrefix, out int id) || numbered(key, Task.SeenKeyPrefix, out id)) return id < ItemTaskCount;
-        if (numbered(key, KnifeTaskProperties.CounterKeyPrefix, out id) || numbered(key, KnifeTaskProperties.SeenKeyPrefix, out id)) return id < KnifeTaskCount;
+        foreach (var k in m_table)
+            if (k.matches(kind, key)) return true;
         return false;
     }
 
-    // The prefix and a number in the form the game writes it: decimal digits, no sign, no leading zeros.
-    private static bool numbered(string key, string prefix, out int number)
+    /// <summary>Options that judge a save by this table; a host adds its own seams.</summary>
+    public static PreferenceStoreOptions storeOptions(Action<string>? writeStep = null) =>
+        new() { IsKnownKey = isKnown, WriteStep = writeStep };
+
+    private static SaveKey text(string name) => add(new SaveKey(PreferenceKind.Text, name, isFamily: false, 0, 0));
+    private static SaveKey integer(string name) => add(new SaveKey(PreferenceKind.Int, name, isFamily: false, 0, 0));
+    private static SaveKey textFamily(string prefix, int first, int last) => add(new SaveKey(PreferenceKind.Text, prefix, isFamily: true, first, last));
+
+    private static SaveKey add(SaveKey key)
     {
-        number = -1;
-        if (!key.StartsWith(prefix, StringComparison.Ordinal)) return false;
-        var digits = key.AsSpan(prefix.Length);
-        if (digits.Length == 0 || digits.Length > 3 || (digits[0] == '0' && digits.Length > 1)) return false;
-        foreach (var c in digits) if (c is < '0' or > '9') return false;
-        number = int.Parse(digits, NumberStyles.None, CultureInfo.InvariantCulture);
-        return true;
+        foreach (var k in m_table)
+            if (k.kind == key.kind && (k.name.StartsWith(key.name, StringComparison.Ordinal) || key.name.StartsWith(k.name, StringComparison.Ordinal))
+                && (k.isFamily || key.isFamily || k.name == key.name))
+                throw new InvalidOperationException($"Save keys {k} and {key} overlap.");
+        m_table.Add(key);
+        return key;
     }
 }

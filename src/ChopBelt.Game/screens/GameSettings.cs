@@ -1,31 +1,27 @@
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Storage;
+using ChopBelt.Game.scene;
 
 namespace ChopBelt.Game.screens;
 
 /// <summary>
-/// The player's settings, each an integer entry of its own beside the stored sound toggle "music" (which
-/// stays as it is): the volume (0 to <see cref="MAX_VOLUME"/>), the music loop, screen shake and fullscreen
+/// The player's settings, each an integer entry of its own (declared in <see cref="SaveKeys"/>) beside the stored
+/// sound toggle "music" (which stays as it is): the volume (0 to <see cref="MAX_VOLUME"/>), the music loop, screen shake and fullscreen
 /// (1 on, 0 off). A hand-edited value out of range reads as the nearest one allowed. Applying them hands the
 /// volume to the engine's audio and the display wishes to the host through <see cref="DisplaySettings"/>.
 /// </summary>
 public static class GameSettings
 {
-    public const string VOLUME_KEY = "sound_volume";
-    public const string MUSIC_LOOP_KEY = "music_loop";
-    public const string SCREEN_SHAKE_KEY = "screen_shake";
-    public const string FULLSCREEN_KEY = "fullscreen";
-
     public const int MAX_VOLUME = 10;
     // Full: the chop sounds as loud as it always has until the player turns it down.
     public const int DEFAULT_VOLUME = MAX_VOLUME;
 
-    public static int volume(IPreferences p) => Math.Clamp(p.GetInt(VOLUME_KEY, DEFAULT_VOLUME), 0, MAX_VOLUME);
+    public static int volume(IPreferences p) => Math.Clamp(p.GetInt(SaveKeys.soundVolume.name, DEFAULT_VOLUME), 0, MAX_VOLUME);
     // The loop is off until the player asks for it.
-    public static bool musicLoop(IPreferences p) => p.GetInt(MUSIC_LOOP_KEY, 0) != 0;
-    public static bool screenShake(IPreferences p) => p.GetInt(SCREEN_SHAKE_KEY, 1) != 0;
-    public static bool fullscreen(IPreferences p) => p.GetInt(FULLSCREEN_KEY, 0) != 0;
+    public static bool musicLoop(IPreferences p) => p.GetInt(SaveKeys.musicLoop.name, 0) != 0;
+    public static bool screenShake(IPreferences p) => p.GetInt(SaveKeys.screenShake.name, 1) != 0;
+    public static bool fullscreen(IPreferences p) => p.GetInt(SaveKeys.fullscreen.name, 0) != 0;
 
     /// <summary>Loudness of a volume step: squared, so the steps sound even.</summary>
     public static float gain(int volume)
@@ -36,21 +32,21 @@ public static class GameSettings
 
     public static void setVolume(World w, int value)
     {
-        w.Preferences.SetInt(VOLUME_KEY, Math.Clamp(value, 0, MAX_VOLUME));
+        w.Preferences.SetInt(SaveKeys.soundVolume.name, Math.Clamp(value, 0, MAX_VOLUME));
         applyVolume(w);
     }
 
-    public static void setMusicLoop(World w, bool on) => w.Preferences.SetInt(MUSIC_LOOP_KEY, on ? 1 : 0);
+    public static void setMusicLoop(World w, bool on) => w.Preferences.SetInt(SaveKeys.musicLoop.name, on ? 1 : 0);
 
     public static void setScreenShake(World w, bool on)
     {
-        w.Preferences.SetInt(SCREEN_SHAKE_KEY, on ? 1 : 0);
+        w.Preferences.SetInt(SaveKeys.screenShake.name, on ? 1 : 0);
         w.Display.ScreenShake = on;
     }
 
     public static void setFullscreen(World w, bool on)
     {
-        w.Preferences.SetInt(FULLSCREEN_KEY, on ? 1 : 0);
+        w.Preferences.SetInt(SaveKeys.fullscreen.name, on ? 1 : 0);
         w.Display.Fullscreen = on;
     }
 

@@ -3,6 +3,7 @@ using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Rendering;
 using ChopBelt.Engine.UI;
 using ChopBelt.Game.device;
+using ChopBelt.Game.scene;
 
 namespace ChopBelt.Game.screens;
 
@@ -85,7 +86,7 @@ public sealed class SettingsPanel : Component
     // The host's own key went to or from fullscreen.
     private void onFullscreenChanged(bool on)
     {
-        World.Preferences.SetInt(GameSettings.FULLSCREEN_KEY, on ? 1 : 0);
+        World.Preferences.SetInt(SaveKeys.fullscreen.name, on ? 1 : 0);
         showState();
     }
 

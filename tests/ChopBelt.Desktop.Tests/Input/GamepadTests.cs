@@ -20,7 +20,7 @@ public sealed class GamepadTests : IDisposable
 
     public GamepadTests()
     {
-        _world = new World(new WorldOptions { Preferences = new PreferenceStore() });
+        _world = new World(new WorldOptions { Preferences = new PreferenceStore(SaveKeys.storeOptions()) });
         World.Current = _world;
         // The game's holders as at program start, as each game test has them.
         GameStatics.resetForTests();

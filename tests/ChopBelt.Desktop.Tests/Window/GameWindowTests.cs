@@ -53,7 +53,7 @@ public sealed class GameWindowTests
     [InlineData(1280, 320)]
     public void A_new_knife_in_use_shows_both_marks_apart_on_a_tile_and_locked_tiles_stay_visible(int width, int height)
     {
-        var save = new PreferenceStore();
+        var save = new PreferenceStore(SaveKeys.storeOptions());
         save.SetText("kl_1", "false");
         save.SetText("kte_0", "2");
         save.SetText("kis_0", "false");

@@ -1,6 +1,7 @@
 using ChopBelt.Engine.Storage;
 using ChopBelt.Game.content;
 using ChopBelt.Game.foundation;
+using ChopBelt.Game.scene;
 
 namespace ChopBelt.Game.Tests.faults;
 
@@ -28,7 +29,7 @@ public class BadStoredValueTests
     [InlineData("vl_1", "true")]
     public void The_game_plays_on_over_a_bad_stored_value(string key, string value)
     {
-        var store = new PreferenceStore();
+        var store = new PreferenceStore(SaveKeys.storeOptions());
         store.SetText(key, value);
         using var g = new AutoGame(store);
 

@@ -5,6 +5,7 @@ using ChopBelt.Game.foundation;
 using ChopBelt.Game.progression;
 using ChopBelt.Game.Tests.gameplay;
 using ChopBelt.Game.Tests.screens;
+using ChopBelt.Game.scene;
 
 namespace ChopBelt.Game.Tests.faults;
 
@@ -31,7 +32,7 @@ public class StoredRepairTests
     [MemberData(nameof(Repairs))]
     public void Each_repair_of_a_stored_value_is_one_warning_naming_the_key_and_both_values(string entries, string key, string? before, string after)
     {
-        var store = new PreferenceStore();
+        var store = new PreferenceStore(SaveKeys.storeOptions());
         foreach (var entry in entries.Split(';'))
         {
             var (k, v) = (entry[..entry.IndexOf('=')], entry[(entry.IndexOf('=') + 1)..]);
@@ -69,7 +70,7 @@ public class StoredRepairTests
     [Fact]
     public void A_saved_knife_that_is_still_locked_is_not_equipped()
     {
-        var store = new PreferenceStore();
+        var store = new PreferenceStore(SaveKeys.storeOptions());
         store.SetText("kn", "8");
         using var f = new ScreensFixture(store);
         Assert.Equal(Knife.KichenKnife1.ToString(), f.Play.Game.knifeObject!.Name);

@@ -6,7 +6,8 @@ namespace ChopBelt.Game.Tests.foundation;
 
 public sealed class SavedDataTests : IDisposable
 {
-    private GameFixture f = new();
+    // SavedData binds any key; the game's table is judged elsewhere.
+    private GameFixture f = new(new PreferenceStore());
 
     public void Dispose() => f.Dispose();
 

@@ -1,6 +1,7 @@
 using ChopBelt.Engine.Storage;
 using ChopBelt.Game.foundation;
 using ChopBelt.Game.gameplay;
+using ChopBelt.Game.scene;
 
 namespace ChopBelt.Game.Tests.gameplay;
 
@@ -10,7 +11,7 @@ public class BehindTheMenuTests
     [Fact]
     public void A_slice_cut_behind_the_menu_neither_counts_nor_meets_the_goal()
     {
-        var store = new PreferenceStore();
+        var store = new PreferenceStore(SaveKeys.storeOptions());
         store.SetText("ln", JsonText.Write(20));
         using var f = new PlayFixture(store);
         f.HoldKey();
@@ -44,7 +45,7 @@ public class BehindTheMenuTests
     [Fact]
     public void Spikes_chopped_behind_the_menu_lose_no_game()
     {
-        var store = new PreferenceStore();
+        var store = new PreferenceStore(SaveKeys.storeOptions());
         store.SetText("ln", JsonText.Write(2)); // spikes after 15 items
         using var f = new PlayFixture(store);
         var games = new List<GameOverStatus>();

@@ -5,6 +5,7 @@ using ChopBelt.Engine.UI;
 using ChopBelt.Game.content;
 using ChopBelt.Game.foundation;
 using ChopBelt.Game.gameplay;
+using ChopBelt.Game.scene;
 
 namespace ChopBelt.Game.Tests.gameplay;
 
@@ -12,7 +13,7 @@ public class GameEndTests
 {
     private static PreferenceStore saveWithLevel(int level)
     {
-        var store = new PreferenceStore();
+        var store = new PreferenceStore(SaveKeys.storeOptions());
         store.SetText("ln", JsonText.Write(level));
         return store;
     }

@@ -1,6 +1,7 @@
 using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Game.foundation;
+using ChopBelt.Game.scene;
 
 namespace ChopBelt.Game.Tests.gameplay;
 
@@ -11,7 +12,7 @@ public class MendedFaultTests
     [InlineData("-1", 0)]
     public void A_saved_level_without_a_row_is_clamped_with_a_warning(string stored, int played)
     {
-        var store = new PreferenceStore();
+        var store = new PreferenceStore(SaveKeys.storeOptions());
         store.SetText("ln", stored);
         using var f = new PlayFixture(store);
         Assert.Equal(played, f.Game.currentLevel!.levelIndex);
@@ -24,7 +25,7 @@ public class MendedFaultTests
     [Fact]
     public void A_saved_knife_without_a_row_equips_the_first_knife_with_a_warning()
     {
-        var store = new PreferenceStore();
+        var store = new PreferenceStore(SaveKeys.storeOptions());
         store.SetText("kn", "42");
         using var f = new PlayFixture(store);
         Assert.NotNull(f.Game.knifeObject);

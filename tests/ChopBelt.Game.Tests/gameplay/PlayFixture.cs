@@ -16,7 +16,7 @@ internal sealed class PlayFixture : WorldFixture
     /// <param name="wrap">Puts something between the world and the store, as a host's own preferences might.</param>
     public PlayFixture(PreferenceStore? store = null, int seed = 1, Action<World>? beforeLoad = null, IOutputSink? output = null,
         Func<PreferenceStore, IPreferences>? wrap = null)
-        : this(store ??= new PreferenceStore(), wrap?.Invoke(store) ?? store, seed, output, beforeLoad)
+        : this(store ??= new PreferenceStore(SaveKeys.storeOptions()), wrap?.Invoke(store) ?? store, seed, output, beforeLoad)
     {
     }
 

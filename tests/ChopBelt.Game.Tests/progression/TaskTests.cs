@@ -7,7 +7,8 @@ namespace ChopBelt.Game.Tests.progression;
 
 public sealed class TaskTests : IDisposable
 {
-    private GameFixture f = new();
+    // A task is stored under any prefix and id; the game's table is judged elsewhere.
+    private GameFixture f = new(new PreferenceStore());
     private readonly List<string> m_calls = new();
     private readonly List<Task> m_completedEvents = new();
 

@@ -6,6 +6,7 @@ using ChopBelt.Game.content;
 using ChopBelt.Game.foundation;
 using ChopBelt.Game.progression;
 using ChopBelt.Game.Tests.gameplay;
+using ChopBelt.Game.scene;
 
 namespace ChopBelt.Game.Tests.screens;
 
@@ -19,7 +20,7 @@ public class CollectionScreenTests
 
     private static PreferenceStore saved(params (string key, string text)[] entries)
     {
-        var store = new PreferenceStore();
+        var store = new PreferenceStore(SaveKeys.storeOptions());
         foreach (var (key, text) in entries) store.SetText(key, text);
         return store;
     }

@@ -7,6 +7,7 @@ using ChopBelt.Engine.UI;
 using ChopBelt.Game.content;
 using ChopBelt.Game.screens;
 using ChopBelt.Game.Tests.gameplay;
+using ChopBelt.Game.scene;
 
 namespace ChopBelt.Game.Tests.screens;
 
@@ -24,7 +25,7 @@ internal sealed class FeedbackFixture : IDisposable
 {
     public FeedbackFixture(PreferenceStore? store = null, int level = 0)
     {
-        store ??= new PreferenceStore();
+        store ??= new PreferenceStore(SaveKeys.storeOptions());
         if (level != 0) store.SetText("ln", JsonText.Write(level));
         Screens = new ScreensFixture(store);
         Sounds = new SoundLog();

@@ -2,6 +2,7 @@ using System.Globalization;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Game.foundation;
 using ChopBelt.Game.screens;
+using ChopBelt.Game.scene;
 
 namespace ChopBelt.Game.Tests.screens;
 
@@ -9,7 +10,7 @@ public class GameOverPopupTests
 {
     private static PreferenceStore saveWithCoins(double coins)
     {
-        var store = new PreferenceStore();
+        var store = new PreferenceStore(SaveKeys.storeOptions());
         store.SetText("c", JsonText.Write(coins));
         return store;
     }

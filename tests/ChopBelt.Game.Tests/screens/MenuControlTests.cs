@@ -5,6 +5,7 @@ using ChopBelt.Engine.Storage;
 using ChopBelt.Game.device;
 using ChopBelt.Game.foundation;
 using ChopBelt.Game.screens;
+using ChopBelt.Game.scene;
 
 namespace ChopBelt.Game.Tests.screens;
 
@@ -15,7 +16,7 @@ public class MenuControlTests
     [Fact]
     public void The_sound_button_stores_music_and_silences_the_slice_sound()
     {
-        var store = new PreferenceStore();
+        var store = new PreferenceStore(SaveKeys.storeOptions());
         using (var f = new ScreensFixture(store))
         {
             Assert.Equal(SoundToggle.OnText, f.LabelText("SoundButton"));
@@ -85,7 +86,7 @@ public class MenuControlTests
     [Fact]
     public void Restart_from_the_pause_starts_the_same_level_at_once()
     {
-        var store = new PreferenceStore();
+        var store = new PreferenceStore(SaveKeys.storeOptions());
         store.SetText("ln", JsonText.Write(3));
         using var f = new ScreensFixture(store);
         f.Play.StartGame();

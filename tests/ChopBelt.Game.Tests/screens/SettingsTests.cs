@@ -2,6 +2,7 @@ using System.Globalization;
 using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Game.screens;
+using ChopBelt.Game.scene;
 
 namespace ChopBelt.Game.Tests.screens;
 
@@ -10,7 +11,7 @@ public class SettingsTests
     [Fact]
     public void Settings_are_stored_under_their_own_keys_and_read_back_on_the_next_launch()
     {
-        var store = new PreferenceStore();
+        var store = new PreferenceStore(SaveKeys.storeOptions());
         using (var f = new FeedbackFixture(store))
         {
             Assert.Equal("10", f.Text("VolumeValue"));
@@ -30,10 +31,10 @@ public class SettingsTests
             f.Play.Tap("SettingsDoneButton");
             Assert.False(f.Settings.isShown);
         }
-        Assert.Equal(7, store.GetInt(GameSettings.VOLUME_KEY, -1));
-        Assert.Equal(1, store.GetInt(GameSettings.MUSIC_LOOP_KEY, -1));
-        Assert.Equal(0, store.GetInt(GameSettings.SCREEN_SHAKE_KEY, -1));
-        Assert.Equal(1, store.GetInt(GameSettings.FULLSCREEN_KEY, -1));
+        Assert.Equal(7, store.GetInt(SaveKeys.soundVolume.name, -1));
+        Assert.Equal(1, store.GetInt(SaveKeys.musicLoop.name, -1));
+        Assert.Equal(0, store.GetInt(SaveKeys.screenShake.name, -1));
+        Assert.Equal(1, store.GetInt(SaveKeys.fullscreen.name, -1));
         // The sound toggle's own entry is left alone.
         Assert.False(store.HasInt("music"));
 
@@ -54,8 +55,8 @@ public class SettingsTests
     [InlineData(99, 10)]
     public void A_hand_edited_volume_reads_as_the_nearest_allowed(int stored, int read)
     {
-        var store = new PreferenceStore();
-        store.SetInt(GameSettings.VOLUME_KEY, stored);
+        var store = new PreferenceStore(SaveKeys.storeOptions());
+        store.SetInt(SaveKeys.soundVolume.name, stored);
         using var f = new FeedbackFixture(store);
         Assert.Equal(read.ToString(CultureInfo.InvariantCulture), f.Text("VolumeValue"));
         Assert.Equal(GameSettings.gain(read), f.World.Audio.MasterVolume);
@@ -76,10 +77,10 @@ public class SettingsTests
     [Fact]
     public void Fullscreen_switched_by_the_host_key_is_stored()
     {
-        var store = new PreferenceStore();
+        var store = new PreferenceStore(SaveKeys.storeOptions());
         using var f = new FeedbackFixture(store);
         f.World.Display.Fullscreen = true; // the host's F11
-        Assert.Equal(1, store.GetInt(GameSettings.FULLSCREEN_KEY, -1));
+        Assert.Equal(1, store.GetInt(SaveKeys.fullscreen.name, -1));
         f.Play.Tap("SettingsButton");
         Assert.Equal(SettingsPanel.OnText, f.Text("FullscreenButton"));
     }

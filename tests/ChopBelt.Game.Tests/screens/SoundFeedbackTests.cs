@@ -2,6 +2,7 @@ using ChopBelt.Engine.Storage;
 using ChopBelt.Game.device;
 using ChopBelt.Game.foundation;
 using ChopBelt.Game.screens;
+using ChopBelt.Game.scene;
 
 namespace ChopBelt.Game.Tests.screens;
 
@@ -9,9 +10,9 @@ public class SoundFeedbackTests
 {
     private static PreferenceStore save(int music = 1, int volume = GameSettings.MAX_VOLUME, double coins = 0)
     {
-        var store = new PreferenceStore();
+        var store = new PreferenceStore(SaveKeys.storeOptions());
         store.SetInt("music", music);
-        store.SetInt(GameSettings.VOLUME_KEY, volume);
+        store.SetInt(SaveKeys.soundVolume.name, volume);
         if (coins > 0) store.SetText("c", JsonText.Write(coins));
         return store;
     }

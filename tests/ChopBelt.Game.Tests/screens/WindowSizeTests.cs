@@ -2,6 +2,7 @@ using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Engine.UI;
 using ChopBelt.Game.screens;
+using ChopBelt.Game.scene;
 
 namespace ChopBelt.Game.Tests.screens;
 
@@ -16,7 +17,7 @@ public class WindowSizeTests
     /// <summary>Knife 1 unlocked by its finished task, never seen, and equipped: "NEW" and "IN USE" on one cell.</summary>
     private static PreferenceStore newKnifeInUse()
     {
-        var store = new PreferenceStore();
+        var store = new PreferenceStore(SaveKeys.storeOptions());
         store.SetText("kl_1", "false");
         store.SetText("kte_0", "2");
         store.SetText("kis_0", "false");
@@ -83,7 +84,7 @@ public class WindowSizeTests
     [MemberData(nameof(Sizes))]
     public void Three_goals_in_play_stay_clear_of_the_pause_button_the_level_and_the_coins(int width, int height)
     {
-        var store = new PreferenceStore();
+        var store = new PreferenceStore(SaveKeys.storeOptions());
         store.SetText("ln", "17"); // a level with three goals
         using var f = sized(width, height, store);
         f.Play.StartGame();

@@ -1,0 +1,62 @@
+using ChopBelt.Desktop.Tests.Window;
+using ChopBelt.Desktop.Window;
+using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Logging;
+using ChopBelt.Engine.Storage;
+using ChopBelt.Game.foundation;
+using ChopBelt.Game.scene;
+using ChopBelt.Game.screens;
+
+namespace ChopBelt.Desktop.Tests.Faults;
+
+/// <summary>
+/// What the player sets is read back by the next start of the real game: the settings as the panels store them and
+/// the window's size as the host keeps it, with no warning and nothing set aside.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class SettingsRestartTests
+{
+    public SettingsRestartTests(DisplayFixture display) => _ = display;
+
+    [Fact]
+    public void Every_setting_and_the_window_size_survive_restarts_of_the_game()
+    {
+        using var dir = new TempDir();
+        var save = Path.Combine(dir.Path, PreferenceStore.FileName);
+        var prefs = PreferenceStore.Open(dir.Path, new Log(), SaveKeys.storeOptions());
+        var world = new World(new WorldOptions { Preferences = prefs });
+        World.Current = world;
+        GameStatics.resetForTests();
+        try
+        {
+            GameScenes.registerAll(world);
+            world.LoadScene(GameScenes.Gameplay);
+            world.Step();
+            var panel = world.FindComponent<SettingsPanel>()!;
+            for (int i = 0; i < 3; i++) panel.volumeDown();
+            panel.toggleMusic();
+            panel.toggleShake();
+            panel.toggleFullscreen();
+            world.FindComponent<SoundToggle>()!.toggle();
+            WindowSizeMemory.Save(prefs, (800, 600));
+            Assert.True(prefs.Flush());
+        }
+        finally
+        {
+            World.Current = null;
+        }
+        var written = File.ReadAllBytes(save);
+        Assert.Equal(7, prefs.GetInt(SaveKeys.soundVolume.name, -1));
+
+        for (int run = 1; run <= 2; run++)
+        {
+            using var game = GameProcess.Start(["--frames", "90", "--data-dir", dir.Path]);
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), $"run {run} did not end\n{game.Describe()}");
+            Assert.True(game.ExitCode == 0, $"run {run}: exit code {game.ExitCode}\n{game.Describe()}");
+            Assert.DoesNotContain(game.Errors, l => l.StartsWith("warning:", StringComparison.Ordinal) || l.StartsWith("error:", StringComparison.Ordinal));
+            Assert.Empty(Directory.GetFileSystemEntries(dir.Path, PreferenceStore.BadPrefix + "*"));
+            // Nothing dropped or repaired, and the window closed at the size it reopened at: the save is as it was.
+            Assert.Equal(written, File.ReadAllBytes(save));
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using ChopBelt.Engine.Logging;
+using ChopBelt.Engine.Storage;
+using ChopBelt.Game.autoplay;
+using ChopBelt.Game.foundation;
+using ChopBelt.Game.scene;
+using ChopBelt.Game.screens;
+using ChopBelt.Game.Tests.screens;
+
+namespace ChopBelt.Game.Tests.faults;
+
+/// <summary>
+/// The table of stored keys is the one the loader judges a save by. Whatever the game writes must be in it, or the
+/// next start drops it with a warning and sets the whole save aside; and every entry of it must be something the
+/// game writes.
+/// </summary>
+public class StoredKeyTests
+{
+    /// <summary>Hears every key written, of either kind, on the way to a store that takes any key.</summary>
+    private sealed class KeyRecorder(IPreferences inner) : IPreferences
+    {
+        public readonly HashSet<(PreferenceKind kind, string key)> written = new();
+        public bool HasKey(string key) => inner.HasKey(key);
+        public string GetText(string key) => inner.GetText(key);
+        public void SetText(string key, string text) { written.Add((PreferenceKind.Text, key)); inner.SetText(key, text); }
+        public bool HasInt(string key) => inner.HasInt(key);
+        public int GetInt(string key, int defaultValue) => inner.GetInt(key, defaultValue);
+        public void SetInt(string key, int value) { written.Add((PreferenceKind.Int, key)); inner.SetInt(key, value); }
+        public bool FlushIfDirty() => inner.FlushIfDirty();
+        public bool Flush() => inner.Flush();
+        public void MarkRepaired(string key) => inner.MarkRepaired(key);
+        public string? SaveProblem => inner.SaveProblem;
+    }
+
+    [Fact]
+    public void Every_key_the_game_writes_is_in_the_table_and_every_entry_of_the_table_is_written()
+    {
+        // A save the game must mend as it loads, so its repairs write too, and coins to buy with.
+        var store = new PreferenceStore();
+        store.SetText("ln", "-1");
+        store.SetText("kn", "42");
+        store.SetText("te_0", "x");
+        store.SetText("c", "1000.0");
+        KeyRecorder? recorder = null;
+        using (var f = new ScreensFixture(store, wrap: s => recorder = new KeyRecorder(s)))
+        {
+            foreach (var c in new[] { Collection.Knives, Collection.Items })
+            {
+                f.Open(c);
+                f.Unlock(c);
+                f.TapCell(c, 1);
+                f.Close(c);
+            }
+            f.Play.Tap("SettingsButton");
+            foreach (var button in new[] { "VolumeDownButton", "VolumeUpButton", "MusicButton", "ShakeButton", "FullscreenButton", "SettingsDoneButton" })
+                f.Play.Tap(button);
+            f.World.Display.Fullscreen = false; // the host's own key
+            f.Play.Tap("SoundButton");
+
+            AutoPlayer.attach(f.World);
+            int over = 0;
+            UnifiedEvents.onGameOver.AddListener(_ => over++);
+            Assert.True(f.Play.Until(() => over >= 2, 20000), "the built-in player did not finish two games");
+            Assert.Empty(f.Play.Log.Messages(LogLevel.Error));
+        }
+
+        var unknown = recorder!.written.Where(w => !SaveKeys.isKnown(w.kind, w.key)).Select(w => $"{w.kind} {w.key}");
+        Assert.Empty(unknown);
+        // The window's entries are the host's to write.
+        var host = new[] { SaveKeys.windowWidth, SaveKeys.windowHeight };
+        var neverWritten = SaveKeys.all.Except(host)
+            .Where(k => !k.keys.All(key => recorder.written.Contains((k.kind, key)))).Select(k => k.ToString());
+        Assert.Empty(neverWritten);
+    }
+
+    [Fact]
+    public void A_key_missing_from_the_table_cannot_be_written()
+    {
+        var store = new PreferenceStore(SaveKeys.storeOptions());
+        Assert.Throws<ArgumentException>(() => store.SetInt("chop_mode", 1));
+        Assert.Throws<ArgumentException>(() => store.SetText(SaveKeys.soundVolume.name, "3"));
+        Assert.Throws<ArgumentException>(() => store.SetText("kl_9", "false"));
+        Assert.False(store.HasInt("chop_mode"));
+        store.SetInt(SaveKeys.soundVolume.name, 3);
+        store.SetText(SaveKeys.knifeLock[8], "false");
+    }
+
+    [Fact]
+    public void Every_setting_the_panels_change_survives_a_restart_without_a_word()
+    {
+        using var dir = new TempDir();
+        var log = new Log();
+        using var said = log.Capture();
+        using (var f = new FeedbackFixture(PreferenceStore.Open(dir.Path, log, SaveKeys.storeOptions())))
+        {
+            f.Play.Tap("SettingsButton");
+            foreach (var button in new[] { "VolumeDownButton", "VolumeDownButton", "VolumeDownButton", "MusicButton", "ShakeButton", "FullscreenButton", "SettingsDoneButton" })
+                f.Play.Tap(button);
+            f.Play.Tap("SoundButton");
+            f.Play.Frames(2);
+        }
+        var first = File.ReadAllBytes(dir.Save);
+
+        // The next start, on what is on disk.
+        var again = PreferenceStore.Open(dir.Path, log, SaveKeys.storeOptions());
+        Assert.Empty(said.Messages(LogLevel.Warning));
+        Assert.Empty(dir.SetAside());
+        using (var f = new FeedbackFixture(again))
+        {
+            Assert.Equal(0.49f, f.World.Audio.MasterVolume, 3);
+            Assert.False(f.World.Display.ScreenShake);
+            Assert.True(f.World.Display.Fullscreen);
+            Assert.Equal(SoundToggle.OffText, f.Screens.LabelText("SoundButton"));
+            f.Play.Tap("SettingsButton");
+            Assert.Equal("7", f.Text("VolumeValue"));
+            Assert.Equal(SettingsPanel.OnText, f.Text("MusicButton"));
+            Assert.Equal(SettingsPanel.OffText, f.Text("ShakeButton"));
+            Assert.Equal(SettingsPanel.OnText, f.Text("FullscreenButton"));
+            // One more change: the backup follows the save.
+            f.Play.Tap("VolumeUpButton");
+            f.Play.Frames(1);
+        }
+        Assert.Equal(first, File.ReadAllBytes(dir.Backup));
+        Assert.Empty(dir.SetAside());
+        Assert.Empty(said.Messages(LogLevel.Warning));
+    }
+}

@@ -58,14 +58,22 @@ internal static class Program
         log.AddSink(new ConsoleLogSink(verbose));
         var dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
         // One run per save: a second one would write its own memory over the first one's progress. A folder that
-        // cannot even be made cannot be saved to either; that is reported when a save is tried.
-        if (DataFolderLock.TryTake(dataDir, out var folderLock, out _) == DataFolderLock.Outcome.InUse)
+        // cannot even be made cannot be saved to either; that is reported when a save is tried. One that cannot be
+        // locked is read but never written.
+        var locking = DataFolderLock.TryTake(dataDir, out var folderLock, out var lockProblem);
+        if (locking == DataFolderLock.Outcome.InUse)
         {
             Console.Error.WriteLine($"chopbelt: the save folder {dataDir} is in use by another chopbelt; close that one first");
             return 1;
         }
         using var heldLock = folderLock;
-        var prefs = PreferenceStore.Open(dataDir, log, SaveKeys.storeOptions(FaultInjection.WriteStepFromEnvironment()));
+        var prefs = PreferenceStore.Open(dataDir, log, new PreferenceStoreOptions
+        {
+            IsKnownKey = SaveKeys.isKnown,
+            WriteStep = FaultInjection.WriteStepFromEnvironment(),
+            WritesRefused = locking == DataFolderLock.Outcome.NotLockable
+                ? $"the save folder {dataDir} cannot be locked against a second chopbelt ({lockProblem?.TrimEnd('.')})" : null,
+        });
         var shake = new ScreenShake();
         bool gallery = options.Gallery != null;
         World Build()

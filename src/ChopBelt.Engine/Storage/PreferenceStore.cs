@@ -94,6 +94,11 @@ public sealed class PreferenceStore : IPreferences
     {
         ArgumentException.ThrowIfNullOrEmpty(directory);
         var store = new PreferenceStore(directory, log, options ?? new PreferenceStoreOptions());
+        if (store._options.WritesRefused is { } refused)
+        {
+            store.SaveProblem = refused;
+            log.Warning($"{char.ToUpperInvariant(refused[0])}{refused[1..]}; playing on without saving.");
+        }
         store.Load();
         return store;
     }
@@ -163,6 +168,12 @@ public sealed class PreferenceStore : IPreferences
     {
         _dirty = false;
         if (Directory == null) { _pending = false; return; }
+        if (_options.WritesRefused != null)
+        {
+            // Said once at the start; the changes stay in memory and the save stays behind.
+            WriteFailed = true;
+            return;
+        }
         var path = FilePath!;
         var tmp = path + ".tmp";
         var backup = BackupPath!;
@@ -250,9 +261,12 @@ public sealed class PreferenceStore : IPreferences
     {
         var path = FilePath!;
         var backup = BackupPath!;
-        // Left by a run killed mid-write; nothing else writes here while this run holds the folder.
-        TryDelete(path + ".tmp");
-        TryDelete(backup + ".tmp");
+        if (_options.WritesRefused == null)
+        {
+            // Left by a run killed mid-write; nothing else writes here while this run holds the folder.
+            TryDelete(path + ".tmp");
+            TryDelete(backup + ".tmp");
+        }
 
         if (System.IO.Directory.Exists(path))
         {
@@ -470,6 +484,11 @@ public sealed class PreferenceStore : IPreferences
     private string? MoveAside(string path, bool isDirectory, out string? problem)
     {
         problem = null;
+        if (_options.WritesRefused != null)
+        {
+            problem = "this run changes nothing in the folder";
+            return null;
+        }
         try
         {
             var aside = FreeBadName();

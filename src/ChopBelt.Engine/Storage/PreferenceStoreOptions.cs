@@ -9,6 +9,12 @@ public sealed class PreferenceStoreOptions
     /// </summary>
     public Func<PreferenceKind, string, bool>? IsKnownKey { get; init; }
 
+    /// <summary>
+    /// Why this run must not write to the directory at all (another run may be writing to it unseen): the store then
+    /// reads the save and its backup, changes no file, warns once with this reason and keeps every change in memory.
+    /// </summary>
+    public string? WritesRefused { get; init; }
+
     /// <summary>A save larger than this is moved aside unread.</summary>
     public long MaxFileBytes { get; init; } = 1 << 20;
 

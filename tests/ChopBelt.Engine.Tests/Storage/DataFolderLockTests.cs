@@ -32,4 +32,26 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.Equal(DataFolderLock.Outcome.Unavailable, DataFolderLock.TryTake(Path.Combine(file, "sub"), out var taken, out _));
         Assert.Null(taken);
     }
+
+    [Fact]
+    public void A_directory_in_place_of_the_lock_file_leaves_the_folder_not_lockable()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, DataFolderLock.FileName));
+        Assert.Equal(DataFolderLock.Outcome.NotLockable, DataFolderLock.TryTake(_dir, out var taken, out var problem));
+        Assert.Null(taken);
+        Assert.Contains("is a directory", problem);
+    }
+
+    // Root may write any file, so a lock file it may only read is made on the way to the folder for another user in
+    // the fault tests; here the holder opening it for reading still keeps a second one out.
+    [Fact]
+    public void A_lock_file_that_cannot_be_written_still_locks()
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, DataFolderLock.FileName);
+        File.WriteAllText(path, "");
+        using var reader = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+        Assert.Equal(DataFolderLock.Outcome.InUse, DataFolderLock.TryTake(_dir, out var taken, out _));
+        Assert.Null(taken);
+    }
 }

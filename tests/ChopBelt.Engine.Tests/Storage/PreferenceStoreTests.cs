@@ -358,4 +358,32 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("2.0", s.GetText("c"));
         Assert.Single(_capture.Messages(LogLevel.Warning));
     }
+
+    [Fact]
+    public void A_store_that_may_not_write_changes_no_file_warns_once_and_keeps_changes_in_memory()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(MainFile, "{\"text\":{\"ln\":\"4\",\"zz\":\"1\"}}");
+        File.WriteAllText(MainFile + ".tmp", "left by a kill");
+        File.WriteAllText(BackupFile, "not JSON");
+        string Listing() => string.Join("|", Directory.GetFiles(_dir).Order().Select(f => f + ":" + File.ReadAllText(f)));
+        var before = Listing();
+
+        var s = PreferenceStore.Open(_dir, _log, new PreferenceStoreOptions
+        {
+            IsKnownKey = static (_, key) => key == "ln",
+            WritesRefused = "the folder cannot be locked",
+        });
+        Assert.Equal("4", s.GetText("ln"));
+        Assert.StartsWith("The folder cannot be locked; playing on", _capture.Messages(LogLevel.Warning).First());
+        int warnings = _capture.Messages(LogLevel.Warning).Count();
+        s.SetText("ln", "5");
+        Assert.False(s.FlushIfDirty());
+        Assert.False(s.Flush());
+        Assert.True(s.WriteFailed);
+        Assert.Equal("5", s.GetText("ln"));
+        Assert.Equal("the folder cannot be locked", s.SaveProblem);
+        Assert.Equal(warnings, _capture.Messages(LogLevel.Warning).Count());
+        Assert.Equal(before, Listing());
+    }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using ChopBelt.Engine.Input;
+using ChopBelt.Engine.Storage;
 
 namespace ChopBelt.Desktop.Input;
 
@@ -154,10 +155,14 @@ internal sealed class InputReplayer
     /// <summary>Reads a recording; a malformed one throws <see cref="FormatException"/> naming the line.</summary>
     public static InputReplayer Load(string path)
     {
-        var length = new FileInfo(path).Length;
-        if (length > InputRecording.MaxFileBytes)
-            throw new FormatException($"{path}: {length} bytes is too large for an input recording");
-        return Parse(File.ReadAllLines(path), path);
+        // A named pipe or a device is no recording: refused unread (IOException), where reading would never end.
+        var bytes = RegularFile.ReadAtMost(path, InputRecording.MaxFileBytes);
+        if (bytes.LongLength > InputRecording.MaxFileBytes)
+            throw new FormatException($"{path}: more than {InputRecording.MaxFileBytes} bytes is too large for an input recording");
+        var lines = new List<string>();
+        using (var reader = new StreamReader(new MemoryStream(bytes)))
+            while (reader.ReadLine() is { } line) lines.Add(line);
+        return Parse(lines, path);
     }
 
     public static InputReplayer Parse(IReadOnlyList<string> lines, string name = "recording")

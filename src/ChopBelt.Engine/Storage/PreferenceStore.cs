@@ -368,7 +368,7 @@ public sealed class PreferenceStore : IPreferences
                 f.Fatal = string.Create(CultureInfo.InvariantCulture, $"it is {length} bytes, more than the {_options.MaxFileBytes} a save may have");
                 return f;
             }
-            f.Bytes = File.ReadAllBytes(path);
+            f.Bytes = RegularFile.ReadAtMost(path, _options.MaxFileBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

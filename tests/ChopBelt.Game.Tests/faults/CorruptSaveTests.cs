@@ -116,6 +116,61 @@ public class CorruptSaveTests
         }
     }
 
+    public static TheoryData<string> NotFiles => new() { "a named pipe", "a link to a named pipe", "a link to /dev/zero", "a link to /dev/null", "a socket" };
+
+    // Each reports a length of 0: a pipe blocks its reader until something writes, /dev/zero never ends.
+    [Theory]
+    [MemberData(nameof(NotFiles))]
+    public void A_save_that_is_not_a_regular_file_is_refused_unread_and_the_backup_used(string kind)
+    {
+        using var dir = new TempDir();
+        File.WriteAllBytes(dir.Backup, SaveCase.GoodSave);
+        var pipe = Path.Combine(dir.Path, "pipe");
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        switch (kind)
+        {
+            case "a named pipe": MakeFifo(dir.Save); break;
+            case "a link to a named pipe": MakeFifo(pipe); File.CreateSymbolicLink(dir.Save, pipe); break;
+            case "a link to /dev/zero": File.CreateSymbolicLink(dir.Save, "/dev/zero"); break;
+            case "a link to /dev/null": File.CreateSymbolicLink(dir.Save, "/dev/null"); break;
+            case "a socket": socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(dir.Save)); break;
+        }
+
+        AutoGame? game = null;
+        var starting = new Thread(() => game = new AutoGame(dir.Path));
+        starting.Start();
+        if (!starting.Join(TimeSpan.FromSeconds(20)))
+        {
+            // Let go of the reader left hanging on the pipe.
+            File.WriteAllText(File.Exists(pipe) ? pipe : dir.Save, "");
+            starting.Join();
+            game?.Dispose();
+            Assert.Fail("the game did not start");
+        }
+        using (var g = game!)
+        {
+            var w = Assert.Single(g.StoreWarningsAtOpen);
+            Assert.Contains("not a regular file", w);
+            Assert.Contains("restored from the backup", w);
+            Assert.Single(dir.SetAside());
+            Assert.Equal(SaveCase.GoodLevel, g.Play.Game.currentLevel!.levelIndex);
+            g.StartAndPlay(120);
+            Assert.Empty(g.Errors);
+        }
+        Assert.Null(RegularFile.NotRegular(dir.Save));
+        Assert.False(File.ResolveLinkTarget(dir.Save, false) != null, "the save is still a link");
+        Assert.Equal(SaveCase.GoodSave, File.ReadAllBytes(dir.Backup));
+        using var again = new AutoGame(dir.Path);
+        Assert.Empty(again.StoreWarningsAtOpen);
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", [path])!;
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
     [Fact]
     public void A_directory_where_the_save_should_be_is_moved_aside()
     {

@@ -67,6 +67,18 @@ internal static class Program
             return 1;
         }
         using var heldLock = folderLock;
+        // Opened before the save is, so a recording that cannot even start leaves the save as it was.
+        InputRecorder? recorder = null;
+        if (options.Record != null)
+        {
+            try { recorder = new InputRecorder(options.Record, seed); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"chopbelt: cannot record to {options.Record}: {IoText.Reason(ex)}");
+                return 1;
+            }
+        }
+        using var recording = recorder;
         var prefs = PreferenceStore.Open(dataDir, log, new PreferenceStoreOptions
         {
             IsKnownKey = SaveKeys.isKnown,
@@ -102,7 +114,7 @@ internal static class Program
                 Console.WriteLine("chopbelt: " + HeadlessStats.Run(world, options.Frames ?? HeadlessStats.DefaultFrames));
                 code = 0;
             }
-            else code = RunHeadless(world, options, replay, seed);
+            else code = RunHeadless(world, options, replay, recorder);
         }
         else
         {
@@ -118,9 +130,8 @@ internal static class Program
                 Height = size.Item2,
                 Frames = gallery ? ChopBelt.Game.art.ArtGallery.Frames : options.Frames,
                 ScreenshotPath = options.Gallery ?? options.Screenshot,
-                RecordPath = options.Record,
+                Recorder = recorder,
                 Replay = replay,
-                Seed = seed,
                 PrintStats = options.Stats,
                 DrawListPath = options.DrawList,
                 RenderScale = options.RenderScale,
@@ -141,25 +152,18 @@ internal static class Program
     /// Without a window: a replay feeds each step its recorded input and ends where the recording ends; a recording
     /// writes whatever input took effect, the built-in player's included.
     /// </summary>
-    private static int RunHeadless(World world, CommandLine options, InputReplayer? replay, int seed)
+    private static int RunHeadless(World world, CommandLine options, InputReplayer? replay, InputRecorder? recorder)
     {
-        InputRecorder? recorder = null;
-        if (options.Record != null)
+        if (recorder != null) world.Input.AddObserver(recorder);
+        long frames = options.Frames ?? replay?.EndFrame ?? replay?.LastEventFrame ?? long.MaxValue;
+        Action<long>? feed = replay == null ? null : frame => replay.Poll(frame, world.Input);
+        // A recording that cannot be written ends the run: its input would be lost from there on.
+        new HeadlessHost(world).Run(frames, stop: recorder == null ? null : () => recorder.Failed, beforeStep: feed);
+        recorder?.Finish(world.Clock.FrameCount);
+        if (recorder is { Failed: true })
         {
-            try { recorder = new InputRecorder(options.Record, seed); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                Console.Error.WriteLine($"chopbelt: cannot record to {options.Record}: {ex.Message}");
-                return 1;
-            }
-            world.Input.AddObserver(recorder);
-        }
-        using (recorder)
-        {
-            long frames = options.Frames ?? replay?.EndFrame ?? replay?.LastEventFrame ?? long.MaxValue;
-            Action<long>? feed = replay == null ? null : frame => replay.Poll(frame, world.Input);
-            new HeadlessHost(world).Run(frames, beforeStep: feed);
-            recorder?.Finish(world.Clock.FrameCount);
+            Console.Error.WriteLine(recorder.FailureLine);
+            return 1;
         }
         return 0;
     }

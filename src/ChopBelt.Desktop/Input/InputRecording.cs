@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using ChopBelt.Desktop.Runtime;
 using ChopBelt.Engine.Input;
 using ChopBelt.Engine.Storage;
 
@@ -39,7 +40,8 @@ internal static class InputRecording
 
 /// <summary>
 /// Writes the world's input to a recording as each event takes effect (it observes the world's queue, so the built-in
-/// player's fingers are recorded as well as the host's); formatting goes through a fixed buffer, no strings.
+/// player's fingers are recorded as well as the host's); formatting goes through a fixed buffer, no strings. A write
+/// that fails (a full disk) stops the recording: <see cref="Problem"/> says why, and the host ends the run.
 /// </summary>
 internal sealed class InputRecorder : IInputSink, IDisposable
 {
@@ -47,18 +49,46 @@ internal sealed class InputRecorder : IInputSink, IDisposable
     private readonly char[] _buffer = new char[32];
     private long _lastFrame;
 
+    /// <summary>Opens the recording and writes its header out at once, so a file that cannot take it fails here.</summary>
     public InputRecorder(string path, int seed)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        Path = path;
+        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         _writer = new StreamWriter(path, append: false) { NewLine = "\n" };
-        _writer.WriteLine(InputRecording.Header);
-        _writer.Write("seed ");
-        Write(seed);
-        _writer.WriteLine();
+        try
+        {
+            _writer.WriteLine(InputRecording.Header);
+            _writer.Write("seed ");
+            Write(seed);
+            _writer.WriteLine();
+            _writer.Flush();
+        }
+        catch (IOException)
+        {
+            Dispose();
+            throw;
+        }
     }
 
+    public string Path { get; }
+    /// <summary>Why the recording stopped short, or null while it is whole.</summary>
+    public string? Problem { get; private set; }
+    public bool Failed => Problem != null;
+
     public void Feed(in InputEvent e)
+    {
+        if (Failed) return;
+        try
+        {
+            Append(e);
+            // Out at once: a run that crashes or is killed keeps every input up to then, and a full disk shows at once.
+            _writer.Flush();
+        }
+        catch (IOException ex) { Problem = IoText.Reason(ex); }
+    }
+
+    private void Append(in InputEvent e)
     {
         _lastFrame = Math.Max(_lastFrame, e.Frame);
         Write(e.Frame);
@@ -97,10 +127,18 @@ internal sealed class InputRecorder : IInputSink, IDisposable
     /// <summary>Ends the recording at <paramref name="lastFrame"/>, the last frame that ran.</summary>
     public void Finish(long lastFrame)
     {
-        Write(Math.Max(lastFrame, _lastFrame));
-        _writer.WriteLine(" end");
-        _writer.Flush();
+        if (Failed) return;
+        try
+        {
+            Write(Math.Max(lastFrame, _lastFrame));
+            _writer.WriteLine(" end");
+            _writer.Flush();
+        }
+        catch (IOException ex) { Problem = IoText.Reason(ex); }
     }
+
+    /// <summary>The one line that says the recording could not be written, for the host to print.</summary>
+    public string FailureLine => $"chopbelt: cannot write the recording {Path}: {Problem}; the game stopped there";
 
     private void Write(Vector2 p)
     {
@@ -122,7 +160,12 @@ internal sealed class InputRecorder : IInputSink, IDisposable
         _writer.Write(_buffer, 0, n);
     }
 
-    public void Dispose() => _writer.Dispose();
+    public void Dispose()
+    {
+        // What could not be written is already said.
+        try { _writer.Dispose(); }
+        catch (IOException) { }
+    }
 }
 
 /// <summary>A recording read back; feeds each step's events in their recorded order.</summary>

@@ -16,12 +16,10 @@ internal sealed class HostOptions
     public bool Audio { get; init; } = true;
     /// <summary>Follow the game's fullscreen setting; off for runs that need the exact window size.</summary>
     public bool HonorFullscreenSetting { get; init; } = true;
-    /// <summary>Write every fed input event here.</summary>
-    public string? RecordPath { get; init; }
+    /// <summary>Write every input event that takes effect here; the caller opens it before the run and closes it after.</summary>
+    public InputRecorder? Recorder { get; init; }
     /// <summary>Feed this recording instead of live input.</summary>
     public InputReplayer? Replay { get; init; }
-    /// <summary>The seed written into a recording.</summary>
-    public int Seed { get; init; }
     /// <summary>Let raylib log its informational lines.</summary>
     public bool Verbose { get; init; }
     /// <summary>Write each frame's draw list here (a benchmark replays it).</summary>

@@ -193,17 +193,7 @@ internal sealed class WindowHost
         var replay = _options.Replay;
         var keys = new KeyPresses();
         using var live = replay == null ? new RaylibInput(keys, _log, _options.RawClickLibraries) : null;
-        InputRecorder? recorder = null;
-        if (_options.RecordPath != null)
-        {
-            try { recorder = new InputRecorder(_options.RecordPath, _options.Seed); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                Console.Error.WriteLine($"chopbelt: cannot record to {_options.RecordPath}: {ex.Message}");
-                return 1;
-            }
-        }
-        using var recording = recorder;
+        var recorder = _options.Recorder;
         var input = World.Input;
         var observers = new List<IInputSink>();
         if (recorder != null) observers.Add(recorder);
@@ -225,7 +215,7 @@ internal sealed class WindowHost
         var input = World.Input;
         long startFrame = World.Clock.FrameCount;
         long? stopAt = _options.Frames.HasValue ? startFrame + _options.Frames.Value : replay?.EndFrame;
-        bool Done() => _stopRequested || (stopAt.HasValue && World.Clock.FrameCount >= stopAt.Value);
+        bool Done() => _stopRequested || recorder is { Failed: true } || (stopAt.HasValue && World.Clock.FrameCount >= stopAt.Value);
         var clock = new FixedStepClock(World.Clock.StepSeconds, MaxStepsPerFrame);
         var realSeconds = _options.RealSeconds ?? StopwatchSeconds();
         double lastSeconds = realSeconds();
@@ -300,6 +290,11 @@ internal sealed class WindowHost
             Raylib.EndDrawing();
         }
         recorder?.Finish(World.Clock.FrameCount);
+        if (recorder is { Failed: true })
+        {
+            Console.Error.WriteLine(recorder.FailureLine);
+            exitCode = 1;
+        }
         if (_options.PrintStats) Console.WriteLine("chopbelt: " + Stats);
         return exitCode;
     }

@@ -45,10 +45,11 @@ internal sealed class TestWindow
         Func<double>? realSeconds = null, Action<WindowHost>? afterFrame = null, int frameRateLimit = WindowHost.TargetFps,
         X11ButtonWatcher.Libraries? rawClicks = null, string? drawList = null, float? renderScale = null)
     {
+        using var recorder = record == null ? null : new InputRecorder(record, seed);
         Host = new WindowHost(World, Shake, new HostOptions
         {
             Width = Width, Height = Height, Frames = frames, ScreenshotPath = screenshot, Audio = false,
-            RecordPath = record, Replay = replay, Seed = seed, InputObserver = Fed, AfterStep = afterStep,
+            Recorder = recorder, Replay = replay, InputObserver = Fed, AfterStep = afterStep,
             // Unless a test sets the clock, each drawn frame is one step, however slowly a loaded machine draws.
             RealSeconds = realSeconds ?? OneStepPerFrame(), AfterFrame = afterFrame, FrameRateLimit = frameRateLimit,
             RawClickLibraries = rawClicks ?? X11ButtonWatcher.Libraries.Default, DrawListPath = drawList,

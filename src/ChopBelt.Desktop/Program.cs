@@ -24,6 +24,7 @@ internal static class Program
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int Run(string[] args)
     {
+        StandardStreams.Guard();
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {
@@ -33,7 +34,7 @@ internal static class Program
         if (options.HelpAsked)
         {
             Console.WriteLine(CommandLine.HelpText);
-            return 0;
+            return StandardStreams.OutputProblem == null ? 0 : 1;
         }
 
         InputReplayer? replay = null;
@@ -145,6 +146,11 @@ internal static class Program
         // A run whose save could not be written ends in failure, so no script takes its games as kept.
         if (!prefs.Flush()) log.Error($"Progress of this run is not saved: {prefs.SaveProblem}.");
         if (prefs.WriteFailed && code == 0) code = 1;
+        if (StandardStreams.OutputProblem is { } lost)
+        {
+            Console.Error.WriteLine($"chopbelt: cannot write to standard output ({lost}); the game-over lines from then on are lost");
+            if (code == 0) code = 1;
+        }
         return code;
     }
 
@@ -158,7 +164,8 @@ internal static class Program
         long frames = options.Frames ?? replay?.EndFrame ?? replay?.LastEventFrame ?? long.MaxValue;
         Action<long>? feed = replay == null ? null : frame => replay.Poll(frame, world.Input);
         // A recording that cannot be written ends the run: its input would be lost from there on.
-        new HeadlessHost(world).Run(frames, stop: recorder == null ? null : () => recorder.Failed, beforeStep: feed);
+        // So does an output that cannot take the game-over lines: nobody reads them any more.
+        new HeadlessHost(world).Run(frames, stop: () => recorder is { Failed: true } || StandardStreams.OutputProblem != null, beforeStep: feed);
         recorder?.Finish(world.Clock.FrameCount);
         if (recorder is { Failed: true })
         {

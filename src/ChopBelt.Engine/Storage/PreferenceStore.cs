@@ -234,7 +234,7 @@ public sealed class PreferenceStore : IPreferences
             fs.Write(bytes, half, bytes.Length - half);
         }
         else fs.Write(bytes);
-        fs.Flush(flushToDisk: true);
+        DiskFlush.ToDisk(fs);
     }
 
     public byte[] Serialize()
@@ -512,7 +512,7 @@ public sealed class PreferenceStore : IPreferences
         using (var fs = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None))
         {
             fs.Write(_loaded);
-            fs.Flush(flushToDisk: true);
+            DiskFlush.ToDisk(fs);
         }
         _loadedKeptAside = true;
         _loaded = null;

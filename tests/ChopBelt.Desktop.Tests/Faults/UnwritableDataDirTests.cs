@@ -1,3 +1,6 @@
+using ChopBelt.Desktop.Tests.Window;
+using ChopBelt.Engine.Storage;
+
 namespace ChopBelt.Desktop.Tests.Faults;
 
 /// <summary>
@@ -8,7 +11,8 @@ namespace ChopBelt.Desktop.Tests.Faults;
 /// </summary>
 public class UnwritableDataDirTests
 {
-    public static TheoryData<string> Places => new() { "under a regular file", "inside /proc" };
+    // A flush to disk that fails is a failed write too: made to fail by strace (apt-get install strace).
+    public static TheoryData<string> Places => new() { "under a regular file", "inside /proc", "where every flush to disk fails" };
 
     [Theory]
     [MemberData(nameof(Places))]
@@ -16,17 +20,22 @@ public class UnwritableDataDirTests
     {
         using var tmp = new TempDir();
         string dataDir;
+        // Standard error into standard output, so the order of the lines shows.
+        List<string> wrapper = ["sh", "-c", "exec \"$0\" \"$@\" 2>&1"];
         if (place == "under a regular file")
         {
             var file = Path.Combine(tmp.Path, "in-the-way");
             File.WriteAllText(file, "a file where the directory should be");
             dataDir = Path.Combine(file, "chopbelt");
         }
-        else dataDir = "/proc/chopbelt-" + Guid.NewGuid().ToString("N");
+        else if (place == "inside /proc") dataDir = "/proc/chopbelt-" + Guid.NewGuid().ToString("N");
+        else
+        {
+            dataDir = Path.Combine(tmp.Path, "data");
+            wrapper.InsertRange(0, [Strace(), "-f", "-qq", "-o", "/dev/null", "-e", "inject=fsync:error=EIO"]);
+        }
 
-        // Standard error into standard output, so the order of the lines shows.
-        using var game = GameProcess.Start(["--headless", "--autoplay", "--seed", "3", "--frames", "2400", "--data-dir", dataDir],
-            ["sh", "-c", "exec \"$0\" \"$@\" 2>&1"]);
+        using var game = GameProcess.Start(["--headless", "--autoplay", "--seed", "3", "--frames", "2400", "--data-dir", dataDir], wrapper);
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), "the game did not finish 2400 frames in a minute");
 
         var lines = game.Output;
@@ -39,6 +48,15 @@ public class UnwritableDataDirTests
         Assert.StartsWith($"error: Progress of this run is not saved: cannot write to {dataDir}", lines[^1]);
         Assert.DoesNotContain(lines, l => l.Contains("Exception"));
         Assert.DoesNotContain(lines, l => l.Contains("..", StringComparison.Ordinal));
-        Assert.False(Directory.Exists(dataDir));
+        if (place == "where every flush to disk fails")
+        {
+            // Nothing that was not on the disk was renamed into place, and nothing half done is left.
+            Assert.Contains("Input/output error", lines[^1]);
+            Assert.Equal([DataFolderLock.FileName], Directory.GetFileSystemEntries(dataDir).Select(Path.GetFileName));
+        }
+        else Assert.False(Directory.Exists(dataDir));
     }
+
+    private static string Strace() =>
+        DisplayFixture.Which("strace") ?? throw new InvalidOperationException("This test makes flushes fail with strace: apt-get install strace.");
 }

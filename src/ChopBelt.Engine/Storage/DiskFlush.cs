@@ -1,0 +1,33 @@
+using System.Runtime.InteropServices;
+
+namespace ChopBelt.Engine.Storage;
+
+/// <summary>
+/// Puts a file's bytes on the disk before it is renamed into place. On Unix the runtime's own flush to disk lets a
+/// failed fsync (an I/O error, a full disk behind a network file system) pass as done, so this one calls fsync itself
+/// and throws when it fails: a write that is not on the disk is a failed write.
+/// </summary>
+public static class DiskFlush
+{
+    public static void ToDisk(FileStream stream)
+    {
+        stream.Flush();
+        if (OperatingSystem.IsWindows())
+        {
+            stream.Flush(flushToDisk: true);
+            return;
+        }
+        int fd = (int)stream.SafeFileHandle.DangerousGetHandle();
+        const int Interrupted = 4;
+        for (int attempt = 0; ; attempt++)
+        {
+            if (fsync(fd) == 0) return;
+            int error = Marshal.GetLastPInvokeError();
+            if (error == Interrupted && attempt < 8) continue;
+            throw new IOException($"could not flush {stream.Name} to disk: {Marshal.GetPInvokeErrorMessage(error)}");
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int fsync(int fd);
+}

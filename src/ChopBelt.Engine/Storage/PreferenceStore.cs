@@ -28,6 +28,8 @@ public sealed class PreferenceStore : IPreferences
     public const string FileName = "prefs.json";
     public const string BackupName = "prefs.json.bak";
     public const string BadPrefix = FileName + ".bad-";
+    // A copy on its way to becoming a .bad- file.
+    private const string AsideTempName = FileName + ".aside.tmp";
 
     /// <summary>The steps of a write, in order, as <see cref="PreferenceStoreOptions.WriteStep"/> names them.</summary>
     public static class Steps
@@ -266,6 +268,7 @@ public sealed class PreferenceStore : IPreferences
             // Left by a run killed mid-write; nothing else writes here while this run holds the folder.
             TryDelete(path + ".tmp");
             TryDelete(backup + ".tmp");
+            TryDelete(Path.Combine(Directory!, AsideTempName));
         }
 
         if (System.IO.Directory.Exists(path))
@@ -509,10 +512,22 @@ public sealed class PreferenceStore : IPreferences
     {
         if (_loadedKeptAside || _loaded == null) return;
         var aside = FreeBadName();
-        using (var fs = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        // Written whole under a name of its own first: a full disk must not leave an empty or cut copy among the
+        // ones kept, where pruning would count it and delete a real one.
+        var tmp = Path.Combine(Directory!, AsideTempName);
+        try
         {
-            fs.Write(_loaded);
-            DiskFlush.ToDisk(fs);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(_loaded);
+                DiskFlush.ToDisk(fs);
+            }
+            File.Move(tmp, aside, overwrite: false);
+        }
+        catch
+        {
+            TryDelete(tmp);
+            throw;
         }
         _loadedKeptAside = true;
         _loaded = null;

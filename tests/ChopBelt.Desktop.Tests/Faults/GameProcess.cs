@@ -10,6 +10,15 @@ internal static class Heavy
     public static bool On => Environment.GetEnvironmentVariable("CHOPBELT_HEAVY") == "1";
 }
 
+/// <summary>strace as a wrapper that makes system calls fail (apt-get install strace; test.sh installs it).</summary>
+internal static class Strace
+{
+    /// <summary>Runs the game with every call to <paramref name="syscall"/> failing with <paramref name="error"/>.</summary>
+    public static List<string> Failing(string syscall, string error) =>
+        [Window.DisplayFixture.Which("strace") ?? throw new InvalidOperationException("This test makes system calls fail with strace: apt-get install strace."),
+         "-f", "-qq", "-o", "/dev/null", "-e", $"inject={syscall}:error={error}"];
+}
+
 /// <summary>One "game over" line of the game's standard output.</summary>
 internal readonly record struct GameOverLine(int Level, bool Won, double Coins)
 {

@@ -1,4 +1,3 @@
-using ChopBelt.Desktop.Tests.Window;
 using ChopBelt.Engine.Storage;
 
 namespace ChopBelt.Desktop.Tests.Faults;
@@ -32,7 +31,7 @@ public class UnwritableDataDirTests
         else
         {
             dataDir = Path.Combine(tmp.Path, "data");
-            wrapper.InsertRange(0, [Strace(), "-f", "-qq", "-o", "/dev/null", "-e", "inject=fsync:error=EIO"]);
+            wrapper.InsertRange(0, Strace.Failing("fsync", "EIO"));
         }
 
         using var game = GameProcess.Start(["--headless", "--autoplay", "--seed", "3", "--frames", "2400", "--data-dir", dataDir], wrapper);
@@ -56,7 +55,4 @@ public class UnwritableDataDirTests
         }
         else Assert.False(Directory.Exists(dataDir));
     }
-
-    private static string Strace() =>
-        DisplayFixture.Which("strace") ?? throw new InvalidOperationException("This test makes flushes fail with strace: apt-get install strace.");
 }

@@ -54,6 +54,8 @@ internal static class Program
         }
         int seed = !options.SeedGiven && replay?.Seed is int recorded ? recorded : options.Seed;
 
+        // From here on Ctrl+C, a shutdown or a lost terminal closes the game as its window's close button does.
+        using var signals = StopSignals.Listen();
         bool verbose = Environment.GetEnvironmentVariable("CHOPBELT_VERBOSE") == "1";
         var log = new Log();
         log.AddSink(new ConsoleLogSink(verbose));
@@ -115,7 +117,7 @@ internal static class Program
                 Console.WriteLine("chopbelt: " + HeadlessStats.Run(world, options.Frames ?? HeadlessStats.DefaultFrames));
                 code = 0;
             }
-            else code = RunHeadless(world, options, replay, recorder);
+            else code = RunHeadless(world, options, replay, recorder, signals);
         }
         else
         {
@@ -139,6 +141,7 @@ internal static class Program
                 HonorFullscreenSetting = remember,
                 Verbose = verbose,
             }, log);
+            signals.OnStop = host.RequestStop;
             code = host.Run();
             building.GetAwaiter().GetResult();
             if (remember) WindowSizeMemory.Save(prefs, host.WindowedSize);
@@ -151,21 +154,22 @@ internal static class Program
             Console.Error.WriteLine($"chopbelt: cannot write to standard output ({lost}); the game-over lines from then on are lost");
             if (code == 0) code = 1;
         }
-        return code;
+        return signals.ExitCode(code);
     }
 
     /// <summary>
     /// Without a window: a replay feeds each step its recorded input and ends where the recording ends; a recording
     /// writes whatever input took effect, the built-in player's included.
     /// </summary>
-    private static int RunHeadless(World world, CommandLine options, InputReplayer? replay, InputRecorder? recorder)
+    private static int RunHeadless(World world, CommandLine options, InputReplayer? replay, InputRecorder? recorder, StopSignals signals)
     {
         if (recorder != null) world.Input.AddObserver(recorder);
         long frames = options.Frames ?? replay?.EndFrame ?? replay?.LastEventFrame ?? long.MaxValue;
         Action<long>? feed = replay == null ? null : frame => replay.Poll(frame, world.Input);
         // A recording that cannot be written ends the run: its input would be lost from there on.
         // So does an output that cannot take the game-over lines: nobody reads them any more.
-        new HeadlessHost(world).Run(frames, stop: () => recorder is { Failed: true } || StandardStreams.OutputProblem != null, beforeStep: feed);
+        new HeadlessHost(world).Run(frames, stop: () => recorder is { Failed: true } || StandardStreams.OutputProblem != null || signals.Received != 0,
+            beforeStep: feed);
         recorder?.Finish(world.Clock.FrameCount);
         if (recorder is { Failed: true })
         {

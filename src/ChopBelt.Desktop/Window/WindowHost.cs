@@ -33,7 +33,8 @@ internal sealed class WindowHost
     private bool? _askedFullscreen;
     private readonly HostOptions _options;
     private readonly Log _log;
-    private bool _stopRequested;
+    // Set from a signal handler's thread too.
+    private volatile bool _stopRequested;
     private DrawListRecorder? _drawList;
     private bool _softwareGraphics;
     private int _windowedWidth;

@@ -50,9 +50,12 @@ internal sealed class CommandLine
         for (int i = 0; i < args.Length; i++)
         {
             var a = args[i];
+            // A value that starts with "--" is the next option, not a value: "--data-dir --autoplay" forgot the folder.
+            string? swallowed = null;
             string? Next()
             {
                 if (i + 1 >= args.Length) return null;
+                if (args[i + 1].StartsWith("--", StringComparison.Ordinal)) { swallowed = args[i + 1]; return null; }
                 return args[++i];
             }
             switch (a)
@@ -64,24 +67,25 @@ internal sealed class CommandLine
                 case "--stats": o.Stats = true; break;
                 case "--frames":
                     if (!long.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f < 0)
-                    { error = "--frames needs a whole number of frames"; return null; }
+                    { error = "--frames needs a whole number of frames"; break; }
                     o.Frames = f; break;
                 case "--seed":
                     if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
-                    { error = "--seed needs a 32-bit integer"; return null; }
+                    { error = "--seed needs a 32-bit integer"; break; }
                     o.Seed = s; o.SeedGiven = true; break;
-                case "--data-dir": o.DataDir = NonEmpty(Next()) ?? Fail(ref error, "--data-dir needs a directory"); break;
-                case "--screenshot": o.Screenshot = NonEmpty(Next()) ?? Fail(ref error, "--screenshot needs a file name"); break;
-                case "--record": o.Record = NonEmpty(Next()) ?? Fail(ref error, "--record needs a file name"); break;
-                case "--replay": o.Replay = NonEmpty(Next()) ?? Fail(ref error, "--replay needs a file name"); break;
-                case "--gallery": o.Gallery = NonEmpty(Next()) ?? Fail(ref error, "--gallery needs a file name"); break;
+                case "--data-dir": o.DataDir = PathValue(Next(), a, "a directory", ref error); break;
+                case "--screenshot": o.Screenshot = PathValue(Next(), a, "a file name", ref error); break;
+                case "--record": o.Record = PathValue(Next(), a, "a file name", ref error); break;
+                case "--replay": o.Replay = PathValue(Next(), a, "a file name", ref error); break;
+                case "--gallery": o.Gallery = PathValue(Next(), a, "a file name", ref error); break;
                 case "--render-scale":
                     if (!float.TryParse(Next(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var rs) || !(rs >= 0.25f && rs <= 1f))
-                    { error = "--render-scale needs a number from 0.25 to 1"; return null; }
+                    { error = "--render-scale needs a number from 0.25 to 1"; break; }
                     o.RenderScale = rs; break;
-                case "--draw-list": o.DrawList = NonEmpty(Next()) ?? Fail(ref error, "--draw-list needs a file name"); break;
+                case "--draw-list": o.DrawList = PathValue(Next(), a, "a file name", ref error); break;
                 default: error = $"unknown option '{a}'"; return null;
             }
+            if (error != null && swallowed != null) error += $", not the option {swallowed}";
             if (error != null) return null;
         }
         if (o.Headless && (o.Screenshot != null || o.Gallery != null || o.DrawList != null)) { error = "--screenshot, --gallery and --draw-list need a window; drop --headless"; return null; }
@@ -90,12 +94,13 @@ internal sealed class CommandLine
         return o;
     }
 
-    // An empty argument ("") names no file or folder at all.
-    private static string? NonEmpty(string? value) => string.IsNullOrEmpty(value) ? null : value;
-
-    private static string? Fail(ref string? error, string message)
+    // An empty argument ("") names no file or folder at all. One that was not UTF-8 arrives with U+FFFD in place of
+    // its bytes, and would name another file than the one meant.
+    private static string? PathValue(string? value, string option, string what, ref string? error)
     {
-        error = message;
+        if (string.IsNullOrEmpty(value)) error = $"{option} needs {what}";
+        else if (value.Contains('\uFFFD')) error = $"{option} needs {what} in UTF-8; this one holds bytes that are not (the game would save somewhere else)";
+        else return value;
         return null;
     }
 

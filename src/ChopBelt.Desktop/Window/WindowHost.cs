@@ -115,6 +115,11 @@ internal sealed class WindowHost
             Console.Error.WriteLine(NoDisplayMessage);
             return 1;
         }
+        if (!X11Display.Reachable(out var displayProblem))
+        {
+            Console.Error.WriteLine($"chopbelt: cannot open a window: {displayProblem}; run with --headless, or under a virtual screen: xvfb-run -a chopbelt ...");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (WantsMultisampling()) flags |= ConfigFlags.Msaa4xHint;

@@ -32,21 +32,40 @@ public class DataFolderTests
         Assert.True(third.ExitCode == 0, third.Describe());
     }
 
+    // An option's value that is empty, or is the next option (its own value forgotten), names nothing.
     [Theory]
-    [InlineData("--data-dir", "needs a directory")]
-    [InlineData("--replay", "needs a file name")]
-    [InlineData("--record", "needs a file name")]
-    [InlineData("--screenshot", "needs a file name")]
-    [InlineData("--gallery", "needs a file name")]
-    public void An_empty_file_or_folder_name_is_a_usage_error(string option, string said)
+    [InlineData("--data-dir", "", "needs a directory")]
+    [InlineData("--replay", "", "needs a file name")]
+    [InlineData("--record", "", "needs a file name")]
+    [InlineData("--screenshot", "", "needs a file name")]
+    [InlineData("--gallery", "", "needs a file name")]
+    [InlineData("--data-dir", "--autoplay", "needs a directory, not the option --autoplay")]
+    [InlineData("--record", "--headless", "needs a file name, not the option --headless")]
+    [InlineData("--frames", "--autoplay", "needs a whole number of frames, not the option --autoplay")]
+    public void An_empty_file_or_folder_name_or_a_swallowed_option_is_a_usage_error(string option, string value, string said)
     {
         using var dir = new TempDir();
-        var args = new List<string> { "--frames", "10", option, "" };
+        var args = new List<string> { option, value, "--frames", "10" };
         if (option != "--data-dir") args.AddRange(["--data-dir", dir.Path]);
         using var game = GameProcess.Start(args, environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)));
         Assert.Equal(2, game.ExitCode);
         Assert.Contains($"{option} {said}", Assert.Single(game.Errors));
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
+    }
+
+    // The runtime reads arguments as UTF-8 and puts U+FFFD where bytes are not; the folder it named would be another.
+    [Fact]
+    public void A_folder_name_that_is_not_UTF_8_is_a_usage_error()
+    {
+        using var dir = new TempDir();
+        using var game = GameProcess.Start(["--headless", "--frames", "10"],
+            ["sh", "-c", "exec \"$0\" \"$@\" --data-dir \"$(printf '%s/save\\377\\376' \"$DIR\")\"", ],
+            environment: new Dictionary<string, string?> { ["DIR"] = dir.Path });
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)));
+        Assert.True(game.ExitCode == 2, game.Describe());
+        Assert.Contains("--data-dir needs a directory in UTF-8", Assert.Single(game.Errors));
+        Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
     }
 
     [Fact]

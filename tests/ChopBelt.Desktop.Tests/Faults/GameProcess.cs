@@ -53,7 +53,6 @@ internal sealed class GameProcess : IDisposable
         psi.UseShellExecute = false;
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
-        psi.Environment.Remove("CHOPBELT_VERBOSE");
         _process = new Process { StartInfo = psi };
         _process.OutputDataReceived += (_, e) =>
         {
@@ -69,10 +68,13 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>Starts the game with these arguments, optionally under a wrapper program (e.g. strace).</summary>
+    /// <param name="program">Another copy of the game's launcher than the one beside the tests.</param>
     public static GameProcess Start(IEnumerable<string> args, IEnumerable<string>? wrapper = null, Action<GameProcess>? beforeStart = null,
-        IReadOnlyDictionary<string, string?>? environment = null)
+        IReadOnlyDictionary<string, string?>? environment = null, string? program = null)
     {
-        var (program, programArgs) = Command();
+        var (beside, programArgs) = Command();
+        if (program != null) programArgs = Array.Empty<string>();
+        program ??= beside;
         var all = new List<string>();
         string file = program;
         if (wrapper != null)
@@ -86,6 +88,8 @@ internal sealed class GameProcess : IDisposable
         all.AddRange(args);
         var psi = new ProcessStartInfo(file);
         foreach (var a in all) psi.ArgumentList.Add(a);
+        // Information lines only where a test asks for them.
+        psi.Environment.Remove("CHOPBELT_VERBOSE");
         if (environment != null)
             foreach (var (k, v) in environment)
                 if (v == null) psi.Environment.Remove(k); else psi.Environment[k] = v;

@@ -88,13 +88,15 @@ public class NoNetworkTests
         }
     }
 
-    // The runtime's diagnostics socket is a local one, but the game does not need it and a kill would leave it in the
-    // temp folder: a headless game holds no socket at all, and DOTNET_EnableDiagnostics_IPC=1 brings it back.
+    // The runtime's diagnostics socket is a local one, but the game does not need it, nor the debugger's pipes, and a
+    // kill would leave them in the temp folder: a headless game holds no socket and no pipe at all, and
+    // DOTNET_EnableDiagnostics_IPC=1 brings them back.
     [Theory]
     [InlineData(null, 0)]
     [InlineData("1", 1)]
     public void A_headless_game_holds_no_socket_unless_diagnostics_are_asked_for(string? ipc, int sockets)
     {
+        int pipes = sockets * 2;
         using var tmp = new TempDir();
         using var game = GameProcess.Start(["--headless", "--autoplay", "--seed", "5", "--frames", "100000000", "--data-dir", Path.Combine(tmp.Path, "data")],
             environment: new Dictionary<string, string?> { ["DOTNET_EnableDiagnostics_IPC"] = ipc, ["DOTNET_EnableDiagnostics"] = null });
@@ -111,10 +113,18 @@ public class NoNetworkTests
             held = socketInodes(game.Id).Count;
             left = Directory.GetFiles(Path.GetTempPath(), $"dotnet-diagnostic-{game.Id}-*");
         }
+        var debugPipes = Directory.GetFiles(Path.GetTempPath(), $"clr-debug-pipe-{game.Id}-*");
+        for (var settle = DateTime.UtcNow.AddSeconds(5); debugPipes.Length != pipes && DateTime.UtcNow < settle && !game.HasExited;)
+        {
+            Thread.Sleep(50);
+            debugPipes = Directory.GetFiles(Path.GetTempPath(), $"clr-debug-pipe-{game.Id}-*");
+        }
         game.Kill();
         game.WaitForExit(TimeSpan.FromSeconds(10));
         Assert.Equal(sockets, held);
         Assert.Equal(sockets, left.Length);
+        Assert.Equal(pipes, debugPipes.Length);
+        foreach (var f in debugPipes) File.Delete(f);
         if (sockets == 0) Assert.Empty(Directory.GetFiles(Path.GetTempPath(), $"dotnet-diagnostic-{game.Id}-*"));
         else foreach (var f in left) File.Delete(f);
     }

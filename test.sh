@@ -66,4 +66,21 @@ else
 fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-exec dotnet test ChopBelt.sln "$@"
+
+# dotnet test passes a filter that matches nothing as success; a mistyped filter must not look like a green run.
+filtered=false
+for arg in "$@"; do
+  case "$arg" in --filter|--filter=*) filtered=true ;; esac
+done
+if [ "$filtered" = false ]; then
+  exec dotnet test ChopBelt.sln "$@"
+fi
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+status=0
+dotnet test ChopBelt.sln "$@" 2>&1 | tee "$log" || status=${PIPESTATUS[0]}
+if [ "$status" -eq 0 ] && ! grep -Eq '^(Passed|Failed)! +- Failed: +[0-9]+, Passed: +[0-9]+' "$log"; then
+  echo "test.sh: no test matches the filter; nothing was run" >&2
+  status=1
+fi
+exit "$status"

@@ -124,7 +124,7 @@ internal static class Program
             // The window opens at the size the player last left it, unless a run asks for an exact picture.
             bool remember = options.Screenshot == null && options.Gallery == null && replay == null;
             var size = gallery ? (ChopBelt.Game.art.ArtGallery.Width, ChopBelt.Game.art.ArtGallery.Height) : (1280, 720);
-            if (remember) size = WindowSizeMemory.Load(prefs, size);
+            if (remember) size = WindowSizeMemory.Load(prefs, log, size);
             // The scene is built while the window opens; nothing else touches the save until it is done.
             var building = Task.Run(Build);
             var host = new WindowHost(building, shake, new HostOptions

@@ -1,3 +1,5 @@
+using System.Globalization;
+using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Game.scene;
 
@@ -10,12 +12,28 @@ internal static class WindowSizeMemory
     private static readonly string WidthKey = SaveKeys.windowWidth.name;
     private static readonly string HeightKey = SaveKeys.windowHeight.name;
 
-    /// <summary>The remembered size, clamped to what the host accepts, or <paramref name="fallback"/>.</summary>
-    public static (int Width, int Height) Load(IPreferences prefs, (int Width, int Height) fallback)
+    public const int MaxWidth = 7680;
+    public const int MaxHeight = 4320;
+
+    /// <summary>
+    /// The remembered size, or <paramref name="fallback"/>. A side out of what the host accepts is mended to the
+    /// nearest one allowed with a warning, as any stored value the game cannot use is.
+    /// </summary>
+    public static (int Width, int Height) Load(IPreferences prefs, Log log, (int Width, int Height) fallback)
     {
         if (!prefs.HasInt(WidthKey) || !prefs.HasInt(HeightKey)) return fallback;
-        return (Math.Clamp(prefs.GetInt(WidthKey, fallback.Width), WindowHost.MinWidth, 7680),
-                Math.Clamp(prefs.GetInt(HeightKey, fallback.Height), WindowHost.MinHeight, 4320));
+        return (Mended(prefs, log, WidthKey, WindowHost.MinWidth, MaxWidth), Mended(prefs, log, HeightKey, WindowHost.MinHeight, MaxHeight));
+    }
+
+    private static int Mended(IPreferences prefs, Log log, string key, int min, int max)
+    {
+        int stored = prefs.GetInt(key, min);
+        int size = Math.Clamp(stored, min, max);
+        if (size == stored) return size;
+        prefs.SetInt(key, size);
+        log.Warning(string.Create(CultureInfo.InvariantCulture, $"Repaired stored \"{key}\": it held {stored}, now {size} (a window side runs from {min} to {max})."));
+        prefs.MarkRepaired(key);
+        return size;
     }
 
     public static void Save(IPreferences prefs, (int Width, int Height)? size)

@@ -176,13 +176,16 @@ public sealed class PreferenceStore : IPreferences
             WriteFailed = true;
             return;
         }
-        var path = FilePath!;
-        var tmp = path + ".tmp";
-        var backup = BackupPath!;
-        var backupTmp = backup + ".tmp";
+        string path = FilePath!, backup = BackupPath!;
+        string tmp = path + ".tmp", backupTmp = backup + ".tmp";
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
+            // A save the player made a link is written where the link points, in that folder, and stays a link.
+            path = ThroughLinks(path);
+            tmp = path + ".tmp";
+            backup = ThroughLinks(backup);
+            backupTmp = backup + ".tmp";
             if (_repaired) KeepLoadedAside();
             var bytes = Serialize();
             WriteDurably(tmp, bytes, openedStep: null, halfStep: null);
@@ -222,6 +225,10 @@ public sealed class PreferenceStore : IPreferences
     }
 
     private void Step(string name) => _options.WriteStep?.Invoke(name);
+
+    /// <summary>The file a symbolic link at <paramref name="path"/> leads to in the end, or the path itself.</summary>
+    private static string ThroughLinks(string path) =>
+        new FileInfo(path).LinkTarget == null ? path : File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
 
     private void WriteDurably(string file, byte[] bytes, string? openedStep, string? halfStep)
     {
@@ -269,6 +276,13 @@ public sealed class PreferenceStore : IPreferences
             TryDelete(path + ".tmp");
             TryDelete(backup + ".tmp");
             TryDelete(Path.Combine(Directory!, AsideTempName));
+            try
+            {
+                // ... and beside the file a linked save leads to.
+                foreach (var linked in new[] { ThroughLinks(path), ThroughLinks(backup) })
+                    if (linked != path && linked != backup) TryDelete(linked + ".tmp");
+            }
+            catch (IOException) { }
         }
 
         if (System.IO.Directory.Exists(path))

@@ -17,6 +17,14 @@ public static class StoredRepair
         warn(key, oldText, newText, reason);
     }
 
+    /// <summary>Stores the integer <paramref name="newValue"/> under <paramref name="key"/> in place of one the game cannot use, and warns why.</summary>
+    public static void writeInt(string key, int oldValue, int newValue, string reason)
+    {
+        var prefs = GameWorld.preferences;
+        prefs.SetInt(key, newValue);
+        warn(key, JsonText.Write(oldValue), JsonText.Write(newValue), reason);
+    }
+
     /// <summary>
     /// The warning alone, for a repair stored some other way (through a <see cref="SavedData{T}"/>). The store is
     /// told too, so a save that needed this is kept aside and never becomes the backup.

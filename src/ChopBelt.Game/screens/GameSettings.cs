@@ -1,6 +1,7 @@
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Storage;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.scene;
 
 namespace ChopBelt.Game.screens;
@@ -8,7 +9,8 @@ namespace ChopBelt.Game.screens;
 /// <summary>
 /// The player's settings, each an integer entry of its own (declared in <see cref="SaveKeys"/>) beside the stored
 /// sound toggle "music" (which stays as it is): the volume (0 to <see cref="MAX_VOLUME"/>), the music loop, screen shake and fullscreen
-/// (1 on, 0 off). A hand-edited value out of range reads as the nearest one allowed. Applying them hands the
+/// (1 on, 0 off). A hand-edited value out of range is mended, with a warning, to what it reads as: the nearest volume
+/// allowed, any switch other than 0 on. Applying them hands the
 /// volume to the engine's audio and the display wishes to the host through <see cref="DisplaySettings"/>.
 /// </summary>
 public static class GameSettings
@@ -22,6 +24,14 @@ public static class GameSettings
     public static bool musicLoop(IPreferences p) => p.GetInt(SaveKeys.musicLoop.name, 0) != 0;
     public static bool screenShake(IPreferences p) => p.GetInt(SaveKeys.screenShake.name, 1) != 0;
     public static bool fullscreen(IPreferences p) => p.GetInt(SaveKeys.fullscreen.name, 0) != 0;
+
+    private static void mend(IPreferences p, SaveKey key, int min, int max, int readsAs)
+    {
+        if (!p.HasInt(key.name)) return;
+        int stored = p.GetInt(key.name, min);
+        if (stored >= min && stored <= max) return;
+        StoredRepair.writeInt(key.name, stored, readsAs, $"it runs from {min} to {max}");
+    }
 
     /// <summary>Loudness of a volume step: squared, so the steps sound even.</summary>
     public static float gain(int volume)
@@ -52,9 +62,13 @@ public static class GameSettings
 
     public static void applyVolume(World w) => w.Audio.MasterVolume = gain(volume(w.Preferences));
 
-    /// <summary>Hands every stored setting to the engine and the host.</summary>
+    /// <summary>Hands every stored setting to the engine and the host, mending first any the game cannot use.</summary>
     public static void applyAll(World w)
     {
+        var p = w.Preferences;
+        mend(p, SaveKeys.soundVolume, 0, MAX_VOLUME, Math.Clamp(p.GetInt(SaveKeys.soundVolume.name, 0), 0, MAX_VOLUME));
+        foreach (var toggle in new[] { SaveKeys.musicLoop, SaveKeys.screenShake, SaveKeys.fullscreen })
+            mend(p, toggle, 0, 1, 1);
         applyVolume(w);
         var display = w.Display;
         display.ScreenShake = screenShake(w.Preferences);

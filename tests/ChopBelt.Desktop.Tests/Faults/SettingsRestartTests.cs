@@ -59,4 +59,29 @@ public sealed class SettingsRestartTests
             Assert.Equal(written, File.ReadAllBytes(save));
         }
     }
+
+    // The README's rule for a stored value the game cannot use holds for the window's size too.
+    [Theory]
+    [InlineData(200, 50, 320, 180)]
+    [InlineData(10000, 100, 7680, 180)]
+    public void A_window_size_out_of_range_is_mended_with_a_warning_each(int width, int height, int mendedWidth, int mendedHeight)
+    {
+        using var dir = new TempDir();
+        var save = Path.Combine(dir.Path, PreferenceStore.FileName);
+        var found = $"{{\"text\":{{\"ln\":\"0\"}},\"int\":{{\"window_width\":{width},\"window_height\":{height}}}}}";
+        File.WriteAllText(save, found);
+        using var game = GameProcess.Start(["--frames", "30", "--data-dir", dir.Path]);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), game.Describe());
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}\n{game.Describe()}");
+
+        var warnings = game.Errors.Where(l => l.StartsWith("warning:", StringComparison.Ordinal)).ToArray();
+        Assert.Contains(warnings, w => w.Contains($"\"window_width\": it held {width}, now {mendedWidth}", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains($"\"window_height\": it held {height}, now {mendedHeight}", StringComparison.Ordinal));
+        // The save as found is kept aside, as for any repair, and what is left loads without a word.
+        Assert.Contains(Directory.GetFiles(dir.Path, PreferenceStore.BadPrefix + "*"), f => File.ReadAllText(f) == found);
+        var log = new Log();
+        using var said = log.Capture();
+        _ = PreferenceStore.Open(dir.Path, log, SaveKeys.storeOptions());
+        Assert.Empty(said.Messages(LogLevel.Warning));
+    }
 }

@@ -47,6 +47,26 @@ public class StoredRepairTests
         Assert.Contains($"now \"{after}\"", warning);
     }
 
+    // A setting out of its range is mended to what the game reads it as: the nearest volume, any switch but 0 on.
+    [Theory]
+    [InlineData("sound_volume", 99, 10)]
+    [InlineData("sound_volume", -4, 0)]
+    [InlineData("music_loop", 2, 1)]
+    [InlineData("screen_shake", 7, 1)]
+    [InlineData("fullscreen", -1, 1)]
+    public void A_setting_out_of_range_is_mended_with_one_warning(string key, int stored, int mended)
+    {
+        var store = new PreferenceStore(SaveKeys.storeOptions());
+        store.SetInt(key, stored);
+        using var f = new PlayFixture(store);
+
+        Assert.Equal(mended, store.GetInt(key, -99));
+        var warning = Assert.Single(f.Log.Messages(LogLevel.Warning));
+        Assert.Contains($"\"{key}\"", warning);
+        Assert.Contains($"held \"{stored}\", now \"{mended}\"", warning);
+        Assert.True(store.LoadedWithRepairs);
+    }
+
     [Fact]
     public void A_locked_item_whose_old_shared_counter_was_complete_is_earned_by_its_own_task()
     {

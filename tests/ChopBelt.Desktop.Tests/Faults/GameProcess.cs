@@ -19,6 +19,20 @@ internal static class Strace
          "-f", "-qq", "-o", "/dev/null", "-e", $"inject={syscall}:error={error}"];
 }
 
+/// <summary>What a game left in its save folder, read as the next start reads it.</summary>
+internal static class SaveLeft
+{
+    /// <summary>The save in <paramref name="dataDir"/>, which must load without a single warning.</summary>
+    public static Engine.Storage.PreferenceStore LoadsWithoutAWord(string dataDir)
+    {
+        var log = new Engine.Logging.Log();
+        using var said = log.Capture();
+        var store = Engine.Storage.PreferenceStore.Open(dataDir, log, Game.scene.SaveKeys.storeOptions());
+        Assert.Empty(said.Messages(Engine.Logging.LogLevel.Warning));
+        return store;
+    }
+}
+
 /// <summary>One "game over" line of the game's standard output.</summary>
 internal readonly record struct GameOverLine(int Level, bool Won, double Coins)
 {

@@ -59,10 +59,7 @@ public sealed class RecordingWriteTests
         Assert.Contains(file, said);
         Assert.DoesNotContain(game.Errors.Concat(game.Output), l => l.Contains("Exception", StringComparison.Ordinal));
         if (target == "/dev/full") Assert.Equal(before, File.ReadAllBytes(save));
-        var log = new Log();
-        using var warnings = log.Capture();
-        var left = PreferenceStore.Open(dir, log, SaveKeys.storeOptions());
-        Assert.Empty(warnings.Messages(LogLevel.Warning));
+        var left = SaveLeft.LoadsWithoutAWord(dir);
         Assert.Equal("1", left.GetText("ln"));
     }
 }

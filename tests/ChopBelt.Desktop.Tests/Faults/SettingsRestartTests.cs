@@ -79,9 +79,6 @@ public sealed class SettingsRestartTests
         Assert.Contains(warnings, w => w.Contains($"\"window_height\": it held {height}, now {mendedHeight}", StringComparison.Ordinal));
         // The save as found is kept aside, as for any repair, and what is left loads without a word.
         Assert.Contains(Directory.GetFiles(dir.Path, PreferenceStore.BadPrefix + "*"), f => File.ReadAllText(f) == found);
-        var log = new Log();
-        using var said = log.Capture();
-        _ = PreferenceStore.Open(dir.Path, log, SaveKeys.storeOptions());
-        Assert.Empty(said.Messages(LogLevel.Warning));
+        SaveLeft.LoadsWithoutAWord(dir.Path);
     }
 }

@@ -50,10 +50,7 @@ public sealed class SignalTests
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), $"{signal} did not end the game\n{game.Describe()}");
         Assert.True(game.ExitCode == 128 + number, $"exit code {game.ExitCode}\n{game.Describe()}");
         Assert.DoesNotContain(game.Errors, l => l.StartsWith("error:", StringComparison.Ordinal) || l.Contains("Exception", StringComparison.Ordinal));
-        var log = new Log();
-        using var warnings = log.Capture();
-        var save = PreferenceStore.Open(dir, log, SaveKeys.storeOptions());
-        Assert.Empty(warnings.Messages(LogLevel.Warning));
+        var save = SaveLeft.LoadsWithoutAWord(dir);
         if (headless) Assert.NotEqual("0", save.GetText("ln"));
         else Assert.Equal((700, 500), (save.GetInt(SaveKeys.windowWidth.name, 0), save.GetInt(SaveKeys.windowHeight.name, 0)));
     }

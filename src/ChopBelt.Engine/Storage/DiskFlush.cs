@@ -12,11 +12,10 @@ public static class DiskFlush
     public static void ToDisk(FileStream stream)
     {
         stream.Flush();
-        if (OperatingSystem.IsWindows())
-        {
-            stream.Flush(flushToDisk: true);
-            return;
-        }
+        // Windows reports a failed flush itself; macOS's fsync stops short of the drive's cache, which the runtime's
+        // flush (F_FULLFSYNC) reaches, so there both run.
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) stream.Flush(flushToDisk: true);
+        if (OperatingSystem.IsWindows()) return;
         int fd = (int)stream.SafeFileHandle.DangerousGetHandle();
         const int Interrupted = 4;
         for (int attempt = 0; ; attempt++)

@@ -76,10 +76,10 @@ public class StoredKeyTests
     public void A_key_missing_from_the_table_cannot_be_written()
     {
         var store = new PreferenceStore(SaveKeys.storeOptions());
-        Assert.Throws<ArgumentException>(() => store.SetInt("chop_mode", 1));
+        Assert.Throws<ArgumentException>(() => store.SetInt("not_a_stored_key", 1));
         Assert.Throws<ArgumentException>(() => store.SetText(SaveKeys.soundVolume.name, "3"));
         Assert.Throws<ArgumentException>(() => store.SetText("kl_9", "false"));
-        Assert.False(store.HasInt("chop_mode"));
+        Assert.False(store.HasInt("not_a_stored_key"));
         store.SetInt(SaveKeys.soundVolume.name, 3);
         store.SetText(SaveKeys.knifeLock[8], "false");
     }

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using ChopBelt.Desktop.Feedback;
 using ChopBelt.Desktop.Input;
+using ChopBelt.Desktop.Platform;
 using ChopBelt.Desktop.Runtime;
 using ChopBelt.Desktop.Window;
 using ChopBelt.Engine.Core;
@@ -18,6 +19,8 @@ internal static class Program
     {
         // Before anything else is loaded or compiled: the first start only restarts.
         DiagnosticsPort.CloseByRestarting();
+        WindowsConsole.AttachToParent();
+        ShippedFiles.UseBundledLibraries();
         return Run(args);
     }
 
@@ -33,6 +36,11 @@ internal static class Program
         if (options.HelpAsked)
         {
             Console.WriteLine(CommandLine.HelpText);
+            return 0;
+        }
+        if (options.VersionAsked)
+        {
+            Console.WriteLine($"chopbelt {GameVersion.Text}");
             return 0;
         }
 

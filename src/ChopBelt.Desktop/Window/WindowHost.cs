@@ -70,9 +70,13 @@ internal sealed class WindowHost
     /// <summary>Ends the run after the current frame.</summary>
     public void RequestStop() => _stopRequested = true;
 
-    /// <summary>Whether a window can be opened at all; raylib crashes on its next call when it cannot.</summary>
+    /// <summary>
+    /// Whether a window can be opened at all; raylib crashes on its next call when it cannot. Only X11 and Wayland
+    /// say so in the environment; on Windows and macOS the window library itself decides.
+    /// </summary>
     public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        !Platform.DesktopPlatforms.NeedsDisplayVariable(Platform.DesktopPlatforms.Current)
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     public const string NoDisplayMessage =
@@ -87,7 +91,7 @@ internal sealed class WindowHost
         var forced = Environment.GetEnvironmentVariable("CHOPBELT_MSAA");
         if (forced == "1") return true;
         if (forced == "0") return false;
-        return GraphicsDriver.HasRenderNode();
+        return GraphicsDriver.LikelyCard(Platform.DesktopPlatforms.Current);
     }
 
     /// <summary>
@@ -151,7 +155,7 @@ internal sealed class WindowHost
             fonts = Fonts.Load(_log, fontImages.GetAwaiter().GetResult());
             Scene = new SceneRenderer(meshes, shaders, baker);
             var renderer = GraphicsDriver.Renderer();
-            _softwareGraphics = GraphicsDriver.IsSoftware(renderer);
+            _softwareGraphics = GraphicsDriver.IsSoftware(renderer, Platform.DesktopPlatforms.Current);
             _log.Info($"graphics: {renderer ?? "unknown renderer"}{(_softwareGraphics ? " (software)" : "")}");
             Ui = new UiRenderer(fonts, baker);
             if (_options.DrawListPath != null)

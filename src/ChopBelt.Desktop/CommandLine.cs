@@ -43,6 +43,8 @@ internal sealed class CommandLine
     public float? RenderScale { get; private set; }
     /// <summary>Hidden: print frame timings at exit.</summary>
     public bool Stats { get; private set; }
+    /// <summary>Hidden: write the game's icon as PNGs of every shipped size into this folder, for a release.</summary>
+    public string? AppIcon { get; private set; }
     /// <summary>Hidden: write every frame's draw list to this file, for the window benchmark's yardstick.</summary>
     public string? DrawList { get; private set; }
 
@@ -84,6 +86,7 @@ internal sealed class CommandLine
                     if (!float.TryParse(Next(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var rs) || !(rs >= 0.25f && rs <= 1f))
                     { error = "--render-scale needs a number from 0.25 to 1"; return null; }
                     o.RenderScale = rs; break;
+                case "--app-icon": o.AppIcon = NonEmpty(Next()) ?? Fail(ref error, "--app-icon needs a folder"); break;
                 case "--draw-list": o.DrawList = NonEmpty(Next()) ?? Fail(ref error, "--draw-list needs a file name"); break;
                 default: error = $"unknown option '{a}'"; return null;
             }

@@ -43,6 +43,12 @@ internal static class Program
             Console.WriteLine($"chopbelt {GameVersion.Text}");
             return 0;
         }
+        if (options.AppIcon != null)
+        {
+            var iconLog = new Log();
+            iconLog.AddSink(new ConsoleLogSink(verbose: false));
+            return AppIconImages.Export(options.AppIcon, iconLog);
+        }
 
         InputReplayer? replay = null;
         if (options.Replay != null)

@@ -35,6 +35,7 @@ internal sealed class WindowHost
     private readonly Log _log;
     private bool _stopRequested;
     private DrawListRecorder? _drawList;
+    private SpriteBaker? _baker;
     private bool _softwareGraphics;
     private int _windowedWidth;
     private int _windowedHeight;
@@ -150,7 +151,7 @@ internal sealed class WindowHost
                 return 1;
             }
             meshes = new MeshCache(_log);
-            baker = new SpriteBaker(meshes, shaders, _log);
+            baker = _baker = new SpriteBaker(meshes, shaders, _log);
             fontsTaken = true;
             fonts = Fonts.Load(_log, fontImages.GetAwaiter().GetResult());
             Scene = new SceneRenderer(meshes, shaders, baker);
@@ -293,6 +294,8 @@ internal sealed class WindowHost
             Raylib.EndDrawing();
             Stats.Add(t1 - t0, t2 - t1, a1 - a0, GC.GetAllocatedBytesForCurrentThread() - a1);
             RenderedFrames++;
+            // Once the first frame shows, so the icon costs the start nothing.
+            if (RenderedFrames == 1 && _baker != null) AppIconImages.SetWindowIcon(_baker, _log);
             _options.AfterFrame?.Invoke(this);
         }
 

@@ -241,7 +241,11 @@ internal sealed class Fonts : IDisposable
     public static Fonts Load(Log log, (FontFace? Regular, FontFace? Bold)? prepared = null)
     {
         var (regular, bold) = prepared ?? Prepare();
-        if (regular != null) return new Fonts(regular, bold ?? regular);
+        if (regular != null)
+        {
+            log.Info($"Fonts: {regular.Path}, {(bold ?? regular).Path}");
+            return new Fonts(regular, bold ?? regular);
+        }
         bold?.Unload();
         log.Info("DejaVu Sans not found (install fonts-dejavu-core); using the built-in pixel font");
         var def = FontFace.BuiltIn();

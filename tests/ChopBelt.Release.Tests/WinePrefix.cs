@@ -1,0 +1,55 @@
+namespace ChopBelt.Release.Tests;
+
+/// <summary>
+/// The Windows download unpacked and run under Wine, in one fresh prefix for all the Windows tests (making a
+/// prefix takes most of the time). The Windows build sees a Windows machine: its save under the prefix's
+/// AppData, its paths as drive letters.
+/// </summary>
+public sealed class WinePrefix : IDisposable
+{
+    private readonly string _wine;
+
+    public WinePrefix()
+    {
+        _wine = Tests.Run.Which("wine") ?? throw new InvalidOperationException("the Windows tests need Wine: apt-get install wine");
+        Folder = Path.Combine(Path.GetTempPath(), "chopbelt-wine-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+    }
+
+    /// <summary>The prefix (WINEPREFIX): a Windows machine's C: drive and registry.</summary>
+    public string Folder { get; }
+
+    /// <summary>The user's roaming application data folder in the prefix; exists once Wine has run.</summary>
+    public string RoamingAppData
+    {
+        get
+        {
+            var users = Path.Combine(Folder, "drive_c", "users");
+            var user = Directory.GetDirectories(users).Single(d => Path.GetFileName(d) != "Public");
+            return Path.Combine(user, "AppData", "Roaming");
+        }
+    }
+
+    /// <summary>A Unix path as the Windows program names it (Wine's Z: drive is the Unix root).</summary>
+    public static string WindowsPath(string unixPath) => "Z:" + unixPath.Replace('/', '\\');
+
+    internal RunResult Run(string exe, IEnumerable<string> args, string? display = null, string? alsaConfig = null) =>
+        Tests.Run.Program(_wine, args.Prepend(exe), new Dictionary<string, string?>
+        {
+            ["WINEPREFIX"] = Folder, ["WINEDEBUG"] = "-all",
+            // No Mono or Gecko installers: the game needs neither, and a new prefix would ask for them.
+            ["WINEDLLOVERRIDES"] = "mscoree,mshtml=",
+            ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null, ["ALSA_CONFIG_PATH"] = alsaConfig,
+        }, timeout: TimeSpan.FromMinutes(3));
+
+    public void Dispose()
+    {
+        var server = Tests.Run.Which("wineserver");
+        if (server != null)
+            try { Tests.Run.Program(server, new[] { "-k" }, new Dictionary<string, string?> { ["WINEPREFIX"] = Folder }, timeout: TimeSpan.FromSeconds(30)); }
+            catch (TimeoutException) { }
+        try { Directory.Delete(Folder, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

@@ -33,6 +33,7 @@ needs=(
   "wine:wine"
   "wine64:/usr/lib/wine/wine64"
   "desktop-file-utils:desktop-file-validate"
+  "x11-xserver-utils:xrdb"
 )
 
 present() {

@@ -120,12 +120,14 @@ internal static class Program
             bool remember = options.Screenshot == null && options.Gallery == null && replay == null;
             var size = gallery ? (ChopBelt.Game.art.ArtGallery.Width, ChopBelt.Game.art.ArtGallery.Height) : (1280, 720);
             if (remember) size = WindowSizeMemory.Load(prefs, size);
+            var position = remember ? WindowSizeMemory.LoadPosition(prefs) : null;
             // The scene is built while the window opens; nothing else touches the save until it is done.
             var building = Task.Run(Build);
             var host = new WindowHost(building, shake, new HostOptions
             {
                 Width = size.Item1,
                 Height = size.Item2,
+                Position = position,
                 Frames = gallery ? ChopBelt.Game.art.ArtGallery.Frames : options.Frames,
                 ScreenshotPath = options.Gallery ?? options.Screenshot,
                 RecordPath = options.Record,
@@ -139,7 +141,11 @@ internal static class Program
             }, log);
             code = host.Run();
             building.GetAwaiter().GetResult();
-            if (remember) WindowSizeMemory.Save(prefs, host.WindowedSize);
+            if (remember)
+            {
+                WindowSizeMemory.Save(prefs, host.WindowedSize);
+                WindowSizeMemory.SavePosition(prefs, host.WindowedPosition);
+            }
         }
         // A run whose save could not be written ends in failure, so no script takes its games as kept.
         if (!prefs.Flush()) log.Error($"Progress of this run is not saved: {prefs.SaveProblem}.");

@@ -15,6 +15,8 @@ public sealed class Downloads : IDisposable
     private readonly Dictionary<string, string> _unpacked = new();
     private Process? _xvfb;
     private string? _display;
+    private Process? _xvfbScaled;
+    private string? _scaledDisplay;
 
     public Downloads()
     {
@@ -96,25 +98,41 @@ public sealed class Downloads : IDisposable
     }
 
     /// <summary>A private Xvfb of 1600x900, started on first use.</summary>
-    public string Display()
+    public string Display() => _display ??= StartXvfb("1600x900", out _xvfb);
+
+    /// <summary>A private Xvfb of 2600x1500 whose desktop is set to 200% (Xft.dpi 192), started on first use.</summary>
+    public string ScaledDisplay()
     {
-        if (_display != null) return _display;
+        if (_scaledDisplay != null) return _scaledDisplay;
+        var display = StartXvfb("2600x1500", out _xvfbScaled, "-noreset");
+        var resources = Path.Combine(_root, "scaled.Xresources");
+        File.WriteAllText(resources, "Xft.dpi: 192\n");
+        var xrdb = Run.Which("xrdb") ?? throw new InvalidOperationException("the 200% run needs xrdb (apt-get install x11-xserver-utils)");
+        var r = Run.Program(xrdb, new[] { "-nocpp", "-merge", resources }, new Dictionary<string, string?> { ["DISPLAY"] = display });
+        if (r.ExitCode != 0) throw new InvalidOperationException("xrdb failed: " + r);
+        return _scaledDisplay = display;
+    }
+
+    // The server must outlive its clients when it holds the desktop's settings (-noreset): X resets on the last one's leaving.
+    private static string StartXvfb(string size, out Process process, string extra = "")
+    {
         var xvfb = Run.Which("Xvfb") ?? throw new InvalidOperationException("the window runs need Xvfb (apt-get install xvfb xauth)");
         for (int n = 400; n < 700; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            _xvfb = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1600x900x24 -nolisten tcp")
+            var started = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 {size}x24 -nolisten tcp {extra}")
             {
                 UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
             })!;
-            _xvfb.ErrorDataReceived += (_, _) => { };
-            _xvfb.OutputDataReceived += (_, _) => { };
-            _xvfb.BeginErrorReadLine();
-            _xvfb.BeginOutputReadLine();
+            process = started;
+            started.ErrorDataReceived += (_, _) => { };
+            started.OutputDataReceived += (_, _) => { };
+            started.BeginErrorReadLine();
+            started.BeginOutputReadLine();
             var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!File.Exists($"/tmp/.X11-unix/X{n}") && !_xvfb.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
-            if (_xvfb.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) throw new InvalidOperationException($"Xvfb :{n} did not come up");
-            return _display = $":{n}";
+            while (!File.Exists($"/tmp/.X11-unix/X{n}") && !started.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
+            if (started.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) throw new InvalidOperationException($"Xvfb :{n} did not come up");
+            return $":{n}";
         }
         throw new InvalidOperationException("no free X display number");
     }
@@ -134,12 +152,15 @@ public sealed class Downloads : IDisposable
 
     public void Dispose()
     {
-        if (_xvfb is { HasExited: false })
+        foreach (var server in new[] { _xvfb, _xvfbScaled })
         {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(3000);
+            if (server is { HasExited: false })
+            {
+                server.Kill();
+                server.WaitForExit(3000);
+            }
+            server?.Dispose();
         }
-        _xvfb?.Dispose();
         try { Directory.Delete(_root, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

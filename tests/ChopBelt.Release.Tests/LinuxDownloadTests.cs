@@ -72,6 +72,33 @@ public sealed class LinuxDownloadTests
     }
 
     [Fact]
+    public void On_a_desktop_at_200_percent_the_window_opens_twice_as_many_pixels_each_way_with_the_same_layout_and_sharp_text()
+    {
+        var game = Path.Combine(_d.Unpacked("linux-x64"), "chopbelt");
+        var dir = _d.NewFolder("scaled");
+        var args = new[] { "--autoplay", "--seed", "5", "--frames", "300", "--data-dir" };
+        var plain = Path.Combine(dir, "plain.png");
+        var scaled = Path.Combine(dir, "scaled.png");
+        var env = new Dictionary<string, string?>(NoDotnet(_d.NewFolder("home")));
+
+        env["DISPLAY"] = _d.Display();
+        var a = Run.Program(game, args.Concat(new[] { Path.Combine(dir, "a"), "--screenshot", plain }), env);
+        env["DISPLAY"] = _d.ScaledDisplay();
+        var b = Run.Program(game, args.Concat(new[] { Path.Combine(dir, "b"), "--screenshot", scaled }), env);
+
+        Assert.True(a.ExitCode == 0, a.ToString());
+        Assert.True(b.ExitCode == 0, b.ToString());
+        Assert.Equal((2560, 1440), Pictures.Size(scaled));
+        // The same picture at twice the resolution: shrunk, it matches the plain one.
+        var diff = Pictures.Compare(scaled, plain, fuzz: 40, shrinkFirst: true);
+        Assert.True(diff.Share < 0.05, $"{diff.Share:P2} of the pixels differ (first in row {diff.FirstDifferentRow})");
+        // The HUD's text ("Level 1", the goal numbers) is drawn at full resolution, not stretched from half.
+        double sharp = Pictures.Sharpness(scaled, 0.02f, 0.03f, 0.6f, 0.26f);
+        double stretched = Pictures.Sharpness(plain, 0.02f, 0.03f, 0.6f, 0.26f, stretchBy: 2);
+        Assert.True(sharp > stretched * 1.3, $"edges {sharp:F2} against {stretched:F2} for the plain picture stretched");
+    }
+
+    [Fact]
     public void The_installer_puts_a_valid_menu_entry_and_its_icons_in_the_home_folder_and_takes_them_out_again()
     {
         var validate = Run.Which("desktop-file-validate") ?? throw new InvalidOperationException("apt-get install desktop-file-utils");

@@ -39,6 +39,7 @@ internal sealed class WindowHost
     private bool _softwareGraphics;
     private int _windowedWidth;
     private int _windowedHeight;
+    private (int X, int Y)? _windowedPosition;
 
     private readonly Task<World> _world;
 
@@ -64,8 +65,10 @@ internal sealed class WindowHost
     /// <summary>The window's top-left corner on the screen.</summary>
     public Vector2 WindowPosition => Raylib.GetWindowPosition();
     public int RenderWidth => Raylib.GetRenderWidth();
-    /// <summary>The window's size (out of fullscreen) when it closed; null if it never opened.</summary>
+    /// <summary>The window's size (out of fullscreen, in logical units: pixels at 100% scaling) when it closed; null if it never opened.</summary>
     public (int Width, int Height)? WindowedSize { get; private set; }
+    /// <summary>The window's place on the desktop (out of fullscreen) when it closed; null if it never opened.</summary>
+    public (int X, int Y)? WindowedPosition { get; private set; }
     public int RenderHeight => Raylib.GetRenderHeight();
 
     /// <summary>Ends the run after the current frame.</summary>
@@ -120,7 +123,7 @@ internal sealed class WindowHost
             return 1;
         }
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (WantsMultisampling()) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         // The fonts rasterise on the CPU while the window opens.
@@ -133,6 +136,8 @@ internal sealed class WindowHost
             Fonts.Discard(fontImages.GetAwaiter().GetResult());
             return 1;
         }
+        PixelSpace.WindowOpened();
+        WindowPlacement.Restore(_options.Position);
         var previousOutput = World.Audio.Output;
         Shaders? shaders = null;
         MeshCache? meshes = null;
@@ -186,9 +191,10 @@ internal sealed class WindowHost
             baker?.Dispose();
             meshes?.Dispose();
             shaders?.Dispose();
-            WindowedSize = Raylib.IsWindowFullscreen() && _windowedWidth > 0
-                ? (_windowedWidth, _windowedHeight)
-                : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            bool fullscreen = Raylib.IsWindowFullscreen();
+            WindowedSize = fullscreen && _windowedWidth > 0 ? (_windowedWidth, _windowedHeight) : PixelSpace.LogicalSize();
+            var at = Raylib.GetWindowPosition();
+            WindowedPosition = fullscreen ? _windowedPosition : ((int)at.X, (int)at.Y);
             Raylib.CloseWindow();
         }
     }
@@ -265,7 +271,7 @@ internal sealed class WindowHost
                     lastWidth = width;
                     lastHeight = height;
                 }
-                var scale = new Vector2(width / (float)Math.Max(1, Raylib.GetScreenWidth()), height / (float)Math.Max(1, Raylib.GetScreenHeight()));
+                var scale = PixelSpace.MouseScale();
                 live.Poll(next, scale, input);
                 MenuKeyInput.Poll(next, keys, input);
                 _pads.Poll(next, World.Navigation.TakesSubmit, new Vector2(width * 0.5f, height * 0.55f), input);
@@ -328,6 +334,7 @@ internal sealed class WindowHost
         Ui!.Prepare(World);
         _drawList?.Record(World, width, height, _shake.Offset);
         Raylib.BeginDrawing();
+        PixelSpace.Reset(width, height);
         Scene.Draw(World, width, height, World.Display.ScreenShake ? _shake.Offset : Vector2.Zero);
         Ui.Draw(World, width, height);
     }
@@ -368,8 +375,9 @@ internal sealed class WindowHost
     {
         if (!Raylib.IsWindowFullscreen())
         {
-            _windowedWidth = Raylib.GetScreenWidth();
-            _windowedHeight = Raylib.GetScreenHeight();
+            (_windowedWidth, _windowedHeight) = PixelSpace.LogicalSize();
+            var at = Raylib.GetWindowPosition();
+            _windowedPosition = ((int)at.X, (int)at.Y);
             int monitor = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             Raylib.ToggleFullscreen();
@@ -377,7 +385,7 @@ internal sealed class WindowHost
         else
         {
             Raylib.ToggleFullscreen();
-            if (_windowedWidth > 0) Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+            if (_windowedWidth > 0) PixelSpace.SetLogicalSize(_windowedWidth, _windowedHeight);
         }
     }
 

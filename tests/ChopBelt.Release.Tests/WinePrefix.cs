@@ -37,8 +37,10 @@ public sealed class WinePrefix : IDisposable
         Tests.Run.Program(_wine, args.Prepend(exe), new Dictionary<string, string?>
         {
             ["WINEPREFIX"] = Folder, ["WINEDEBUG"] = "-all",
-            // No Mono or Gecko installers: the game needs neither, and a new prefix would ask for them.
-            ["WINEDLLOVERRIDES"] = "mscoree,mshtml=",
+            // No Mono or Gecko installers (the game needs neither, and a new prefix would ask for them), no menu
+            // entries written into this machine's desktop, and no debugger left waiting on a crash: Wine's llvmpipe
+            // now and then faults in a thread as the process ends, after the game has exited cleanly.
+            ["WINEDLLOVERRIDES"] = "mscoree,mshtml=;winemenubuilder.exe,winedbg.exe=d",
             ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null, ["ALSA_CONFIG_PATH"] = alsaConfig,
         }, timeout: TimeSpan.FromMinutes(3));
 

@@ -66,6 +66,18 @@ public sealed class WindowsDownloadTests : IClassFixture<WinePrefix>
     }
 
     [Fact]
+    public void Started_from_a_console_the_windowed_exe_still_prints_its_lines_there()
+    {
+        var version = _wine.RunInTerminal(Exe, new[] { "--version" });
+        Assert.True(version.ExitCode == 0, version.ToString());
+        Assert.Contains($"chopbelt {_d.Version}", version.Out);
+        var help = _wine.RunInTerminal(Exe, new[] { "--help" });
+        Assert.Contains("--data-dir DIR", help.Out);
+        var played = _wine.RunInTerminal(Exe, new[] { "--headless", "--autoplay", "--seed", "3", "--frames", "2000", "--data-dir", WinePrefix.WindowsPath(_d.NewFolder("console")) });
+        Assert.Contains("game over: level=0 status=Won", played.Out);
+    }
+
+    [Fact]
     public void Under_wine_it_opens_its_window_though_no_display_check_applies_and_draws_what_the_linux_build_draws()
     {
         var dir = _d.NewFolder("pictures");

@@ -34,7 +34,20 @@ public sealed class WinePrefix : IDisposable
     public static string WindowsPath(string unixPath) => "Z:" + unixPath.Replace('/', '\\');
 
     internal RunResult Run(string exe, IEnumerable<string> args, string? display = null, string? alsaConfig = null) =>
-        Tests.Run.Program(_wine, args.Prepend(exe), new Dictionary<string, string?>
+        Tests.Run.Program(_wine, args.Prepend(exe), Environment(display, alsaConfig), timeout: TimeSpan.FromMinutes(3));
+
+    /// <summary>
+    /// As from a terminal window: Wine gives the program a console there, as a Command Prompt would, rather than
+    /// the pipes <see cref="Run"/> hands it. Its output comes back as the terminal showed it.
+    /// </summary>
+    internal RunResult RunInTerminal(string exe, IEnumerable<string> args)
+    {
+        var script = Tests.Run.Which("script") ?? throw new InvalidOperationException("apt-get install bsdutils");
+        var command = string.Join(' ', args.Prepend(exe).Prepend(_wine).Select(a => "'" + a.Replace("'", "'\\''") + "'"));
+        return Tests.Run.Program(script, new[] { "-qec", command, "/dev/null" }, Environment(null, null), timeout: TimeSpan.FromMinutes(3));
+    }
+
+    private Dictionary<string, string?> Environment(string? display, string? alsaConfig) => new()
         {
             ["WINEPREFIX"] = Folder, ["WINEDEBUG"] = "-all",
             // No Mono or Gecko installers (the game needs neither, and a new prefix would ask for them), no menu
@@ -42,7 +55,7 @@ public sealed class WinePrefix : IDisposable
             // now and then faults in a thread as the process ends, after the game has exited cleanly.
             ["WINEDLLOVERRIDES"] = "mscoree,mshtml=;winemenubuilder.exe,winedbg.exe=d",
             ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null, ["ALSA_CONFIG_PATH"] = alsaConfig,
-        }, timeout: TimeSpan.FromMinutes(3));
+        };
 
     public void Dispose()
     {

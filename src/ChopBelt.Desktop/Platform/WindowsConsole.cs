@@ -12,28 +12,34 @@ internal static partial class WindowsConsole
     private const int AttachParentProcess = -1;
     private const int StdOutput = -11;
     private const int StdError = -12;
+    private const uint GenericRead = 0x80000000;
     private const uint GenericWrite = 0x40000000;
+    private const uint ShareRead = 0x1;
     private const uint ShareWrite = 0x2;
+    private const uint FileTypeDisk = 1;
+    private const uint FileTypePipe = 3;
     private const uint OpenExisting = 3;
 
     /// <summary>Call before anything writes to the console; does nothing off Windows.</summary>
     public static void AttachToParent()
     {
         if (!OperatingSystem.IsWindows()) return;
-        bool outMissing = !IsUsable(GetStdHandle(StdOutput));
-        bool errMissing = !IsUsable(GetStdHandle(StdError));
-        if (!outMissing && !errMissing) return;
+        // A file or a pipe the caller set up stays where it is; anything else (no handle at all, or one of a
+        // console this program is not attached to) is pointed at the parent's console, if it has one.
+        bool outKept = IsRedirected(GetStdHandle(StdOutput));
+        bool errKept = IsRedirected(GetStdHandle(StdError));
+        if (outKept && errKept) return;
         // Started by a double click: there is no console to borrow, and nothing to print to.
         if (!AttachConsole(AttachParentProcess)) return;
-        // Attaching fills in missing standard handles on current Windows; older ones need the console opened by name.
-        IntPtr console = IntPtr.Zero;
-        if (outMissing && !IsUsable(GetStdHandle(StdOutput))) _ = SetStdHandle(StdOutput, console = OpenConsoleOutput());
-        if (errMissing && !IsUsable(GetStdHandle(StdError))) _ = SetStdHandle(StdError, console != IntPtr.Zero ? console : OpenConsoleOutput());
+        var console = CreateFileW("CONOUT$", GenericWrite | GenericRead, ShareWrite | ShareRead, IntPtr.Zero, OpenExisting, 0, IntPtr.Zero);
+        if (!IsUsable(console)) return;
+        if (!outKept) _ = SetStdHandle(StdOutput, console);
+        if (!errKept) _ = SetStdHandle(StdError, console);
     }
 
     private static bool IsUsable(IntPtr handle) => handle != IntPtr.Zero && handle != new IntPtr(-1);
 
-    private static IntPtr OpenConsoleOutput() => CreateFileW("CONOUT$", GenericWrite, ShareWrite, IntPtr.Zero, OpenExisting, 0, IntPtr.Zero);
+    private static bool IsRedirected(IntPtr handle) => IsUsable(handle) && GetFileType(handle) is FileTypeDisk or FileTypePipe;
 
     [LibraryImport("kernel32.dll", SetLastError = true)]
     [return: MarshalAs(UnmanagedType.Bool)]
@@ -41,6 +47,9 @@ internal static partial class WindowsConsole
 
     [LibraryImport("kernel32.dll")]
     private static partial IntPtr GetStdHandle(int which);
+
+    [LibraryImport("kernel32.dll")]
+    private static partial uint GetFileType(IntPtr handle);
 
     [LibraryImport("kernel32.dll")]
     [return: MarshalAs(UnmanagedType.Bool)]

@@ -46,7 +46,7 @@ public sealed class WindowsDownloadTests : IClassFixture<WinePrefix>
     [Fact]
     public void Under_wine_it_plays_headless_to_the_linux_builds_game_over_lines_and_keeps_the_save_in_roaming_app_data()
     {
-        Assert.Equal($"chopbelt {_d.Version}", _wine.Run(Exe, new[] { "--version" }).Out.Trim());
+        Assert.Equal($"chopbelt {_d.Version}", _wine.Run(Exe, new[] { "--version" }, _d.Display()).Out.Trim());
         var save = Path.Combine(_wine.RoamingAppData, "ChopBelt");
         Directory.CreateDirectory(save);
         File.WriteAllText(Path.Combine(save, "prefs.json"), Run.StartingSave);
@@ -54,7 +54,7 @@ public sealed class WindowsDownloadTests : IClassFixture<WinePrefix>
         File.WriteAllText(Path.Combine(reference, "prefs.json"), Run.StartingSave);
         var args = new[] { "--headless", "--autoplay", "--seed", "3", "--frames", "6000" };
 
-        var windows = _wine.Run(Exe, args);
+        var windows = _wine.Run(Exe, args, _d.Display());
         var linux = Run.BuiltGame(args.Concat(new[] { "--data-dir", reference }));
 
         Assert.True(windows.ExitCode == 0, windows.ToString());
@@ -68,12 +68,12 @@ public sealed class WindowsDownloadTests : IClassFixture<WinePrefix>
     [Fact]
     public void Started_from_a_console_the_windowed_exe_still_prints_its_lines_there()
     {
-        var version = _wine.RunInTerminal(Exe, new[] { "--version" });
+        var version = _wine.RunInTerminal(Exe, new[] { "--version" }, _d.Display());
         Assert.True(version.ExitCode == 0, version.ToString());
         Assert.Contains($"chopbelt {_d.Version}", version.Out);
-        var help = _wine.RunInTerminal(Exe, new[] { "--help" });
+        var help = _wine.RunInTerminal(Exe, new[] { "--help" }, _d.Display());
         Assert.Contains("--data-dir DIR", help.Out);
-        var played = _wine.RunInTerminal(Exe, new[] { "--headless", "--autoplay", "--seed", "3", "--frames", "2000", "--data-dir", WinePrefix.WindowsPath(_d.NewFolder("console")) });
+        var played = _wine.RunInTerminal(Exe, new[] { "--headless", "--autoplay", "--seed", "3", "--frames", "2000", "--data-dir", WinePrefix.WindowsPath(_d.NewFolder("console")) }, _d.Display());
         Assert.Contains("game over: level=0 status=Won", played.Out);
     }
 
@@ -94,9 +94,9 @@ public sealed class WindowsDownloadTests : IClassFixture<WinePrefix>
         Assert.True(windows.ExitCode == 0, windows.ToString());
         Assert.True(linux.ExitCode == 0, linux.ToString());
         var diff = Pictures.Compare(windowsShot, linuxShot, fuzz: 26);
+        KeepForNotes(windowsShot, linuxShot, diff);
         Assert.Equal((1280, 720), (diff.Width, diff.Height));
         Assert.True(diff.Share < 0.02, $"{diff.Share:P2} of the pixels differ by more than 10% (mean {diff.MeanPerChannel:F2}/255 a channel, first in row {diff.FirstDifferentRow})");
-        KeepForNotes(windowsShot, linuxShot, diff);
     }
 
     // The last pictures compared, for a person to look at: CHOPBELT_KEEP_SHOTS=DIR.

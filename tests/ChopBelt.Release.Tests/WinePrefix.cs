@@ -33,21 +33,26 @@ public sealed class WinePrefix : IDisposable
     /// <summary>A Unix path as the Windows program names it (Wine's Z: drive is the Unix root).</summary>
     public static string WindowsPath(string unixPath) => "Z:" + unixPath.Replace('/', '\\');
 
-    internal RunResult Run(string exe, IEnumerable<string> args, string? display = null, string? alsaConfig = null) =>
+    /// <summary>
+    /// Runs a program in the prefix. Every run names the same <paramref name="display"/>, headless ones too: Wine's
+    /// desktop process outlives a run for a while, and one started without a display leaves the next run that
+    /// opens a window with none (GLFW cannot even make its helper window) or a window of the wrong size.
+    /// </summary>
+    internal RunResult Run(string exe, IEnumerable<string> args, string display, string? alsaConfig = null) =>
         Tests.Run.Program(_wine, args.Prepend(exe), Environment(display, alsaConfig), timeout: TimeSpan.FromMinutes(3));
 
     /// <summary>
     /// As from a terminal window: Wine gives the program a console there, as a Command Prompt would, rather than
     /// the pipes <see cref="Run"/> hands it. Its output comes back as the terminal showed it.
     /// </summary>
-    internal RunResult RunInTerminal(string exe, IEnumerable<string> args)
+    internal RunResult RunInTerminal(string exe, IEnumerable<string> args, string display)
     {
         var script = Tests.Run.Which("script") ?? throw new InvalidOperationException("apt-get install bsdutils");
         var command = string.Join(' ', args.Prepend(exe).Prepend(_wine).Select(a => "'" + a.Replace("'", "'\\''") + "'"));
-        return Tests.Run.Program(script, new[] { "-qec", command, "/dev/null" }, Environment(null, null), timeout: TimeSpan.FromMinutes(3));
+        return Tests.Run.Program(script, new[] { "-qec", command, "/dev/null" }, Environment(display, null), timeout: TimeSpan.FromMinutes(3));
     }
 
-    private Dictionary<string, string?> Environment(string? display, string? alsaConfig) => new()
+    private Dictionary<string, string?> Environment(string display, string? alsaConfig) => new()
         {
             ["WINEPREFIX"] = Folder, ["WINEDEBUG"] = "-all",
             // No Mono or Gecko installers (the game needs neither, and a new prefix would ask for them), no menu

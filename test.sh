@@ -27,6 +27,13 @@ needs=(
   "libx11-xcb1:libX11-xcb.so.1"
   "libasound2:libasound.so.2"
   "fonts-dejavu-core:/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"
+  # The download tests: release.sh's native link, the Windows build under Wine, the Linux menu entry.
+  "gcc:gcc"
+  "binutils:ld"
+  "wine:wine"
+  "wine64:/usr/lib/wine/wine64"
+  "desktop-file-utils:desktop-file-validate"
+  "x11-xserver-utils:xrdb"
 )
 
 present() {

@@ -6,12 +6,14 @@ namespace ChopBelt.Desktop;
 internal sealed class CommandLine
 {
     public const string Usage =
-        "usage: chopbelt [--headless] [--frames N] [--data-dir DIR] [--seed N] [--autoplay] [--screenshot FILE] [--record FILE] [--replay FILE] [--gallery FILE] [--render-scale S] [--help]";
+        "usage: chopbelt [--headless] [--frames N] [--data-dir DIR] [--seed N] [--autoplay] [--screenshot FILE] [--record FILE] [--replay FILE] [--gallery FILE] [--render-scale S] [--version] [--help]";
 
     public const string HelpText = Usage + """
 
 
-          --data-dir DIR     where prefs.json lives (default $XDG_DATA_HOME/chopbelt, else ~/.local/share/chopbelt)
+          --data-dir DIR     where prefs.json lives (default: %APPDATA%\ChopBelt on Windows,
+                             ~/Library/Application Support/ChopBelt on macOS, $XDG_DATA_HOME/chopbelt or
+                             ~/.local/share/chopbelt elsewhere)
           --headless         run the game without a window, one 1/60 s step after another, as fast as it can
           --frames N         stop after N steps (and save)
           --autoplay         the built-in player plays
@@ -21,10 +23,12 @@ internal sealed class CommandLine
           --replay FILE      play a recording back instead of live input; ends where it ends
           --gallery FILE     render a contact sheet of every item, knife, prop and icon to a PNG, then exit
           --render-scale S   draw the 3D view at S (0.25 to 1) of the window's resolution, the interface at full
+          --version          print the game's version and exit
           -h, --help         print this and exit
         """;
 
     public bool HelpAsked { get; private set; }
+    public bool VersionAsked { get; private set; }
     public bool Headless { get; private set; }
     public long? Frames { get; private set; }
     public string? DataDir { get; private set; }
@@ -39,6 +43,8 @@ internal sealed class CommandLine
     public float? RenderScale { get; private set; }
     /// <summary>Hidden: print frame timings at exit.</summary>
     public bool Stats { get; private set; }
+    /// <summary>Hidden: write the game's icon as PNGs of every shipped size into this folder, for a release.</summary>
+    public string? AppIcon { get; private set; }
     /// <summary>Hidden: write every frame's draw list to this file, for the window benchmark's yardstick.</summary>
     public string? DrawList { get; private set; }
 
@@ -62,6 +68,7 @@ internal sealed class CommandLine
             {
                 case "-h":
                 case "--help": return new CommandLine { HelpAsked = true };
+                case "--version": return new CommandLine { VersionAsked = true };
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--stats": o.Stats = true; break;
@@ -82,6 +89,7 @@ internal sealed class CommandLine
                     if (!float.TryParse(Next(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var rs) || !(rs >= 0.25f && rs <= 1f))
                     { error = "--render-scale needs a number from 0.25 to 1"; break; }
                     o.RenderScale = rs; break;
+                case "--app-icon": o.AppIcon = PathValue(Next(), a, "a folder", ref error); break;
                 case "--draw-list": o.DrawList = PathValue(Next(), a, "a file name", ref error); break;
                 default: error = $"unknown option '{a}'"; return null;
             }
@@ -104,12 +112,6 @@ internal sealed class CommandLine
         return null;
     }
 
-    /// <summary>$XDG_DATA_HOME/chopbelt, else ~/.local/share/chopbelt.</summary>
-    public static string DefaultDataDir()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "chopbelt");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "chopbelt");
-    }
+    /// <summary>This platform's save folder (see <see cref="Platform.SaveFolder"/>).</summary>
+    public static string DefaultDataDir() => Platform.SaveFolder.Default();
 }

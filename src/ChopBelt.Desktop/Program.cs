@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using ChopBelt.Desktop.Feedback;
 using ChopBelt.Desktop.Input;
+using ChopBelt.Desktop.Platform;
 using ChopBelt.Desktop.Runtime;
 using ChopBelt.Desktop.Window;
 using ChopBelt.Engine.Core;
@@ -18,6 +19,8 @@ internal static class Program
     {
         // Before anything else is loaded or compiled: the first start only restarts.
         DiagnosticsPort.CloseByRestarting();
+        WindowsConsole.AttachToParent();
+        ShippedFiles.UseBundledLibraries();
         return Run(args);
     }
 
@@ -35,6 +38,17 @@ internal static class Program
         {
             Console.WriteLine(CommandLine.HelpText);
             return StandardStreams.OutputProblem == null ? 0 : 1;
+        }
+        if (options.VersionAsked)
+        {
+            Console.WriteLine($"chopbelt {GameVersion.Text}");
+            return StandardStreams.OutputProblem == null ? 0 : 1;
+        }
+        if (options.AppIcon != null)
+        {
+            var iconLog = new Log();
+            iconLog.AddSink(new ConsoleLogSink(verbose: false));
+            return AppIconImages.Export(options.AppIcon, iconLog);
         }
 
         InputReplayer? replay = null;
@@ -125,12 +139,14 @@ internal static class Program
             bool remember = options.Screenshot == null && options.Gallery == null && replay == null;
             var size = gallery ? (ChopBelt.Game.art.ArtGallery.Width, ChopBelt.Game.art.ArtGallery.Height) : (1280, 720);
             if (remember) size = WindowSizeMemory.Load(prefs, log, size);
+            var position = remember ? WindowSizeMemory.LoadPosition(prefs) : null;
             // The scene is built while the window opens; nothing else touches the save until it is done.
             var building = Task.Run(Build);
             var host = new WindowHost(building, shake, new HostOptions
             {
                 Width = size.Item1,
                 Height = size.Item2,
+                Position = position,
                 Frames = gallery ? ChopBelt.Game.art.ArtGallery.Frames : options.Frames,
                 ScreenshotPath = options.Gallery ?? options.Screenshot,
                 Recorder = recorder,
@@ -144,7 +160,11 @@ internal static class Program
             signals.OnStop = host.RequestStop;
             code = host.Run();
             building.GetAwaiter().GetResult();
-            if (remember) WindowSizeMemory.Save(prefs, host.WindowedSize);
+            if (remember)
+            {
+                WindowSizeMemory.Save(prefs, host.WindowedSize);
+                WindowSizeMemory.SavePosition(prefs, host.WindowedPosition);
+            }
         }
         // A run whose save could not be written ends in failure, so no script takes its games as kept.
         if (!prefs.Flush()) log.Error($"Progress of this run is not saved: {prefs.SaveProblem}.");

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using ChopBelt.Desktop.Platform;
 using ChopBelt.Engine.Logging;
 using Raylib_cs;
 
@@ -203,11 +204,14 @@ internal sealed unsafe class FontFace : IGlyphMetrics
 }
 
 /// <summary>
-/// The label fonts: DejaVu Sans regular and bold, or raylib's built-in pixel font when DejaVu is missing.
+/// The label fonts: DejaVu Sans regular and bold, as shipped with the game (else the system's), or raylib's
+/// built-in pixel font when DejaVu is missing.
 /// <see cref="Prepare"/> touches no graphics and may run while the window opens; <see cref="Load"/> needs the window.
 /// </summary>
 internal sealed class Fonts : IDisposable
 {
+    public const string RegularFile = "DejaVuSans.ttf";
+    public const string BoldFile = "DejaVuSans-Bold.ttf";
     public const string RegularPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     public const string BoldPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
     internal static readonly int[] Sizes = { 24, 48, 96 };
@@ -226,8 +230,8 @@ internal sealed class Fonts : IDisposable
     public static (FontFace? Regular, FontFace? Bold) Prepare()
     {
         var codepoints = Codepoints();
-        var regularPath = Find(RegularPath, "DejaVu Sans:style=Book");
-        var boldPath = Find(BoldPath, "DejaVu Sans:style=Bold") ?? regularPath;
+        var regularPath = Find(RegularFile, RegularPath, "DejaVu Sans:style=Book");
+        var boldPath = Find(BoldFile, BoldPath, "DejaVu Sans:style=Bold") ?? regularPath;
         var bold = boldPath != null && boldPath != regularPath ? Task.Run(() => FontFace.Rasterise(boldPath, codepoints, Sizes)) : null;
         var regular = regularPath != null ? FontFace.Rasterise(regularPath, codepoints, Sizes) : null;
         return (regular, bold != null ? bold.GetAwaiter().GetResult() : regular);
@@ -237,7 +241,11 @@ internal sealed class Fonts : IDisposable
     public static Fonts Load(Log log, (FontFace? Regular, FontFace? Bold)? prepared = null)
     {
         var (regular, bold) = prepared ?? Prepare();
-        if (regular != null) return new Fonts(regular, bold ?? regular);
+        if (regular != null)
+        {
+            log.Info($"Fonts: {regular.Path}, {(bold ?? regular).Path}");
+            return new Fonts(regular, bold ?? regular);
+        }
         bold?.Unload();
         log.Info("DejaVu Sans not found (install fonts-dejavu-core); using the built-in pixel font");
         var def = FontFace.BuiltIn();
@@ -251,8 +259,9 @@ internal sealed class Fonts : IDisposable
         if (!ReferenceEquals(prepared.Bold, prepared.Regular)) prepared.Bold?.Unload();
     }
 
-    private static string? Find(string standardPath, string pattern)
+    private static string? Find(string shippedName, string standardPath, string pattern)
     {
+        if (ShippedFiles.Find(Path.Combine(ShippedFiles.FontFolder, shippedName)) is { } shipped) return shipped;
         if (File.Exists(standardPath)) return standardPath;
         try
         {

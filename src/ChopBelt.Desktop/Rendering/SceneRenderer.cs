@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Particles;
 using ChopBelt.Engine.Rendering;
+using ChopBelt.Desktop.Window;
 using Raylib_cs;
 using Camera = ChopBelt.Engine.Rendering.Camera;
 using EColor = ChopBelt.Engine.Rendering.Color;
@@ -232,9 +233,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The stretched 3D view covers the whole window, so only an unscaled view needs the window cleared.
         Raylib.ClearBackground(clear);
         Draw3D(world, w, h, width, height, shake);
-        if (!scaled) return;
+        if (!scaled)
+        {
+            PixelSpace.Reset(width, height);
+            return;
+        }
 
         Raylib.EndTextureMode();
+        PixelSpace.Reset(width, height);
         // Opaque copy: the target's alpha is not the picture's coverage after blended draws.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();

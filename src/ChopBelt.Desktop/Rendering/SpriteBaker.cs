@@ -32,6 +32,12 @@ internal sealed unsafe class SpriteBaker : IDisposable
 
     public bool TryGet(Sprite sprite, out Texture2D texture) => _textures.TryGetValue(sprite, out texture);
 
+    /// <summary>Frees a sprite's texture that will not be drawn again.</summary>
+    public void Release(Sprite sprite)
+    {
+        if (_textures.Remove(sprite, out var texture)) Raylib.UnloadTexture(texture);
+    }
+
     /// <summary>Bakes the sprite if it has not been.</summary>
     public void Ensure(Sprite? sprite)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.UI;
+using ChopBelt.Desktop.Window;
 using Raylib_cs;
 using Image = ChopBelt.Engine.UI.Image;
 using RColor = Raylib_cs.Color;
@@ -69,7 +70,7 @@ internal sealed unsafe class UiRenderer
             var label = o.GetComponent<Label>();
             if (label != null && label.Enabled && label.Text.Length > 0) DrawLabel(label, rect, rt.Scale, dim);
         }
-        if (_scissorOn) Raylib.EndScissorMode();
+        if (_scissorOn) PixelSpace.EndScissor();
         if (_frame % ForgetLayoutsEvery == 0) ForgetDeadLabels();
     }
 
@@ -94,13 +95,13 @@ internal sealed unsafe class UiRenderer
         bool full = IsWholeScreen(clip, screen);
         if (full)
         {
-            if (_scissorOn) { Raylib.EndScissorMode(); _scissorOn = false; }
+            if (_scissorOn) { PixelSpace.EndScissor(); _scissorOn = false; }
             return;
         }
         if (_scissorOn && clip == _scissor) return;
-        if (_scissorOn) Raylib.EndScissorMode();
+        if (_scissorOn) PixelSpace.EndScissor();
         int x = (int)MathF.Floor(clip.X), y = (int)MathF.Floor(clip.Y);
-        Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(clip.Right) - x, (int)MathF.Ceiling(clip.Bottom) - y);
+        PixelSpace.BeginScissor(x, y, (int)MathF.Ceiling(clip.Right) - x, (int)MathF.Ceiling(clip.Bottom) - y, (int)MathF.Round(screen.Height));
         _scissor = clip;
         _scissorOn = true;
     }

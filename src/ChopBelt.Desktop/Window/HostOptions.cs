@@ -9,6 +9,8 @@ internal sealed class HostOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "ChopBelt";
+    /// <summary>Where on the desktop to put the window (its content's top left); null lets the system choose.</summary>
+    public (int X, int Y)? Position { get; init; }
     /// <summary>Stop after this many frames; null runs until the window closes.</summary>
     public long? Frames { get; init; }
     /// <summary>Write a PNG of the last frame here, then stop.</summary>

@@ -36,9 +36,11 @@ internal sealed class WindowHost
     // Set from a signal handler's thread too.
     private volatile bool _stopRequested;
     private DrawListRecorder? _drawList;
+    private SpriteBaker? _baker;
     private bool _softwareGraphics;
     private int _windowedWidth;
     private int _windowedHeight;
+    private (int X, int Y)? _windowedPosition;
 
     private readonly Task<World> _world;
 
@@ -64,16 +66,22 @@ internal sealed class WindowHost
     /// <summary>The window's top-left corner on the screen.</summary>
     public Vector2 WindowPosition => Raylib.GetWindowPosition();
     public int RenderWidth => Raylib.GetRenderWidth();
-    /// <summary>The window's size (out of fullscreen) when it closed; null if it never opened.</summary>
+    /// <summary>The window's size (out of fullscreen, in logical units: pixels at 100% scaling) when it closed; null if it never opened.</summary>
     public (int Width, int Height)? WindowedSize { get; private set; }
+    /// <summary>The window's place on the desktop (out of fullscreen) when it closed; null if it never opened.</summary>
+    public (int X, int Y)? WindowedPosition { get; private set; }
     public int RenderHeight => Raylib.GetRenderHeight();
 
     /// <summary>Ends the run after the current frame.</summary>
     public void RequestStop() => _stopRequested = true;
 
-    /// <summary>Whether a window can be opened at all; raylib crashes on its next call when it cannot.</summary>
+    /// <summary>
+    /// Whether a window can be opened at all; raylib crashes on its next call when it cannot. Only X11 and Wayland
+    /// say so in the environment; on Windows and macOS the window library itself decides.
+    /// </summary>
     public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        !Platform.DesktopPlatforms.NeedsDisplayVariable(Platform.DesktopPlatforms.Current)
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     public const string NoDisplayMessage =
@@ -88,7 +96,7 @@ internal sealed class WindowHost
         var forced = Environment.GetEnvironmentVariable("CHOPBELT_MSAA");
         if (forced == "1") return true;
         if (forced == "0") return false;
-        return GraphicsDriver.HasRenderNode();
+        return GraphicsDriver.LikelyCard(Platform.DesktopPlatforms.Current);
     }
 
     /// <summary>
@@ -121,7 +129,7 @@ internal sealed class WindowHost
             return 1;
         }
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (WantsMultisampling()) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         // The fonts rasterise on the CPU while the window opens.
@@ -134,6 +142,8 @@ internal sealed class WindowHost
             Fonts.Discard(fontImages.GetAwaiter().GetResult());
             return 1;
         }
+        PixelSpace.WindowOpened();
+        WindowPlacement.Restore(_options.Position);
         var previousOutput = World.Audio.Output;
         Shaders? shaders = null;
         MeshCache? meshes = null;
@@ -152,12 +162,12 @@ internal sealed class WindowHost
                 return 1;
             }
             meshes = new MeshCache(_log);
-            baker = new SpriteBaker(meshes, shaders, _log);
+            baker = _baker = new SpriteBaker(meshes, shaders, _log);
             fontsTaken = true;
             fonts = Fonts.Load(_log, fontImages.GetAwaiter().GetResult());
             Scene = new SceneRenderer(meshes, shaders, baker);
             var renderer = GraphicsDriver.Renderer();
-            _softwareGraphics = GraphicsDriver.IsSoftware(renderer);
+            _softwareGraphics = GraphicsDriver.IsSoftware(renderer, Platform.DesktopPlatforms.Current);
             _log.Info($"graphics: {renderer ?? "unknown renderer"}{(_softwareGraphics ? " (software)" : "")}");
             Ui = new UiRenderer(fonts, baker);
             if (_options.DrawListPath != null)
@@ -187,9 +197,10 @@ internal sealed class WindowHost
             baker?.Dispose();
             meshes?.Dispose();
             shaders?.Dispose();
-            WindowedSize = Raylib.IsWindowFullscreen() && _windowedWidth > 0
-                ? (_windowedWidth, _windowedHeight)
-                : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            bool fullscreen = Raylib.IsWindowFullscreen();
+            WindowedSize = fullscreen && _windowedWidth > 0 ? (_windowedWidth, _windowedHeight) : PixelSpace.LogicalSize();
+            var at = Raylib.GetWindowPosition();
+            WindowedPosition = fullscreen ? _windowedPosition : ((int)at.X, (int)at.Y);
             Raylib.CloseWindow();
         }
     }
@@ -256,7 +267,7 @@ internal sealed class WindowHost
                     lastWidth = width;
                     lastHeight = height;
                 }
-                var scale = new Vector2(width / (float)Math.Max(1, Raylib.GetScreenWidth()), height / (float)Math.Max(1, Raylib.GetScreenHeight()));
+                var scale = PixelSpace.MouseScale();
                 live.Poll(next, scale, input);
                 MenuKeyInput.Poll(next, keys, input);
                 _pads.Poll(next, World.Navigation.TakesSubmit, new Vector2(width * 0.5f, height * 0.55f), input);
@@ -285,6 +296,8 @@ internal sealed class WindowHost
             Raylib.EndDrawing();
             Stats.Add(t1 - t0, t2 - t1, a1 - a0, GC.GetAllocatedBytesForCurrentThread() - a1);
             RenderedFrames++;
+            // Once the first frame shows, so the icon costs the start nothing.
+            if (RenderedFrames == 1 && _baker != null) AppIconImages.SetWindowIcon(_baker, _log);
             _options.AfterFrame?.Invoke(this);
         }
 
@@ -322,6 +335,7 @@ internal sealed class WindowHost
         Ui!.Prepare(World);
         _drawList?.Record(World, width, height, _shake.Offset);
         Raylib.BeginDrawing();
+        PixelSpace.Reset(width, height);
         Scene.Draw(World, width, height, World.Display.ScreenShake ? _shake.Offset : Vector2.Zero);
         Ui.Draw(World, width, height);
     }
@@ -362,8 +376,9 @@ internal sealed class WindowHost
     {
         if (!Raylib.IsWindowFullscreen())
         {
-            _windowedWidth = Raylib.GetScreenWidth();
-            _windowedHeight = Raylib.GetScreenHeight();
+            (_windowedWidth, _windowedHeight) = PixelSpace.LogicalSize();
+            var at = Raylib.GetWindowPosition();
+            _windowedPosition = ((int)at.X, (int)at.Y);
             int monitor = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
             Raylib.ToggleFullscreen();
@@ -371,7 +386,7 @@ internal sealed class WindowHost
         else
         {
             Raylib.ToggleFullscreen();
-            if (_windowedWidth > 0) Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+            if (_windowedWidth > 0) PixelSpace.SetLogicalSize(_windowedWidth, _windowedHeight);
         }
     }
 

@@ -5,12 +5,14 @@ using ChopBelt.Game.scene;
 
 namespace ChopBelt.Desktop.Window;
 
-/// <summary>Keeps the window's last size among the host's own preferences, so it reopens as the player left it.</summary>
+/// <summary>Keeps the window's last size and place among the host's own preferences, so it reopens as the player left it.</summary>
 internal static class WindowSizeMemory
 {
     // Declared with the game's own keys, so the save that holds them is read back without a word.
     private static readonly string WidthKey = SaveKeys.windowWidth.name;
     private static readonly string HeightKey = SaveKeys.windowHeight.name;
+    private static readonly string XKey = SaveKeys.windowX.name;
+    private static readonly string YKey = SaveKeys.windowY.name;
 
     public const int MaxWidth = 7680;
     public const int MaxHeight = 4320;
@@ -41,5 +43,19 @@ internal static class WindowSizeMemory
         if (size is not var (w, h) || w < WindowHost.MinWidth || h < WindowHost.MinHeight) return;
         prefs.SetInt(WidthKey, w);
         prefs.SetInt(HeightKey, h);
+    }
+
+    /// <summary>The remembered place on the desktop, or null; whether it is still on a monitor is the window's to check.</summary>
+    public static (int X, int Y)? LoadPosition(IPreferences prefs)
+    {
+        if (!prefs.HasInt(XKey) || !prefs.HasInt(YKey)) return null;
+        return (prefs.GetInt(XKey, 0), prefs.GetInt(YKey, 0));
+    }
+
+    public static void SavePosition(IPreferences prefs, (int X, int Y)? position)
+    {
+        if (position is not var (x, y)) return;
+        prefs.SetInt(XKey, x);
+        prefs.SetInt(YKey, y);
     }
 }

@@ -73,7 +73,7 @@ public static class ArtGallery
         new("gallery " + name, Icons.Size, Icons.Size, new TemplateRenderRecipe(template, yaw, pitch));
 
     /// <summary>A fresh copy of the item whose first slices have been chopped off and are tumbling away.</summary>
-    private static SceneObject cutOpen(World world, ItemBuilder.Spec spec)
+    internal static SceneObject cutOpen(World world, ItemBuilder.Spec spec)
     {
         var (item, _) = ItemBuilder.Build(world, spec);
         var holder = item.Transform.GetChild(0);

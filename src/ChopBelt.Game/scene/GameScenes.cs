@@ -1,4 +1,5 @@
 using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Rendering;
 
 namespace ChopBelt.Game.scene;
 
@@ -18,4 +19,7 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(assets);
         world.RegisterScene(Gameplay, w => GameplayScene.build(w, assets(w)));
     }
+
+    /// <summary>The game's icon at <paramref name="size"/> pixels: a tile, and a picture drawn over it (see <see cref="art.AppIcon"/>).</summary>
+    public static (Sprite tile, Sprite picture) appIcon(World world, int size) => ChopBelt.Game.art.AppIcon.layers(world, size);
 }

@@ -40,6 +40,8 @@ public static class SaveKeys
     // The host's window, kept in the same save.
     public static readonly SaveKey windowWidth = integer("window_width");
     public static readonly SaveKey windowHeight = integer("window_height");
+    public static readonly SaveKey windowX = integer("window_x");
+    public static readonly SaveKey windowY = integer("window_y");
 
     /// <summary>The whole table, in the order above.</summary>
     public static IReadOnlyList<SaveKey> all => m_table;

@@ -8,12 +8,12 @@ public sealed class CommandLineRunTests
 {
     public CommandLineRunTests(DisplayFixture display) => _ = display;
 
-    private sealed record Result(int ExitCode, string Out, string Err)
+    internal sealed record Result(int ExitCode, string Out, string Err)
     {
         public string[] ErrLines => Err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
 
-    private static Result Run(string workDir, IDictionary<string, string?> env, params string[] args)
+    internal static Result Run(string workDir, IDictionary<string, string?> env, params string[] args)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var psi = new ProcessStartInfo(dotnet) { WorkingDirectory = workDir, UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
@@ -28,7 +28,7 @@ public sealed class CommandLineRunTests
         return new Result(p.ExitCode, output, err.Result);
     }
 
-    private static string TempDir()
+    internal static string TempDir()
     {
         var d = Path.Combine(Path.GetTempPath(), $"chopbelt-cli-{Guid.NewGuid():N}");
         Directory.CreateDirectory(d);

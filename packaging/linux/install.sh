@@ -1,0 +1,50 @@
+#!/bin/sh
+# Puts ChopBelt into your desktop's menu (for you alone; nothing outside your home folder changes):
+#   ./install.sh              the menu entry and its icon, pointing at the game in this folder
+#   ./install.sh --uninstall  takes them out again (the save stays)
+# Run it again after moving this folder.
+set -eu
+here=$(cd "$(dirname "$0")" && pwd)
+data=${XDG_DATA_HOME:-$HOME/.local/share}
+case "$data" in /*) ;; *) data=$HOME/.local/share ;; esac
+apps=$data/applications
+icons=$data/icons/hicolor
+sizes="16 24 32 48 64 128 256 512"
+
+if [ "${1:-}" = "--uninstall" ]; then
+  rm -f "$apps/chopbelt.desktop"
+  for s in $sizes; do rm -f "$icons/${s}x${s}/apps/chopbelt.png"; done
+  echo "ChopBelt is out of the menu. Your save stays in $data/chopbelt."
+  exit 0
+fi
+if [ $# -gt 0 ]; then
+  echo "usage: ./install.sh [--uninstall]" >&2
+  exit 2
+fi
+
+# The menu entry names the game by its full path; a few characters would need escaping there, and no
+# escaping is safer than a wrong one.
+case "$here" in
+  *'"'* | *'`'* | *'$'* | *'\'* | *'
+'*)
+    echo "install.sh: this folder's path ($here) holds a quote, a backquote, a dollar sign, a backslash or a line break; move the game to a plainer path and run it again" >&2
+    exit 1 ;;
+esac
+
+for s in $sizes; do
+  mkdir -p "$icons/${s}x${s}/apps"
+  cp "$here/icons/chopbelt-$s.png" "$icons/${s}x${s}/apps/chopbelt.png"
+done
+mkdir -p "$apps"
+tmp="$apps/.chopbelt.desktop.$$"
+while IFS= read -r line; do
+  case "$line" in
+    Exec=*) printf 'Exec="%s/chopbelt"\n' "$here" ;;
+    *) printf '%s\n' "$line" ;;
+  esac
+done < "$here/chopbelt.desktop" > "$tmp"
+mv "$tmp" "$apps/chopbelt.desktop"
+# Menus notice on their own; these only make it quicker where they are installed.
+command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database "$apps" >/dev/null 2>&1 || true
+command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$icons" >/dev/null 2>&1 || true
+echo "ChopBelt is in your menu (Games). To take it out: $here/install.sh --uninstall"

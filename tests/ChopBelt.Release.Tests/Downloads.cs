@@ -1,0 +1,174 @@
+using System.Diagnostics;
+using System.Formats.Tar;
+using System.IO.Compression;
+
+namespace ChopBelt.Release.Tests;
+
+/// <summary>
+/// The downloads, built once by <c>./release.sh</c> from this source into a temporary folder, each unpacked into
+/// an empty folder of its own as a player would; and a private virtual screen big enough for a 1280x720 window
+/// with a frame around it.
+/// </summary>
+public sealed class Downloads : IDisposable
+{
+    private readonly string _root;
+    private readonly Dictionary<string, string> _unpacked = new();
+    private Process? _xvfb;
+    private string? _display;
+    private Process? _xvfbScaled;
+    private string? _scaledDisplay;
+
+    public Downloads()
+    {
+        RepoRoot = FindRepoRoot();
+        _root = Path.Combine(Path.GetTempPath(), "chopbelt-release-tests-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_root);
+        Out = Path.Combine(_root, "out");
+        var r = Run.Program(Path.Combine(RepoRoot, "release.sh"), new[] { "--out", Out }, timeout: TimeSpan.FromMinutes(10));
+        if (r.ExitCode != 0) throw new InvalidOperationException($"release.sh failed ({r.ExitCode}):\n{r.Err}\n{r.Out}");
+        Version = ReadVersion(RepoRoot);
+        AlsaConfig = Path.Combine(_root, "alsa.conf");
+        File.WriteAllText(AlsaConfig, "</usr/share/alsa/alsa.conf>\npcm.!default { type null }\n");
+    }
+
+    public string RepoRoot { get; }
+    public string Out { get; }
+    /// <summary>The Version of the desktop project, read from its file.</summary>
+    public string Version { get; }
+    /// <summary>A null sound device, so window runs open their sound output without hardware.</summary>
+    public string AlsaConfig { get; }
+
+    public string Archive(string target) =>
+        Path.Combine(Out, $"chopbelt-{Version}-{target}{(target == "linux-x64" ? ".tar.gz" : ".zip")}");
+
+    /// <summary>The archive's entries as named inside it (folders end in '/'), with their Unix modes.</summary>
+    public IReadOnlyDictionary<string, UnixFileMode> Entries(string target)
+    {
+        var entries = new Dictionary<string, UnixFileMode>(StringComparer.Ordinal);
+        var path = Archive(target);
+        if (path.EndsWith(".zip", StringComparison.Ordinal))
+        {
+            using var zip = ZipFile.OpenRead(path);
+            foreach (var e in zip.Entries) entries[e.FullName] = (UnixFileMode)((e.ExternalAttributes >> 16) & 0xfff);
+        }
+        else
+        {
+            using var file = File.OpenRead(path);
+            using var gzip = new GZipStream(file, CompressionMode.Decompress);
+            using var tar = new TarReader(gzip);
+            while (tar.GetNextEntry() is { } e) entries[e.Name] = e.Mode;
+        }
+        return entries;
+    }
+
+    /// <summary>The archive unpacked into an empty folder (once), with the modes it carries.</summary>
+    public string Unpacked(string target)
+    {
+        lock (_unpacked)
+        {
+            if (_unpacked.TryGetValue(target, out var done)) return done;
+            var dir = Path.Combine(_root, "unpacked-" + target);
+            Directory.CreateDirectory(dir);
+            var path = Archive(target);
+            if (path.EndsWith(".zip", StringComparison.Ordinal))
+            {
+                using var zip = ZipFile.OpenRead(path);
+                foreach (var e in zip.Entries)
+                {
+                    var to = Path.Combine(dir, e.FullName);
+                    if (e.FullName.EndsWith('/')) { Directory.CreateDirectory(to); continue; }
+                    Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                    e.ExtractToFile(to);
+                    if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(to, (UnixFileMode)((e.ExternalAttributes >> 16) & 0x1ff));
+                }
+            }
+            else TarFile.ExtractToDirectory(new GZipStream(File.OpenRead(path), CompressionMode.Decompress), dir, overwriteFiles: false);
+            var top = Path.Combine(dir, $"chopbelt-{Version}-{target}");
+            _unpacked[target] = top;
+            return top;
+        }
+    }
+
+    /// <summary>A fresh empty folder under the fixture's own.</summary>
+    public string NewFolder(string name)
+    {
+        var dir = Path.Combine(_root, name + "-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>A private Xvfb of 1600x900, started on first use.</summary>
+    public string Display() => _display ??= StartXvfb("1600x900", out _xvfb);
+
+    /// <summary>A private Xvfb of 2600x1500 whose desktop is set to 200% (Xft.dpi 192), started on first use.</summary>
+    public string ScaledDisplay()
+    {
+        if (_scaledDisplay != null) return _scaledDisplay;
+        var display = StartXvfb("2600x1500", out _xvfbScaled, "-noreset");
+        var resources = Path.Combine(_root, "scaled.Xresources");
+        File.WriteAllText(resources, "Xft.dpi: 192\n");
+        var xrdb = Run.Which("xrdb") ?? throw new InvalidOperationException("the 200% run needs xrdb (apt-get install x11-xserver-utils)");
+        var r = Run.Program(xrdb, new[] { "-nocpp", "-merge", resources }, new Dictionary<string, string?> { ["DISPLAY"] = display });
+        if (r.ExitCode != 0) throw new InvalidOperationException("xrdb failed: " + r);
+        return _scaledDisplay = display;
+    }
+
+    // The server must outlive its clients when it holds the desktop's settings (-noreset): X resets on the last one's leaving.
+    private static string StartXvfb(string size, out Process process, string extra = "")
+    {
+        var xvfb = Run.Which("Xvfb") ?? throw new InvalidOperationException("the window runs need Xvfb (apt-get install xvfb xauth)");
+        for (int n = 400; n < 700; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var started = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 {size}x24 -nolisten tcp {extra}")
+            {
+                UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+            })!;
+            process = started;
+            started.ErrorDataReceived += (_, _) => { };
+            started.OutputDataReceived += (_, _) => { };
+            started.BeginErrorReadLine();
+            started.BeginOutputReadLine();
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!File.Exists($"/tmp/.X11-unix/X{n}") && !started.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
+            if (started.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) throw new InvalidOperationException($"Xvfb :{n} did not come up");
+            return $":{n}";
+        }
+        throw new InvalidOperationException("no free X display number");
+    }
+
+    private static string FindRepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "release.sh")) && File.Exists(Path.Combine(dir.FullName, "ChopBelt.sln"))) return dir.FullName;
+        throw new InvalidOperationException("release.sh not found above " + AppContext.BaseDirectory);
+    }
+
+    private static string ReadVersion(string repo)
+    {
+        var project = System.Xml.Linq.XDocument.Load(Path.Combine(repo, "src", "ChopBelt.Desktop", "ChopBelt.Desktop.csproj"));
+        return project.Descendants("Version").Single().Value.Trim();
+    }
+
+    public void Dispose()
+    {
+        foreach (var server in new[] { _xvfb, _xvfbScaled })
+        {
+            if (server is { HasExited: false })
+            {
+                server.Kill();
+                server.WaitForExit(3000);
+            }
+            server?.Dispose();
+        }
+        try { Directory.Delete(_root, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class DownloadsCollection : ICollectionFixture<Downloads>
+{
+    public const string Name = "Downloads";
+}

@@ -1,0 +1,43 @@
+using System.Globalization;
+using ChopBelt.Release;
+
+// release.sh's helpers; each command does one step of making the downloads.
+//   icons PNG_DIR OUT_DIR        chopbelt.ico and ChopBelt.icns from the icon-<size>.png pictures
+//   exe-icon EXE ICO_PNG_DIR     puts the icon into a Windows executable
+//   min-macos FILE...            the newest of the minimum macOS versions the Mach-O files name
+//   pack FOLDER OUT EPOCH        a .zip or .tar.gz of FOLDER, every entry dated EPOCH (seconds)
+try
+{
+    switch (args.FirstOrDefault())
+    {
+        case "icons" when args.Length == 3:
+        {
+            var pngs = Pictures(args[1]);
+            Directory.CreateDirectory(args[2]);
+            File.WriteAllBytes(Path.Combine(args[2], "chopbelt.ico"), IconFiles.Ico(pngs.Where(p => IconFiles.PngSize(p) <= 256).ToList()));
+            File.WriteAllBytes(Path.Combine(args[2], "ChopBelt.icns"), IconFiles.Icns(pngs));
+            return 0;
+        }
+        case "exe-icon" when args.Length == 3:
+            ExeIcon.Apply(args[1], Pictures(args[2]).Where(p => IconFiles.PngSize(p) <= 256).ToList());
+            return 0;
+        case "min-macos" when args.Length >= 2:
+            Console.WriteLine(args.Skip(1).Select(f => MachO.MinimumSystem(File.ReadAllBytes(f))).Max()!.ToString(2));
+            return 0;
+        case "pack" when args.Length == 4:
+            Archive.Pack(args[1], args[2], DateTimeOffset.FromUnixTimeSeconds(long.Parse(args[3], CultureInfo.InvariantCulture)));
+            return 0;
+        default:
+            Console.Error.WriteLine("usage: chopbelt-release icons|exe-icon|min-macos|pack ...");
+            return 2;
+    }
+}
+catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or FormatException)
+{
+    Console.Error.WriteLine($"chopbelt-release: {ex.Message}");
+    return 1;
+}
+
+// The icon pictures, smallest first.
+static List<byte[]> Pictures(string dir) =>
+    Directory.GetFiles(dir, "icon-*.png").Select(File.ReadAllBytes).OrderBy(IconFiles.PngSize).ToList();

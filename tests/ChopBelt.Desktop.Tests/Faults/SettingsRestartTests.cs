@@ -11,7 +11,7 @@ namespace ChopBelt.Desktop.Tests.Faults;
 
 /// <summary>
 /// What the player sets is read back by the next start of the real game: the settings as the panels store them and
-/// the window's size as the host keeps it, with no warning and nothing set aside.
+/// the window's size and place as the host keeps them, with no warning and nothing set aside.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class SettingsRestartTests
@@ -39,6 +39,7 @@ public sealed class SettingsRestartTests
             panel.toggleFullscreen();
             world.FindComponent<SoundToggle>()!.toggle();
             WindowSizeMemory.Save(prefs, (800, 600));
+            WindowSizeMemory.SavePosition(prefs, (40, 30));
             Assert.True(prefs.Flush());
         }
         finally

@@ -66,7 +66,7 @@ public class StoredKeyTests
         var unknown = recorder!.written.Where(w => !SaveKeys.isKnown(w.kind, w.key)).Select(w => $"{w.kind} {w.key}");
         Assert.Empty(unknown);
         // The window's entries are the host's to write.
-        var host = new[] { SaveKeys.windowWidth, SaveKeys.windowHeight };
+        var host = new[] { SaveKeys.windowWidth, SaveKeys.windowHeight, SaveKeys.windowX, SaveKeys.windowY };
         var neverWritten = SaveKeys.all.Except(host)
             .Where(k => !k.keys.All(key => recorder.written.Contains((k.kind, key)))).Select(k => k.ToString());
         Assert.Empty(neverWritten);

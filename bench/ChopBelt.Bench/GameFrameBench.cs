@@ -73,7 +73,6 @@ internal static class GameFrameBench
         var prefs = new PreferenceStore();
         // A bridge that only counts, as a device would: the recording one keeps a log for tests.
         var world = new World(new WorldOptions { Preferences = prefs, Seed = seed, Bridge = bridge ?? new CountingBridge(), Log = new Log() });
-        World.Current = world;
         world.Physics.PrepareContacts();
         GameScenes.registerAll(world);
         world.SceneLoaded += _ => crowd();

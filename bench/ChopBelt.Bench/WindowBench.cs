@@ -18,7 +18,6 @@ internal static class SceneLoad
     public static Load Measure(int seed, int frames)
     {
         var world = new World(new WorldOptions { Preferences = new PreferenceStore(), Seed = seed });
-        World.Current = world;
         GameScenes.registerAll(world);
         world.LoadScene(GameScenes.Gameplay);
         AutoPlayer.attach(world);
@@ -34,7 +33,6 @@ internal static class SceneLoad
             for (int i = 0; i < roots.Count; i++) visit(roots[i], keys, ref m, ref s);
             meshes += m; sprites += s; batches += keys.Count; counted++;
         }
-        World.Current = null;
         return new Load(meshes / (double)counted, batches / (double)counted, sprites / (double)counted);
     }
 

@@ -80,7 +80,6 @@ internal static class Program
                 Bridge = options.Headless ? null : new DesktopHostBridge(shake),
                 Output = new ConsoleOutputSink(),
             });
-            World.Current = world;
             world.Physics.PrepareContacts();
             GameScenes.registerAll(world);
             if (gallery) ChopBelt.Game.art.ArtGallery.register(world);

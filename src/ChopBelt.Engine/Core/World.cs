@@ -65,10 +65,15 @@ public sealed class World
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this);
         Render = new RenderSettings();
+        Current = this;
     }
 
-    /// <summary>The world the host runs; the game's process-wide holders reach their services through it.</summary>
-    public static World? Current { get; set; }
+    /// <summary>
+    /// The world whose code is running: a world becomes it when it is made and again whenever it loads a scene or
+    /// steps, so whoever steps a world sets it, and code between steps reaches the world made or stepped last.
+    /// Code that keeps state per world (the game's) finds it from here; the engine itself never reads it.
+    /// </summary>
+    public static World? Current { get; private set; }
 
     public FrameClock Clock { get; }
     public Log Log { get; }
@@ -332,6 +337,7 @@ public sealed class World
 
     private void LoadSceneNow(string name)
     {
+        Current = this;
         _pendingScene = null;
         foreach (var r in _roots.ToArray())
             if (!r.SurvivesSceneLoad) DestroyImmediate(r);
@@ -351,6 +357,7 @@ public sealed class World
     /// <summary>Runs one frame.</summary>
     public void Step()
     {
+        Current = this;
         InFrame = true;
         try
         {

@@ -5,18 +5,18 @@ using ChopBelt.Game.foundation;
 
 namespace ChopBelt.Game.content;
 
-/// <summary>The knife catalog, in registration order. Built once per process by <see cref="initialize"/>.</summary>
+/// <summary>The knife catalog, in registration order, of the running world. Built once per world by <see cref="initialize"/>.</summary>
 public static class KnifeProperties
 {
-    public static readonly OrderedDictionary<Knife, KnifeInfo> knifes = new();
-    private static bool m_isInitialized;
+    public static OrderedDictionary<Knife, KnifeInfo> knifes => GameState.current.knifes;
 
     internal static string lockKey(Knife knife) => "kl_" + ((int)knife).ToString(CultureInfo.InvariantCulture);
 
     public static void initialize()
     {
-        if (m_isInitialized) return;
-        m_isInitialized = true;
+        var state = GameState.current;
+        if (state.knifesBuilt) return;
+        state.knifesBuilt = true;
         var c = Singleton<SharedContent>.instance;
         registerKnife(Knife.KichenKnife1, -1, c?.prefab_kichenKnife1, c?.sprite_kichenKnife1, false);
         registerKnife(Knife.KichenKnife2, 0, c?.prefab_kichenKnife2, c?.sprite_kichenKnife2, true);
@@ -39,11 +39,5 @@ public static class KnifeProperties
             StoredRepair.warn(lockKey(knife), "true", "false", knife + " has no task to unlock it");
         }
         knifes.Add(knife, info);
-    }
-
-    internal static void resetForTests()
-    {
-        knifes.Clear();
-        m_isInitialized = false;
     }
 }

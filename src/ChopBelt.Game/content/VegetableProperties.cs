@@ -5,18 +5,18 @@ using ChopBelt.Game.foundation;
 
 namespace ChopBelt.Game.content;
 
-/// <summary>The item catalog, in registration order. Built once per process by <see cref="initialize"/>.</summary>
+/// <summary>The item catalog, in registration order, of the running world. Built once per world by <see cref="initialize"/>.</summary>
 public static class VegetableProperties
 {
-    public static readonly OrderedDictionary<Vegetable, VegetableInfo> vegetables = new();
-    private static bool m_isInitialized;
+    public static OrderedDictionary<Vegetable, VegetableInfo> vegetables => GameState.current.vegetables;
 
     internal static string lockKey(Vegetable vegetable) => "vl_" + ((int)vegetable).ToString(CultureInfo.InvariantCulture);
 
     public static void initialize()
     {
-        if (m_isInitialized) return;
-        m_isInitialized = true;
+        var state = GameState.current;
+        if (state.vegetablesBuilt) return;
+        state.vegetablesBuilt = true;
         var c = Singleton<SharedContent>.instance;
         registerVegetable(Vegetable.Carrot, ItemType.Vegetable, -1, c?.prefab_Carrot, c?.sprite_carrot, false);
         registerVegetable(Vegetable.Pinapple, ItemType.Fruit, 0, c?.prefab_pinapple, c?.sprite_pinapple, true);
@@ -48,11 +48,5 @@ public static class VegetableProperties
             StoredRepair.warn(lockKey(vegetable), "true", "false", vegetable + " has no task to unlock it");
         }
         vegetables.Add(vegetable, info);
-    }
-
-    internal static void resetForTests()
-    {
-        vegetables.Clear();
-        m_isInitialized = false;
     }
 }

@@ -36,7 +36,7 @@ public static class KnifePurchaseManager
     /// </summary>
     public static bool purchase(Knife knife, double amount, bool isShortCircut)
     {
-        GameWorld.log.Info("knife " + knife + "\nisShortCircut " + (isShortCircut ? "True" : "False"));
+        GameState.current.log.Info("knife " + knife + "\nisShortCircut " + (isShortCircut ? "True" : "False"));
         if (!KnifeProperties.knifes.ContainsKey(knife))
         {
             warnNotRegistered(knife);
@@ -78,5 +78,5 @@ public static class KnifePurchaseManager
         return null;
     }
 
-    private static void warnNotRegistered(Knife knife) => GameWorld.log.Warning(knife + " is not registered.");
+    private static void warnNotRegistered(Knife knife) => GameState.current.log.Warning(knife + " is not registered.");
 }

@@ -36,7 +36,7 @@ public static class VegetablePurchaseManager
     /// </summary>
     public static bool purchase(Vegetable vegetable, double amount, bool isShortCircut)
     {
-        GameWorld.log.Info("Vegetable " + vegetable + "\nisShortCircut " + (isShortCircut ? "True" : "False"));
+        GameState.current.log.Info("Vegetable " + vegetable + "\nisShortCircut " + (isShortCircut ? "True" : "False"));
         if (!VegetableProperties.vegetables.ContainsKey(vegetable))
         {
             warnNotRegistered(vegetable);
@@ -94,5 +94,5 @@ public static class VegetablePurchaseManager
         return result;
     }
 
-    private static void warnNotRegistered(Vegetable vegetable) => GameWorld.log.Warning(vegetable + " is not registered.");
+    private static void warnNotRegistered(Vegetable vegetable) => GameState.current.log.Warning(vegetable + " is not registered.");
 }

@@ -24,24 +24,15 @@ public sealed class GameWindowTests
         var log = new Log();
         var shake = new ScreenShake();
         var world = new World(new WorldOptions { Log = log, Preferences = save, Seed = 5, Bridge = new DesktopHostBridge(shake) });
-        World.Current = world;
-        GameStatics.resetForTests();
         GameScenes.registerAll(world);
         world.LoadScene(GameScenes.Gameplay);
         var shot = Path.Combine(Path.GetTempPath(), $"chopbelt-game-{Guid.NewGuid():N}.png");
-        try
+        var host = new WindowHost(world, shake, new HostOptions
         {
-            var host = new WindowHost(world, shake, new HostOptions
-            {
-                Width = width, Height = height, Frames = frames, ScreenshotPath = shot, Audio = false, AfterStep = afterStep,
-            }, log);
-            Assert.Equal(0, host.Run());
-            return (world, new Picture(shot));
-        }
-        finally
-        {
-            if (World.Current == world) World.Current = null;
-        }
+            Width = width, Height = height, Frames = frames, ScreenshotPath = shot, Audio = false, AfterStep = afterStep,
+        }, log);
+        Assert.Equal(0, host.Run());
+        return (world, new Picture(shot));
     }
 
     private static Rect RectOf(SceneObject o) => o.GetComponent<RectTransform>()!.ScreenRect;

@@ -85,6 +85,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
     private Action<Finger>? m_onFingerDown;
     private Action<Finger>? m_onFingerUp;
     private Action<double>? m_onCoinsChanged;
+    private Label? m_registeredCoinsText;
 
     public SceneObject? cutSceneObject { get; private set; }
     public SceneObject? mainCamera { get; private set; }
@@ -121,6 +122,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
     public override void OnDestroy()
     {
         if (m_onCoinsChanged != null) CoinsManager.updateCoinsAction.RemoveListener(m_onCoinsChanged);
+        if (m_registeredCoinsText != null) CoinsManager.deregisterText(m_registeredCoinsText);
     }
 
     private void onFingerDown(Finger finger)
@@ -153,7 +155,13 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
         vegetablesSpeed = fastSpeed;
         m_onCoinsChanged ??= onCoinsChanged;
         CoinsManager.updateCoinsAction.AddListener(m_onCoinsChanged, SceneObject);
-        if (coinsText != null) coinsText.Text = CoinsManager.coins.Value.ToString(CultureInfo.CurrentCulture);
+        if (coinsText != null)
+        {
+            coinsText.Text = CoinsManager.coins.Value.ToString(CultureInfo.CurrentCulture);
+            // The wallet writes every later balance onto it too; it lets go of it again with this scene.
+            CoinsManager.registerText(coinsText);
+            m_registeredCoinsText = coinsText;
+        }
         m_isGameOver = false;
         StartSequence(normalaizeSpeed());
         foreach (var lane in bellowMovementEffects) lane?.start();
@@ -406,6 +414,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
         m_targetTotalVegetables = new Dictionary<Vegetable, int>();
         m_found = new List<SceneObject>();
         m_vegetablesPrefabs = m_vegetablesPrefabs == null ? null : new List<SceneObject>(m_vegetablesPrefabs);
+        m_registeredCoinsText = null;
         bellowMovementEffects = Array.ConvertAll(bellowMovementEffects, lane => context.Map(lane)!);
         envirnmentColors = (EnvironmentColor[])envirnmentColors.Clone();
     }

@@ -1,7 +1,7 @@
-using ChopBelt.Engine.Bridge;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Rendering;
 using ChopBelt.Game.foundation;
+using ChopBelt.Game.kept;
 using ChopBelt.Game.progression;
 
 namespace ChopBelt.Game.content;
@@ -111,13 +111,13 @@ public sealed class SharedContent : Singleton<SharedContent>
         var state = GameState.current;
         if (state.analyticsChecked) return;
         state.analyticsChecked = true;
-        var status = AnalyticsClient.CheckAndFixDependencies();
+        var status = state.analytics.checkAndFixDependencies();
         if (status != DependencyStatus.Available)
         {
             state.log.Error("Could not resolve all analytics dependencies: " + status);
             return;
         }
-        _ = AnalyticsClient.DefaultInstance;
+        _ = state.analytics.defaultInstance;
     }
 
     protected override void RemapReferences(CloneContext context)

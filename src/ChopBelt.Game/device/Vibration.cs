@@ -1,5 +1,5 @@
-using ChopBelt.Engine.Bridge;
 using ChopBelt.Game.foundation;
+using ChopBelt.Game.kept;
 
 namespace ChopBelt.Game.device;
 
@@ -10,7 +10,7 @@ namespace ChopBelt.Game.device;
 /// </summary>
 public static class Vibration
 {
-    public const string HOST_PLAYER_CLASS = "com.chopbelt.HostPlayer";
+    public const string HOST_PLAYER_CLASS = HostClass.HOST_PLAYER_CLASS;
 
     public static void initialize() => ready();
 
@@ -20,17 +20,17 @@ public static class Vibration
         var state = GameState.current;
         if (state.vibrationReady) return state;
         state.vibrationReady = true;
-        state.hostPlayerClass = HostClass.ForName(state.world, HOST_PLAYER_CLASS);
-        state.currentActivity = state.hostPlayerClass?.GetStatic("currentActivity");
-        state.sysService = state.currentActivity?.Call("getSystemService", "vibrator") as HostObject;
+        state.hostPlayerClass = HostClass.forName(state.world, HOST_PLAYER_CLASS);
+        state.currentActivity = state.hostPlayerClass?.getStatic("currentActivity");
+        state.sysService = state.currentActivity?.call("getSystemService", "vibrator") as HostObject;
         return state;
     }
 
-    public static void vibrate(long milliseconds) => ready().sysService?.Call("vibrate", milliseconds);
+    public static void vibrate(long milliseconds) => ready().sysService?.call("vibrate", milliseconds);
 
-    public static void vibrate(long[] pattern, int repeat) => ready().sysService?.Call("vibrate", pattern, repeat);
+    public static void vibrate(long[] pattern, int repeat) => ready().sysService?.call("vibrate", pattern, repeat);
 
-    public static void cancel() => ready().sysService?.Call("cancel");
+    public static void cancel() => ready().sysService?.call("cancel");
 
-    public static bool hasVibrator() => ready().sysService?.Call("hasVibrator") is true;
+    public static bool hasVibrator() => ready().sysService?.call("hasVibrator") is true;
 }

@@ -1,11 +1,11 @@
 using System.Runtime.CompilerServices;
-using ChopBelt.Engine.Bridge;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Events;
 using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Engine.UI;
 using ChopBelt.Game.content;
+using ChopBelt.Game.kept;
 using ChopBelt.Game.progression;
 
 namespace ChopBelt.Game.foundation;
@@ -59,6 +59,7 @@ public sealed class GameState
     internal readonly TaskRegistry vegetableTasks = new();
     internal readonly TaskRegistry knifeTasks = new();
     internal bool levelsBuilt, vegetablesBuilt, knifesBuilt, vegetableTasksBuilt, knifeTasksBuilt;
+    internal readonly AnalyticsClient analytics = new();
     internal bool analyticsChecked;
 
     // One slot per singleton type; a slot once filled is never emptied.

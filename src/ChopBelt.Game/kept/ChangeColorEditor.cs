@@ -1,8 +1,8 @@
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Rendering;
-using ChopBelt.Game.foundation;
+using ChopBelt.Game.gameplay;
 
-namespace ChopBelt.Game.gameplay;
+namespace ChopBelt.Game.kept;
 
 /// <summary>A preview tool that applies one backdrop theme every frame. Not placed in the play scene.</summary>
 public sealed class ChangeColorEditor : Component, IUpdatable

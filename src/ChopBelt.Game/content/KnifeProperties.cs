@@ -29,15 +29,6 @@ public static class KnifeProperties
         registerKnife(Knife.WarKnife1, 7, c?.prefab_warKnife1, c?.sprite_warKnife1, true);
     }
 
-    private static void registerKnife(Knife knife, int taskId, SceneObject? prefab, Sprite? image, bool isLocked)
-    {
-        var info = new KnifeInfo(knife, taskId, prefab, image, isLocked);
-        // No task can unlock a knife that has none, nor can it be bought: stored locked, it would be locked for good.
-        if (taskId < 0 && info.isLocked.Value)
-        {
-            info.isLocked.Value = false;
-            StoredRepair.warn(lockKey(knife), "true", "false", knife + " has no task to unlock it");
-        }
-        knifes.Add(knife, info);
-    }
+    private static void registerKnife(Knife knife, int taskId, SceneObject? prefab, Sprite? image, bool isLocked) =>
+        CatalogRow.register(knifes, knife, new KnifeInfo(knife, taskId, prefab, image, isLocked));
 }

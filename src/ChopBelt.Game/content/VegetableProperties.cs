@@ -38,15 +38,6 @@ public static class VegetableProperties
         registerVegetable(Vegetable.DrumStick, ItemType.Meat, 16, c?.prefab_drumStick, c?.sprite_drumStick, true);
     }
 
-    private static void registerVegetable(Vegetable vegetable, ItemType type, int taskId, SceneObject? prefab, Sprite? image, bool isLocked)
-    {
-        var info = new VegetableInfo(vegetable, type, taskId, prefab, image, isLocked);
-        // No task can unlock an item that has none, nor can it be bought: stored locked, it would be locked for good.
-        if (taskId < 0 && info.isLocked.Value)
-        {
-            info.isLocked.Value = false;
-            StoredRepair.warn(lockKey(vegetable), "true", "false", vegetable + " has no task to unlock it");
-        }
-        vegetables.Add(vegetable, info);
-    }
+    private static void registerVegetable(Vegetable vegetable, ItemType type, int taskId, SceneObject? prefab, Sprite? image, bool isLocked) =>
+        CatalogRow.register(vegetables, vegetable, new VegetableInfo(vegetable, type, taskId, prefab, image, isLocked));
 }

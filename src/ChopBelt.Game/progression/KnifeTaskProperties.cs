@@ -43,11 +43,7 @@ public static class KnifeTaskProperties
             CounterKeyPrefix, SeenKeyPrefix, KnifeProperties.lockKey(unlocks), unlocks.ToString(), () => onTaskComplete(unlocks));
     }
 
-    private static void onTaskComplete(Knife unlocks)
-    {
-        if (KnifeProperties.knifes.TryGetValue(unlocks, out var info)) info.isLocked.Value = false;
-        else GameState.current.log.Warning(unlocks + " is not registered.");
-    }
+    private static void onTaskComplete(Knife unlocks) => KnifePurchaseManager.manager.markUnlocked(unlocks);
 
     private static void reinitializeTasks() => m_registry.reinitializeTasks();
 }

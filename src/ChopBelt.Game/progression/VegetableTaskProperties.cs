@@ -45,11 +45,7 @@ public static class VegetableTaskProperties
             Task.CounterKeyPrefix, Task.SeenKeyPrefix, VegetableProperties.lockKey(unlocks), unlocks.ToString(), () => onTaskComplete(unlocks));
     }
 
-    private static void onTaskComplete(Vegetable unlocks)
-    {
-        if (VegetableProperties.vegetables.TryGetValue(unlocks, out var info)) info.isLocked.Value = false;
-        else GameState.current.log.Warning(unlocks + " is not registered.");
-    }
+    private static void onTaskComplete(Vegetable unlocks) => VegetablePurchaseManager.manager.markUnlocked(unlocks);
 
     private static void reinitializeTasks() => m_registry.reinitializeTasks();
 }

@@ -88,16 +88,22 @@ internal static class Program
             return world;
         }
 
-        int code;
+        // Either host runs the same session: the recording, the replay and where the run ends.
+        long? steps = gallery ? ChopBelt.Game.art.ArtGallery.Frames
+            : options.Headless && options.Stats ? options.Frames ?? HeadlessStats.DefaultFrames : options.Frames;
+        using var session = PlaySession.Open(options.Record, replay, seed, steps, out var recordError);
+        if (session == null)
+        {
+            Console.Error.WriteLine($"chopbelt: {recordError}");
+            return 1;
+        }
+
+        int code = 0;
         if (options.Headless)
         {
-            var world = Build();
-            if (options.Stats)
-            {
-                Console.WriteLine("chopbelt: " + HeadlessStats.Run(world, options.Frames ?? HeadlessStats.DefaultFrames));
-                code = 0;
-            }
-            else code = RunHeadless(world, options, replay, seed);
+            var loop = session.Start(Build());
+            if (options.Stats) Console.WriteLine("chopbelt: " + HeadlessStats.Run(loop));
+            else new HeadlessHost(loop).Run();
         }
         else
         {
@@ -106,16 +112,12 @@ internal static class Program
             var size = gallery ? (ChopBelt.Game.art.ArtGallery.Width, ChopBelt.Game.art.ArtGallery.Height) : (1280, 720);
             if (remember) size = WindowSizeMemory.Load(prefs, size);
             // The scene is built while the window opens; nothing else touches the save until it is done.
-            var building = Task.Run(Build);
+            var building = Task.Run(() => session.Start(Build()));
             var host = new WindowHost(building, shake, new HostOptions
             {
                 Width = size.Item1,
                 Height = size.Item2,
-                Frames = gallery ? ChopBelt.Game.art.ArtGallery.Frames : options.Frames,
                 ScreenshotPath = options.Gallery ?? options.Screenshot,
-                RecordPath = options.Record,
-                Replay = replay,
-                Seed = seed,
                 PrintStats = options.Stats,
                 DrawListPath = options.DrawList,
                 RenderScale = options.RenderScale,
@@ -130,32 +132,5 @@ internal static class Program
         if (!prefs.Flush()) log.Error($"Progress of this run is not saved: {prefs.SaveProblem}.");
         if (prefs.WriteFailed && code == 0) code = 1;
         return code;
-    }
-
-    /// <summary>
-    /// Without a window: a replay feeds each step its recorded input and ends where the recording ends; a recording
-    /// writes whatever input took effect, the built-in player's included.
-    /// </summary>
-    private static int RunHeadless(World world, CommandLine options, InputReplayer? replay, int seed)
-    {
-        InputRecorder? recorder = null;
-        if (options.Record != null)
-        {
-            try { recorder = new InputRecorder(options.Record, seed); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                Console.Error.WriteLine($"chopbelt: cannot record to {options.Record}: {ex.Message}");
-                return 1;
-            }
-            world.Input.AddObserver(recorder);
-        }
-        using (recorder)
-        {
-            long frames = options.Frames ?? replay?.EndFrame ?? replay?.LastEventFrame ?? long.MaxValue;
-            Action<long>? feed = replay == null ? null : frame => replay.Poll(frame, world.Input);
-            new HeadlessHost(world).Run(frames, beforeStep: feed);
-            recorder?.Finish(world.Clock.FrameCount);
-        }
-        return 0;
     }
 }

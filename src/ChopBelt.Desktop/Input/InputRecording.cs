@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Input;
 
 namespace ChopBelt.Desktop.Input;
@@ -125,7 +126,7 @@ internal sealed class InputRecorder : IInputSink, IDisposable
 }
 
 /// <summary>A recording read back; feeds each step's events in their recorded order.</summary>
-internal sealed class InputReplayer
+internal sealed class InputReplayer : IInputScript
 {
     private readonly InputEvent[] _events;
     private int _next;
@@ -145,10 +146,10 @@ internal sealed class InputReplayer
     public IReadOnlyList<InputEvent> Events => _events;
 
     /// <summary>Feeds the events recorded for step <paramref name="frame"/> (and any earlier ones not yet fed).</summary>
-    public void Poll(long frame, IInputSink sink)
+    public void Feed(long frame, IInputSink input)
     {
         while (_next < _events.Length && _events[_next].Frame <= frame)
-            sink.Feed(_events[_next++]);
+            input.Feed(_events[_next++]);
     }
 
     /// <summary>Reads a recording; a malformed one throws <see cref="FormatException"/> naming the line.</summary>

@@ -17,11 +17,13 @@ namespace ChopBelt.Engine.Core;
 
 /// <summary>
 /// The running game: scene objects, templates, the frame loop and the services the game reaches.
-/// One frame (<see cref="Step"/>) runs, in order: the clock, the host's input (<see cref="InputQueue"/>: fingers and
-/// button clicks, the back key, the screen size),
-/// pending <see cref="Component.Start"/> calls, <see cref="IUpdatable.Update"/>, timed sequences, animation,
-/// physics with trigger callbacks, particles, then the end of the frame: delayed and deferred
-/// destruction and the UI layout; then a requested scene load and the preference flush.
+/// One frame (<see cref="Step"/>) runs, in order: the world becomes <see cref="Current"/>; the clock; the
+/// <see cref="Component.Start"/> calls of what was made since the last frame; the host's input
+/// (<see cref="InputQueue"/>: fingers and button clicks, the back key, menu steps, the screen size); the starts of
+/// what the input made; <see cref="IUpdatable.Update"/>; timed sequences; animation; physics with trigger
+/// callbacks; particles; audio; the end of the frame: delayed and deferred destruction and the UI layout; then a
+/// requested scene load, the preference flush and <see cref="FrameEnded"/>. Hosts step a world through
+/// <see cref="StepLoop"/>, and the order is pinned by its tests.
 /// </summary>
 public sealed class World
 {

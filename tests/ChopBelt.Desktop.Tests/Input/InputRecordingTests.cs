@@ -34,9 +34,9 @@ public sealed class InputRecordingTests
         Assert.Equal(events, back.Events);
 
         var fed = new EventLog();
-        back.Poll(3, fed);
+        back.Feed(3, fed);
         Assert.Equal(events[..2], fed.Events);
-        back.Poll(10, fed);
+        back.Feed(10, fed);
         Assert.Equal(events[..6], fed.Events);
     }
 

@@ -2,10 +2,10 @@ using System.Numerics;
 using ChopBelt.Desktop.Feedback;
 using ChopBelt.Desktop.Window;
 using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Engine.UI;
-using ChopBelt.Game.foundation;
 using ChopBelt.Game.scene;
 using ChopBelt.Game.screens;
 using Color = ChopBelt.Engine.Rendering.Color;
@@ -27,10 +27,9 @@ public sealed class GameWindowTests
         GameScenes.registerAll(world);
         world.LoadScene(GameScenes.Gameplay);
         var shot = Path.Combine(Path.GetTempPath(), $"chopbelt-game-{Guid.NewGuid():N}.png");
-        var host = new WindowHost(world, shake, new HostOptions
-        {
-            Width = width, Height = height, Frames = frames, ScreenshotPath = shot, Audio = false, AfterStep = afterStep,
-        }, log);
+        var loop = new StepLoop(world, stopAtFrame: frames);
+        var host = new WindowHost(loop, shake, new HostOptions { Width = width, Height = height, ScreenshotPath = shot, Audio = false }, log);
+        if (afterStep != null) loop.Stepped += () => afterStep(host);
         Assert.Equal(0, host.Run());
         return (world, new Picture(shot));
     }

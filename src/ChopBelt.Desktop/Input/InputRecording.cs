@@ -17,8 +17,10 @@ namespace ChopBelt.Desktop.Input;
 /// 33 release 0 642 361
 /// 90 press 10 642 361 ignore
 /// 120 nav down
+/// 150 fullscreen on
 /// 200 end
 /// </code>
+/// Recordings made before the fullscreen key was recorded have no fullscreen lines and read as they always did.
 /// </summary>
 internal static class InputRecording
 {
@@ -76,6 +78,9 @@ internal sealed class InputRecorder : IInputSink, IDisposable
             case InputKind.Navigate:
                 _writer.Write(" nav ");
                 _writer.Write(InputRecording.NavigationNames[Math.Clamp(e.Finger, 0, InputRecording.NavigationNames.Length - 1)]);
+                break;
+            case InputKind.Fullscreen:
+                _writer.Write(e.FullscreenOn ? " fullscreen on" : " fullscreen off");
                 break;
             case InputKind.Wheel:
                 _writer.Write(" wheel ");
@@ -204,6 +209,11 @@ internal sealed class InputReplayer : IInputScript
                     int step = Array.IndexOf(InputRecording.NavigationNames, f[2]);
                     if (step < 0) throw where.Error($"'{f[2]}' is no menu step (up, down, left, right or submit)");
                     events.Add(InputEvent.Navigate(frame, (NavigationAction)step));
+                    break;
+                case "fullscreen":
+                    Need(f, 3, where);
+                    if (f[2] is not ("on" or "off")) throw where.Error($"'{f[2]}' is not on or off");
+                    events.Add(InputEvent.Fullscreen(frame, f[2] == "on"));
                     break;
                 case "resize":
                     Need(f, 4, where);

@@ -52,7 +52,7 @@ internal sealed class WindowHost
     private Fonts? _fonts;
     private DrawListRecorder? _drawList;
     private WindowInput? _live;
-    private ReplayWindowSizer? _sizer;
+    private AppliedInput? _applied;
     private double? _lastSeconds;
     private long _startFrame;
     private bool _statsBegun;
@@ -191,7 +191,7 @@ internal sealed class WindowHost
             if (_stopRequested) loop.RequestStop();
             // A replay feeds the recorded input; the window then follows the recorded size.
             if (loop.Script == null) _live = new WindowInput(_keys, _log, _options.RawClickLibraries);
-            else loop.World.Input.AddObserver(_sizer = new ReplayWindowSizer());
+            loop.World.Input.AddObserver(_applied = new AppliedInput(followSize: loop.Script != null));
             loop.Stepped += _onStepped;
             _startFrame = loop.World.Clock.FrameCount;
             Stats.Begin();
@@ -254,11 +254,17 @@ internal sealed class WindowHost
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         double elapsed = _lastSeconds is double last ? nowSeconds - last : 0;
         _lastSeconds = nowSeconds;
-        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         _keys.Read();
-        ApplyFullscreen(_keys.FullscreenPressed);
-        // Read once a frame; whatever arrived waits in the queue for the next step.
-        _live?.Poll(World.Clock.FrameCount + 1, width, height, World.Navigation.TakesSubmit, World.Input);
+        FollowFullscreen();
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        if (_live != null)
+        {
+            // Read once a frame; whatever arrived waits in the queue for the next step. The fullscreen key is input
+            // too, so a recording holds it; the window follows once it has taken effect.
+            long next = World.Clock.FrameCount + 1;
+            if (_keys.FullscreenPressed) World.Input.Feed(InputEvent.Fullscreen(next, !Raylib.IsWindowFullscreen()));
+            _live.Poll(next, width, height, World.Navigation.TakesSubmit, World.Input);
+        }
         loop.RunFor(elapsed);
         long t1 = Stopwatch.GetTimestamp();
         long a1 = GC.GetAllocatedBytesForCurrentThread();
@@ -308,7 +314,7 @@ internal sealed class WindowHost
             {
                 var loop = _loop.Result;
                 loop.Stepped -= _onStepped;
-                if (_sizer != null) loop.World.Input.RemoveObserver(_sizer);
+                if (_applied != null) loop.World.Input.RemoveObserver(_applied);
                 if (_previousOutput != null)
                     loop.World.Audio.Output = _previousOutput is IDeviceAudioOutput ? new SilentAudioOutput() : _previousOutput;
             }
@@ -362,14 +368,17 @@ internal sealed class WindowHost
         }
     }
 
-    // The player's key, or the game's setting; each wish is tried once, so a refusing window manager cannot make it flicker.
-    private void ApplyFullscreen(bool key)
+    // The game's setting, or what the fullscreen key set it to; each wish is tried once, so a refusing window
+    // manager cannot make it flicker.
+    private void FollowFullscreen()
     {
-        if (key) World.Display.Fullscreen = !Raylib.IsWindowFullscreen();
+        bool key = _applied!.FullscreenKey;
+        _applied.FullscreenKey = false;
+        bool wanted = World.Display.Fullscreen;
         // A run that needs an exact picture keeps the window it opened with, unless the key asks.
-        if (!key && (!_options.HonorFullscreenSetting || _askedFullscreen == World.Display.Fullscreen)) return;
-        _askedFullscreen = World.Display.Fullscreen;
-        if (World.Display.Fullscreen != Raylib.IsWindowFullscreen()) ToggleFullscreen();
+        if (!key && (!_options.HonorFullscreenSetting || _askedFullscreen == wanted)) return;
+        _askedFullscreen = wanted;
+        if (wanted != Raylib.IsWindowFullscreen()) ToggleFullscreen();
     }
 
     // Fullscreen at the monitor's own size, so the desktop's video mode is left alone; back to the old window size.
@@ -390,12 +399,23 @@ internal sealed class WindowHost
         }
     }
 
-    /// <summary>During a replay the window follows the recorded size as it takes effect, so the picture matches the layout.</summary>
-    private sealed class ReplayWindowSizer : IInputSink
+    /// <summary>
+    /// What the window does as input takes effect in the world: it notes a fullscreen key (live or replayed), which
+    /// the window follows even in a run that keeps its window, and during a replay it takes each recorded size, so
+    /// the picture matches the layout.
+    /// </summary>
+    private sealed class AppliedInput(bool followSize) : IInputSink
     {
+        public bool FullscreenKey;
+
         public void Feed(in InputEvent e)
         {
-            if (e.Kind != InputKind.Resize || Raylib.IsWindowFullscreen()) return;
+            if (e.Kind == InputKind.Fullscreen)
+            {
+                FullscreenKey = true;
+                return;
+            }
+            if (!followSize || e.Kind != InputKind.Resize || Raylib.IsWindowFullscreen()) return;
             int w = (int)e.Position.X, h = (int)e.Position.Y;
             if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
         }

@@ -82,7 +82,7 @@ public sealed class SettingsPanel : Component
         showState();
     }
 
-    // The host's own key went to or from fullscreen.
+    // The fullscreen key went to or from fullscreen: an input like any other, so this runs in the step it takes effect in.
     private void onFullscreenChanged(bool on)
     {
         World.Preferences.SetInt(GameSettings.FULLSCREEN_KEY, on ? 1 : 0);

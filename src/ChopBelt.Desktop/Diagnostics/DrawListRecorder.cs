@@ -7,7 +7,6 @@ using ChopBelt.Engine.UI;
 using Raylib_cs;
 using Camera = ChopBelt.Engine.Rendering.Camera;
 using Image = ChopBelt.Engine.UI.Image;
-using RColor = Raylib_cs.Color;
 using Rect = ChopBelt.Engine.UI.Rect;
 
 namespace ChopBelt.Desktop.Diagnostics;

@@ -43,7 +43,7 @@ public static class KnifeTaskProperties
             CounterKeyPrefix, SeenKeyPrefix, KnifeProperties.lockKey(unlocks), unlocks.ToString(), () => onTaskComplete(unlocks));
     }
 
-    private static void onTaskComplete(Knife unlocks) => KnifePurchaseManager.manager.markUnlocked(unlocks);
+    private static void onTaskComplete(Knife unlocks) => PurchaseManagers.knives.markUnlocked(unlocks);
 
     private static void reinitializeTasks() => m_registry.reinitializeTasks();
 }

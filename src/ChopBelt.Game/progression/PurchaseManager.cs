@@ -1,4 +1,3 @@
-using ChopBelt.Engine.Core;
 using ChopBelt.Game.content;
 using ChopBelt.Game.foundation;
 

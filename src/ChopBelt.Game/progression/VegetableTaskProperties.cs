@@ -45,7 +45,7 @@ public static class VegetableTaskProperties
             Task.CounterKeyPrefix, Task.SeenKeyPrefix, VegetableProperties.lockKey(unlocks), unlocks.ToString(), () => onTaskComplete(unlocks));
     }
 
-    private static void onTaskComplete(Vegetable unlocks) => VegetablePurchaseManager.manager.markUnlocked(unlocks);
+    private static void onTaskComplete(Vegetable unlocks) => PurchaseManagers.items.markUnlocked(unlocks);
 
     private static void reinitializeTasks() => m_registry.reinitializeTasks();
 }

@@ -5,6 +5,7 @@ using System.Text.RegularExpressions;
 using ChopBelt.Desktop.Feedback;
 using ChopBelt.Desktop.Window;
 using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Game.autoplay;
@@ -73,7 +74,6 @@ internal static class GameFrameBench
         var prefs = new PreferenceStore(SaveKeys.storeOptions());
         // A bridge that only counts, as a device would: the recording one keeps a log for tests.
         var world = new World(new WorldOptions { Preferences = prefs, Seed = seed, Bridge = bridge ?? new CountingBridge(), Log = new Log() });
-        World.Current = world;
         world.Physics.PrepareContacts();
         GameScenes.registerAll(world);
         world.SceneLoaded += _ => crowd();
@@ -132,19 +132,17 @@ internal static class GameFrameBench
         var classify = new Timing();
         long last = 0;
         bool started = false;
-        var host = new WindowHost(world, shake, new HostOptions
+        var loop = new StepLoop(world, stopAtFrame: WindowWarmUp + WindowFrames);
+        loop.Stepped += () =>
         {
-            Width = 320, Height = 180, Frames = WindowWarmUp + WindowFrames,
-            AfterStep = h =>
-            {
-                // Every frame from here to the next step: the drawing of this one, then the next one's input and step.
-                long now = GC.GetAllocatedBytesForCurrentThread();
-                if (!started) { Raylib.SetTargetFPS(0); started = true; }
-                if (world.Clock.FrameCount > WindowWarmUp) classify.Add(world, now - last);
-                else classify.Track(world);
-                last = now;
-            },
-        }, world.Log);
+            // Every frame from here to the next step: the drawing of this one, then the next one's input and step.
+            long now = GC.GetAllocatedBytesForCurrentThread();
+            if (!started) { Raylib.SetTargetFPS(0); started = true; }
+            if (world.Clock.FrameCount > WindowWarmUp) classify.Add(world, now - last);
+            else classify.Track(world);
+            last = now;
+        };
+        var host = new WindowHost(loop, shake, new HostOptions { Width = 320, Height = 180 }, world.Log);
         int code = host.Run();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"window: steady={classify.Steady} steady_bytes_per_frame={classify.SteadyBytes:0.0} steady_frames_that_allocated={classify.SteadyAllocFrames} largest={classify.MaxSteadyAlloc} other={classify.Other} other_bytes_per_frame={classify.OtherBytes:0.0}"));

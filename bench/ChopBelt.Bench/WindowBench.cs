@@ -18,39 +18,42 @@ internal static class SceneLoad
     public static Load Measure(int seed, int frames)
     {
         var world = new World(new WorldOptions { Preferences = new PreferenceStore(SaveKeys.storeOptions()), Seed = seed });
-        World.Current = world;
         GameScenes.registerAll(world);
         world.LoadScene(GameScenes.Gameplay);
         AutoPlayer.attach(world);
-        var keys = new HashSet<(MeshShape, Color, bool)>();
+        var counter = new Counter();
         long meshes = 0, batches = 0, sprites = 0, counted = 0;
         for (int f = 1; f <= frames; f++)
         {
             world.Step();
             if (f <= 60) continue;
-            keys.Clear();
-            int m = 0, s = 0;
-            var roots = world.RootObjects;
-            for (int i = 0; i < roots.Count; i++) visit(roots[i], keys, ref m, ref s);
-            meshes += m; sprites += s; batches += keys.Count; counted++;
+            counter.Clear();
+            VisibleScene.Walk(world, counter);
+            meshes += counter.Meshes; sprites += counter.Sprites; batches += counter.Keys.Count; counted++;
         }
-        World.Current = null;
         return new Load(meshes / (double)counted, batches / (double)counted, sprites / (double)counted);
     }
 
-    private static void visit(SceneObject o, HashSet<(MeshShape, Color, bool)> keys, ref int meshes, ref int sprites)
+    // The renderer batches by shape, colour and lighting.
+    private sealed class Counter : IVisibleSink
     {
-        if (!o.ActiveSelf || !o.IsAlive) return;
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
+        public readonly HashSet<(MeshShape, Color, bool)> Keys = new();
+        public int Meshes, Sprites;
+
+        public void Clear()
         {
-            var c = comps[i];
-            if (!c.Enabled || !c.IsAlive) continue;
-            if (c is MeshRenderer mr && mr.Color.A > 0) { meshes++; keys.Add((mr.Shape, mr.Color, mr.Unlit)); }
-            else if (c is SpriteRenderer { Sprite: not null }) sprites++;
+            Keys.Clear();
+            Meshes = Sprites = 0;
         }
-        var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++) visit(children[i].SceneObject, keys, ref meshes, ref sprites);
+
+        public void Mesh(MeshRenderer renderer, in System.Numerics.Matrix4x4 world)
+        {
+            Meshes++;
+            Keys.Add((renderer.Shape, renderer.Color, renderer.Unlit));
+        }
+
+        public void Sprite(SpriteRenderer renderer, in System.Numerics.Matrix4x4 world) => Sprites++;
+        public void Particles(ChopBelt.Engine.Particles.ParticleEffect effect) { }
     }
 }
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Hosting;
 
 namespace ChopBelt.Desktop;
 
@@ -13,17 +13,20 @@ internal static class HeadlessStats
     public const long DefaultFrames = 660;
     public const int FirstCounted = 61;
 
-    public static string Run(World world, long frames)
+    /// <summary>Runs <paramref name="loop"/> to its end (which it must have), timing each step.</summary>
+    public static string Run(StepLoop loop)
     {
+        long first = loop.World.Clock.FrameCount;
+        long frames = (loop.StopAtFrame ?? throw new ArgumentException("A timed run needs an end.", nameof(loop))) - first;
         int counted = (int)Math.Max(0, Math.Min(frames - (FirstCounted - 1), int.MaxValue));
         var times = new double[counted];
         long bytes = 0;
         var sw = new Stopwatch();
-        for (long f = 1; f <= frames; f++)
+        for (long f = 1; !loop.Done; f++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
-            world.Step();
+            loop.Step();
             double us = sw.Elapsed.TotalMicroseconds;
             if (f < FirstCounted) continue;
             times[f - FirstCounted] = us;

@@ -84,18 +84,17 @@ internal static class Program
             return 1;
         }
         using var heldLock = folderLock;
-        // Opened before the save is, so a recording that cannot even start leaves the save as it was.
-        InputRecorder? recorder = null;
-        if (options.Record != null)
+        // Either host runs the same session: the recording, the replay and where the run ends. The recording is
+        // opened before the save is, so one that cannot even start leaves the save as it was.
+        bool gallery = options.Gallery != null;
+        long? steps = gallery ? ChopBelt.Game.art.ArtGallery.Frames
+            : options.Headless && options.Stats ? options.Frames ?? HeadlessStats.DefaultFrames : options.Frames;
+        using var session = PlaySession.Open(options.Record, replay, seed, steps, out var recordError);
+        if (session == null)
         {
-            try { recorder = new InputRecorder(options.Record, seed); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                Console.Error.WriteLine($"chopbelt: cannot record to {options.Record}: {IoText.Reason(ex)}");
-                return 1;
-            }
+            Console.Error.WriteLine($"chopbelt: {recordError}");
+            return 1;
         }
-        using var recording = recorder;
         var prefs = PreferenceStore.Open(dataDir, log, new PreferenceStoreOptions
         {
             IsKnownKey = SaveKeys.isKnown,
@@ -104,7 +103,6 @@ internal static class Program
                 ? $"the save folder {dataDir} cannot be locked against a second chopbelt ({lockProblem?.TrimEnd('.')})" : null,
         });
         var shake = new ScreenShake();
-        bool gallery = options.Gallery != null;
         World Build()
         {
             var world = new World(new WorldOptions
@@ -113,7 +111,6 @@ internal static class Program
                 Bridge = options.Headless ? null : new DesktopHostBridge(shake),
                 Output = new ConsoleOutputSink(),
             });
-            World.Current = world;
             world.Physics.PrepareContacts();
             GameScenes.registerAll(world);
             if (gallery) ChopBelt.Game.art.ArtGallery.register(world);
@@ -122,16 +119,15 @@ internal static class Program
             return world;
         }
 
-        int code;
+        int code = 0;
         if (options.Headless)
         {
-            var world = Build();
-            if (options.Stats)
-            {
-                Console.WriteLine("chopbelt: " + HeadlessStats.Run(world, options.Frames ?? HeadlessStats.DefaultFrames));
-                code = 0;
-            }
-            else code = RunHeadless(world, options, replay, recorder, signals);
+            var loop = session.Start(Build());
+            signals.OnStop = loop.RequestStop;
+            // Nobody reads the game-over lines any more: the run ends.
+            loop.Stepped += () => { if (StandardStreams.OutputProblem != null) loop.RequestStop(); };
+            if (options.Stats) Console.WriteLine("chopbelt: " + HeadlessStats.Run(loop));
+            else new HeadlessHost(loop).Run();
         }
         else
         {
@@ -141,16 +137,13 @@ internal static class Program
             if (remember) size = WindowSizeMemory.Load(prefs, log, size);
             var position = remember ? WindowSizeMemory.LoadPosition(prefs) : null;
             // The scene is built while the window opens; nothing else touches the save until it is done.
-            var building = Task.Run(Build);
+            var building = Task.Run(() => session.Start(Build()));
             var host = new WindowHost(building, shake, new HostOptions
             {
                 Width = size.Item1,
                 Height = size.Item2,
                 Position = position,
-                Frames = gallery ? ChopBelt.Game.art.ArtGallery.Frames : options.Frames,
                 ScreenshotPath = options.Gallery ?? options.Screenshot,
-                Recorder = recorder,
-                Replay = replay,
                 PrintStats = options.Stats,
                 DrawListPath = options.DrawList,
                 RenderScale = options.RenderScale,
@@ -166,6 +159,11 @@ internal static class Program
                 WindowSizeMemory.SavePosition(prefs, host.WindowedPosition);
             }
         }
+        if (session.Finish() is { } recordingLost)
+        {
+            Console.Error.WriteLine(recordingLost);
+            if (code == 0) code = 1;
+        }
         // A run whose save could not be written ends in failure, so no script takes its games as kept.
         if (!prefs.Flush()) log.Error($"Progress of this run is not saved: {prefs.SaveProblem}.");
         if (prefs.WriteFailed && code == 0) code = 1;
@@ -175,27 +173,5 @@ internal static class Program
             if (code == 0) code = 1;
         }
         return signals.ExitCode(code);
-    }
-
-    /// <summary>
-    /// Without a window: a replay feeds each step its recorded input and ends where the recording ends; a recording
-    /// writes whatever input took effect, the built-in player's included.
-    /// </summary>
-    private static int RunHeadless(World world, CommandLine options, InputReplayer? replay, InputRecorder? recorder, StopSignals signals)
-    {
-        if (recorder != null) world.Input.AddObserver(recorder);
-        long frames = options.Frames ?? replay?.EndFrame ?? replay?.LastEventFrame ?? long.MaxValue;
-        Action<long>? feed = replay == null ? null : frame => replay.Poll(frame, world.Input);
-        // A recording that cannot be written ends the run: its input would be lost from there on.
-        // So does an output that cannot take the game-over lines: nobody reads them any more.
-        new HeadlessHost(world).Run(frames, stop: () => recorder is { Failed: true } || StandardStreams.OutputProblem != null || signals.Received != 0,
-            beforeStep: feed);
-        recorder?.Finish(world.Clock.FrameCount);
-        if (recorder is { Failed: true })
-        {
-            Console.Error.WriteLine(recorder.FailureLine);
-            return 1;
-        }
-        return 0;
     }
 }

@@ -1,2 +1,2 @@
-// The game's holders are process-wide, so its tests run one at a time.
+// The game reads its state through World.Current, one pointer for the process, so its tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -7,18 +7,17 @@ using ChopBelt.Engine.UI;
 using Raylib_cs;
 using Camera = ChopBelt.Engine.Rendering.Camera;
 using Image = ChopBelt.Engine.UI.Image;
-using RColor = Raylib_cs.Color;
 using Rect = ChopBelt.Engine.UI.Rect;
 
 namespace ChopBelt.Desktop.Diagnostics;
 
 /// <summary>
 /// Writes each frame's draw list from the scene objects themselves, not from what the renderer makes of them:
-/// every visible mesh renderer, sprite renderer and particle as its own draw, the sprites far to near after the
+/// every mesh renderer, sprite renderer and particle <see cref="VisibleScene"/> meets as its own draw, the sprites far to near after the
 /// opaque meshes, then every interface image and label line in the layout's order with its clipping. Runs
 /// outside the drawing pass, where sprites can be baked.
 /// </summary>
-internal sealed unsafe class DrawListRecorder : IDisposable
+internal sealed unsafe class DrawListRecorder : IDisposable, IVisibleSink
 {
     private readonly DrawListWriter _writer;
     private readonly SpriteBaker _baker;
@@ -79,33 +78,17 @@ internal sealed unsafe class DrawListRecorder : IDisposable
         view.FogColor = rs.FogColor.Rgb();
         view.FogStart = rs.FogStart;
         view.FogEnd = rs.FogEnd;
-        var roots = world.RootObjects;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix4x4.Identity);
+        VisibleScene.Walk(world, this);
         _sprites.Sort((a, b) => b.Depth.CompareTo(a.Depth));
     }
 
-    private void Visit(SceneObject o, Matrix4x4 parent)
-    {
-        if (!o.ActiveSelf || !o.IsAlive) return;
-        var world = o.Transform.LocalMatrix * parent;
-        foreach (var c in o.Components)
-        {
-            if (!c.Enabled || !c.IsAlive) continue;
-            switch (c)
-            {
-                case MeshRenderer mr when mr.Color.A > 0:
-                    (mr.Color.A < 0.999f ? _translucent : _opaque).Add((mr, world));
-                    break;
-                case SpriteRenderer { Sprite: not null } sr:
-                    _sprites.Add((sr, world, Vector3.Dot(world.Translation - _eye, _forward)));
-                    break;
-                case ParticleEffect { AliveCount: > 0 } pe:
-                    _particles.Add(pe);
-                    break;
-            }
-        }
-        foreach (var child in o.Transform.Children) Visit(child.SceneObject, world);
-    }
+    void IVisibleSink.Mesh(MeshRenderer renderer, in Matrix4x4 world) =>
+        (renderer.Color.A < 0.999f ? _translucent : _opaque).Add((renderer, world));
+
+    void IVisibleSink.Sprite(SpriteRenderer renderer, in Matrix4x4 world) =>
+        _sprites.Add((renderer, world, Vector3.Dot(world.Translation - _eye, _forward)));
+
+    void IVisibleSink.Particles(ParticleEffect effect) => _particles.Add(effect);
 
     private void Write3D()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using ChopBelt.Desktop.Runtime;
+using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Input;
 using ChopBelt.Engine.Storage;
 
@@ -18,8 +19,10 @@ namespace ChopBelt.Desktop.Input;
 /// 33 release 0 642 361
 /// 90 press 10 642 361 ignore
 /// 120 nav down
+/// 150 fullscreen on
 /// 200 end
 /// </code>
+/// Recordings made before the fullscreen key was recorded have no fullscreen lines and read as they always did.
 /// </summary>
 internal static class InputRecording
 {
@@ -107,6 +110,9 @@ internal sealed class InputRecorder : IInputSink, IDisposable
                 _writer.Write(" nav ");
                 _writer.Write(InputRecording.NavigationNames[Math.Clamp(e.Finger, 0, InputRecording.NavigationNames.Length - 1)]);
                 break;
+            case InputKind.Fullscreen:
+                _writer.Write(e.FullscreenOn ? " fullscreen on" : " fullscreen off");
+                break;
             case InputKind.Wheel:
                 _writer.Write(" wheel ");
                 Write(e.Position);
@@ -169,7 +175,7 @@ internal sealed class InputRecorder : IInputSink, IDisposable
 }
 
 /// <summary>A recording read back; feeds each step's events in their recorded order.</summary>
-internal sealed class InputReplayer
+internal sealed class InputReplayer : IInputScript
 {
     private readonly InputEvent[] _events;
     private int _next;
@@ -189,10 +195,10 @@ internal sealed class InputReplayer
     public IReadOnlyList<InputEvent> Events => _events;
 
     /// <summary>Feeds the events recorded for step <paramref name="frame"/> (and any earlier ones not yet fed).</summary>
-    public void Poll(long frame, IInputSink sink)
+    public void Feed(long frame, IInputSink input)
     {
         while (_next < _events.Length && _events[_next].Frame <= frame)
-            sink.Feed(_events[_next++]);
+            input.Feed(_events[_next++]);
     }
 
     /// <summary>Reads a recording; a malformed one throws <see cref="FormatException"/> naming the line.</summary>
@@ -251,6 +257,11 @@ internal sealed class InputReplayer
                     int step = Array.IndexOf(InputRecording.NavigationNames, f[2]);
                     if (step < 0) throw where.Error($"'{f[2]}' is no menu step (up, down, left, right or submit)");
                     events.Add(InputEvent.Navigate(frame, (NavigationAction)step));
+                    break;
+                case "fullscreen":
+                    Need(f, 3, where);
+                    if (f[2] is not ("on" or "off")) throw where.Error($"'{f[2]}' is not on or off");
+                    events.Add(InputEvent.Fullscreen(frame, f[2] == "on"));
                     break;
                 case "resize":
                     Need(f, 4, where);

@@ -16,10 +16,10 @@ namespace ChopBelt.Desktop.Rendering;
 /// shape and colour (instanced when more than one), nearest first so hidden pixels are not shaded; then sprite
 /// quads far to near (a gradient sprite as a quad of vertex colours, with no texture to sample); then
 /// translucent meshes and particles as camera-facing quads. At a render scale below 1 the scene is drawn
-/// into a smaller target and stretched to the window. Only objects active in the hierarchy are drawn.
+/// into a smaller target and stretched to the window. What is drawn is what <see cref="VisibleScene"/> meets.
 /// Reads the scene; never changes it.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe class SceneRenderer : IDisposable, IVisibleSink
 {
     private readonly record struct BatchKey(MeshShape Shape, EColor Color, bool Unlit);
 
@@ -104,8 +104,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _eye = cam.Transform.Position;
             _forward = Vector3.Transform(-Vector3.UnitZ, cam.Transform.Rotation);
         }
-        var roots = world.RootObjects;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix4x4.Identity);
+        VisibleScene.Walk(world, this);
         for (int i = 0; i < _sprites.Count; i++)
             if (_sprites[i].Renderer.Sprite!.Recipe is not GradientRecipe) _baker.Ensure(_sprites[i].Renderer.Sprite);
         CollectionsMarshal.AsSpan(_sprites).Sort(FarFirst);
@@ -119,31 +118,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         batches.Clear();
     }
 
-    private void Visit(SceneObject o, Matrix4x4 parent)
-    {
-        if (!o.ActiveSelf || !o.IsAlive) return;
-        var world = o.Transform.LocalMatrix * parent;
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c.Enabled || !c.IsAlive) continue;
-            switch (c)
-            {
-                case MeshRenderer mr: AddMesh(mr, world); break;
-                case SpriteRenderer sr when sr.Sprite != null:
-                    _sprites.Add(new SpriteDraw { Renderer = sr, World = world, Depth = Vector3.Dot(world.Translation - _eye, _forward) });
-                    break;
-                case ParticleEffect pe when pe.AliveCount > 0: _particles.Add(pe); break;
-            }
-        }
-        var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].SceneObject, world);
-    }
+    void IVisibleSink.Sprite(SpriteRenderer renderer, in Matrix4x4 world) =>
+        _sprites.Add(new SpriteDraw { Renderer = renderer, World = world, Depth = Vector3.Dot(world.Translation - _eye, _forward) });
 
-    private void AddMesh(MeshRenderer mr, Matrix4x4 world)
+    void IVisibleSink.Particles(ParticleEffect effect) => _particles.Add(effect);
+
+    void IVisibleSink.Mesh(MeshRenderer mr, in Matrix4x4 world)
     {
-        if (mr.Color.A <= 0) return;
         var key = new BatchKey(mr.Shape, mr.Color, mr.Unlit);
         if (!_batches.TryGetValue(key, out var batch))
         {

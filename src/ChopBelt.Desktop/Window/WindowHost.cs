@@ -15,50 +15,69 @@ using Raylib_cs;
 namespace ChopBelt.Desktop.Window;
 
 /// <summary>
-/// Runs a world in a native window. The game keeps real time: each drawn frame runs as many fixed 60 Hz steps as the
-/// real time since the last frame holds (<see cref="FixedStepClock"/>, at most <see cref="MaxStepsPerFrame"/>), then
-/// the 3D scene and the interface are drawn from what the last step left. Input is read once a frame into the world's
-/// queue, which applies it at the next step; a replay feeds each step its own recorded events.
+/// Runs a world in a native window, through the world's <see cref="StepLoop"/>: each drawn frame reads the devices
+/// into the world's input queue, hands the loop the real time since the last frame (it runs the fixed 60 Hz steps
+/// that time holds, at most <see cref="MaxStepsPerFrame"/>), then draws the 3D scene and the interface from what
+/// the last step left, and takes the screenshot after the last step. Everything else a step does is the loop's.
+/// <see cref="Run"/> is <see cref="Open"/>, <see cref="Frame"/> until it says the run is over, and <see cref="Close"/>.
 /// </summary>
 internal sealed class WindowHost
 {
     public const int TargetFps = 60;
     /// <summary>Beyond this many steps in one frame the game slows down rather than spiral after a stall.</summary>
-    public const int MaxStepsPerFrame = 4;
+    public const int MaxStepsPerFrame = StepLoop.DefaultMaxStepsPerFrame;
     public const int MinWidth = 320;
     public const int MinHeight = 180;
 
+    private readonly Task<StepLoop> _loop;
     private readonly ScreenShake _shake;
-    private readonly GamepadInput _pads = new();
-    private bool? _askedFullscreen;
     private readonly HostOptions _options;
     private readonly Log _log;
+    private readonly KeyPresses _keys = new();
+    private readonly Action _onStepped;
+    private bool? _askedFullscreen;
     // Set from a signal handler's thread too.
     private volatile bool _stopRequested;
-    private DrawListRecorder? _drawList;
-    private SpriteBaker? _baker;
     private bool _softwareGraphics;
     private int _windowedWidth;
     private int _windowedHeight;
     private (int X, int Y)? _windowedPosition;
 
-    private readonly Task<World> _world;
+    // What an open window holds, released by Close.
+    private bool _opened;
+    private Task<(FontFace? Regular, FontFace? Bold)>? _fontImages;
+    private bool _fontsTaken;
+    private IAudioOutput? _previousOutput;
+    private Shaders? _shaders;
+    private MeshCache? _meshes;
+    private SpriteBaker? _baker;
+    private Fonts? _fonts;
+    private DrawListRecorder? _drawList;
+    private WindowInput? _live;
+    private AppliedInput? _applied;
+    private double? _lastSeconds;
+    private long _startFrame;
+    private bool _statsBegun;
+    private bool _captured;
+    private int _exitCode;
 
-    public WindowHost(World world, ScreenShake shake, HostOptions options, Log log)
-        : this(Task.FromResult(world), shake, options, log)
+    public WindowHost(StepLoop loop, ScreenShake shake, HostOptions options, Log log)
+        : this(Task.FromResult(loop), shake, options, log)
     {
     }
 
     /// <summary>A host for a world still being built: the window opens meanwhile, and the run waits for it after.</summary>
-    public WindowHost(Task<World> world, ScreenShake shake, HostOptions options, Log log)
+    public WindowHost(Task<StepLoop> loop, ScreenShake shake, HostOptions options, Log log)
     {
-        _world = world;
+        _loop = loop;
         _shake = shake;
         _options = options;
         _log = log;
+        _onStepped = OnStepped;
     }
 
-    public World World => _world.GetAwaiter().GetResult();
+    public StepLoop Loop => _loop.GetAwaiter().GetResult();
+    public World World => Loop.World;
     public FrameStats Stats { get; } = new();
     public SceneRenderer? Scene { get; private set; }
     public UiRenderer? Ui { get; private set; }
@@ -71,9 +90,15 @@ internal sealed class WindowHost
     /// <summary>The window's place on the desktop (out of fullscreen) when it closed; null if it never opened.</summary>
     public (int X, int Y)? WindowedPosition { get; private set; }
     public int RenderHeight => Raylib.GetRenderHeight();
+    /// <summary>Frames drawn so far.</summary>
+    public long RenderedFrames { get; private set; }
 
-    /// <summary>Ends the run after the current frame.</summary>
-    public void RequestStop() => _stopRequested = true;
+    /// <summary>Ends the run after the step under way.</summary>
+    public void RequestStop()
+    {
+        _stopRequested = true;
+        if (_loop.IsCompletedSuccessfully) _loop.Result.RequestStop();
+    }
 
     /// <summary>
     /// Whether a window can be opened at all; raylib crashes on its next call when it cannot. Only X11 and Wayland
@@ -115,216 +140,217 @@ internal sealed class WindowHost
         return Math.Clamp(MathF.Sqrt(designPixels / pixels), 0.5f, 1f);
     }
 
-    /// <summary>Opens the window, runs until it closes or the frame limit, and returns the exit code.</summary>
+    /// <summary>Opens the window, runs until it closes or the run ends, and returns the exit code.</summary>
     public int Run()
     {
+        if (!Open(out int failed)) return failed;
+        bool finished = false;
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            while (Frame(clock.Elapsed.TotalSeconds)) { }
+            finished = true;
+        }
+        finally
+        {
+            Close(finished);
+        }
+        return _exitCode;
+    }
+
+    /// <summary>Opens the window and everything that draws into it; false, with the exit code, when it cannot.</summary>
+    internal bool Open(out int exitCode)
+    {
+        exitCode = 1;
         if (!HasDisplay())
         {
             Console.Error.WriteLine(NoDisplayMessage);
-            return 1;
+            return false;
         }
         if (!X11Display.Reachable(out var displayProblem))
         {
             Console.Error.WriteLine($"chopbelt: cannot open a window: {displayProblem}; run with --headless, or under a virtual screen: xvfb-run -a chopbelt ...");
-            return 1;
+            return false;
         }
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (WantsMultisampling()) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         // The fonts rasterise on the CPU while the window opens.
-        var fontImages = Task.Run(Fonts.Prepare);
-        bool fontsTaken = false;
+        _fontImages = Task.Run(Fonts.Prepare);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayMessage);
-            Fonts.Discard(fontImages.GetAwaiter().GetResult());
-            return 1;
+            Fonts.Discard(_fontImages.GetAwaiter().GetResult());
+            _fontImages = null;
+            return false;
         }
+        _opened = true;
         PixelSpace.WindowOpened();
         WindowPlacement.Restore(_options.Position);
-        var previousOutput = World.Audio.Output;
-        Shaders? shaders = null;
-        MeshCache? meshes = null;
-        SpriteBaker? baker = null;
-        Fonts? fonts = null;
-        DrawListRecorder? drawList = null;
         try
         {
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(MinWidth, MinHeight);
-            Raylib.SetTargetFPS(_options.FrameRateLimit);
-            shaders = new Shaders();
-            if (!shaders.IsValid)
+            if (!OpenDrawing())
             {
-                Console.Error.WriteLine("chopbelt: the graphics driver rejected the scene shaders (OpenGL 3.3 is needed)");
-                return 1;
+                Close(finished: false);
+                return false;
             }
-            meshes = new MeshCache(_log);
-            baker = _baker = new SpriteBaker(meshes, shaders, _log);
-            fontsTaken = true;
-            fonts = Fonts.Load(_log, fontImages.GetAwaiter().GetResult());
-            Scene = new SceneRenderer(meshes, shaders, baker);
-            var renderer = GraphicsDriver.Renderer();
-            _softwareGraphics = GraphicsDriver.IsSoftware(renderer, Platform.DesktopPlatforms.Current);
-            _log.Info($"graphics: {renderer ?? "unknown renderer"}{(_softwareGraphics ? " (software)" : "")}");
-            Ui = new UiRenderer(fonts, baker);
-            if (_options.DrawListPath != null)
-            {
-                try { drawList = _drawList = new DrawListRecorder(_options.DrawListPath, baker, fonts); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-                {
-                    Console.Error.WriteLine($"chopbelt: cannot write the draw list to {_options.DrawListPath}: {ex.Message}");
-                    return 1;
-                }
-            }
+            var loop = Loop;
+            _previousOutput = loop.World.Audio.Output;
             if (_options.Audio)
             {
                 AudioOutput = DeviceAudio.Open(_log, _options.Verbose);
-                World.Audio.Output = AudioOutput;
+                loop.World.Audio.Output = AudioOutput;
             }
-            return Loop();
+            if (_stopRequested) loop.RequestStop();
+            // A replay feeds the recorded input; the window then follows the recorded size.
+            if (loop.Script == null) _live = new WindowInput(_keys, _log, _options.RawClickLibraries);
+            loop.World.Input.AddObserver(_applied = new AppliedInput(followSize: loop.Script != null));
+            loop.Stepped += _onStepped;
+            _startFrame = loop.World.Clock.FrameCount;
+            Stats.Begin();
+        }
+        catch
+        {
+            Close(finished: false);
+            throw;
+        }
+        exitCode = 0;
+        return true;
+    }
+
+    private bool OpenDrawing()
+    {
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Raylib.SetTargetFPS(_options.FrameRateLimit);
+        _shaders = new Shaders();
+        if (!_shaders.IsValid)
+        {
+            Console.Error.WriteLine("chopbelt: the graphics driver rejected the scene shaders (OpenGL 3.3 is needed)");
+            return false;
+        }
+        _meshes = new MeshCache(_log);
+        _baker = new SpriteBaker(_meshes, _shaders, _log);
+        _fontsTaken = true;
+        _fonts = Fonts.Load(_log, _fontImages!.GetAwaiter().GetResult());
+        Scene = new SceneRenderer(_meshes, _shaders, _baker);
+        var renderer = GraphicsDriver.Renderer();
+        _softwareGraphics = GraphicsDriver.IsSoftware(renderer, Platform.DesktopPlatforms.Current);
+        _log.Info($"graphics: {renderer ?? "unknown renderer"}{(_softwareGraphics ? " (software)" : "")}");
+        Ui = new UiRenderer(_fonts, _baker);
+        if (_options.DrawListPath != null)
+        {
+            try { _drawList = new DrawListRecorder(_options.DrawListPath, _baker, _fonts); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"chopbelt: cannot write the draw list to {_options.DrawListPath}: {ex.Message}");
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// One drawn frame at real time <paramref name="nowSeconds"/> (any clock, read once a frame): input, the steps
+    /// that time holds, drawing. False, doing nothing, once the window is closing or the run is over.
+    /// </summary>
+    internal bool Frame(double nowSeconds)
+    {
+        var loop = Loop;
+        if (Raylib.WindowShouldClose() || loop.Done) return false;
+        if (!_statsBegun && World.Clock.FrameCount >= _startFrame + TargetFps)
+        {
+            Stats.Begin();
+            _statsBegun = true;
+        }
+        long t0 = Stopwatch.GetTimestamp();
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        double elapsed = _lastSeconds is double last ? nowSeconds - last : 0;
+        _lastSeconds = nowSeconds;
+        _keys.Read();
+        FollowFullscreen();
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        if (_live != null)
+        {
+            // Read once a frame; whatever arrived waits in the queue for the next step. The fullscreen key is input
+            // too, so a recording holds it; the window follows once it has taken effect.
+            long next = World.Clock.FrameCount + 1;
+            if (_keys.FullscreenPressed) World.Input.Feed(InputEvent.Fullscreen(next, !Raylib.IsWindowFullscreen()));
+            _live.Poll(next, width, height, World.Navigation.TakesSubmit, World.Input);
+        }
+        loop.RunFor(elapsed);
+        long t1 = Stopwatch.GetTimestamp();
+        long a1 = GC.GetAllocatedBytesForCurrentThread();
+
+        DrawFrame(width, height);
+        if (loop.Done && _options.ScreenshotPath != null)
+        {
+            _captured = true;
+            if (!Capture(_options.ScreenshotPath)) _exitCode = 1;
+        }
+        long t2 = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        Stats.Add(t1 - t0, t2 - t1, a1 - a0, GC.GetAllocatedBytesForCurrentThread() - a1);
+        RenderedFrames++;
+        // Once the first frame shows, so the icon costs the start nothing.
+        if (RenderedFrames == 1 && _baker != null) AppIconImages.SetWindowIcon(_baker, _log);
+        return true;
+    }
+
+    private void OnStepped()
+    {
+        _shake.Advance(World.Clock.StepSeconds);
+        if (World.Clock.FrameCount % TargetFps == 0) AudioOutput?.ReleaseDeadSources();
+    }
+
+    /// <summary>
+    /// Takes the screenshot if the run ended before it could (the window was closed), prints the figures asked
+    /// for, and closes the window; returns the exit code. <paramref name="finished"/> false skips the first two,
+    /// after a failure.
+    /// </summary>
+    internal int Close(bool finished = true)
+    {
+        if (!_opened) return _exitCode;
+        _opened = false;
+        try
+        {
+            if (finished && _options.ScreenshotPath != null && !_captured && Scene != null)
+            {
+                // Closed before the end of the run: the picture is of the scene as it stands.
+                DrawFrame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                if (!Capture(_options.ScreenshotPath)) _exitCode = 1;
+                Raylib.EndDrawing();
+            }
+            if (finished && _options.PrintStats) Console.WriteLine("chopbelt: " + Stats);
         }
         finally
         {
-            if (!fontsTaken) Fonts.Discard(fontImages.GetAwaiter().GetResult());
-            World.Audio.Output = previousOutput is IDeviceAudioOutput ? new SilentAudioOutput() : previousOutput;
+            if (_loop.IsCompletedSuccessfully)
+            {
+                var loop = _loop.Result;
+                loop.Stepped -= _onStepped;
+                if (_applied != null) loop.World.Input.RemoveObserver(_applied);
+                if (_previousOutput != null)
+                    loop.World.Audio.Output = _previousOutput is IDeviceAudioOutput ? new SilentAudioOutput() : _previousOutput;
+            }
+            _live?.Dispose();
+            if (!_fontsTaken && _fontImages != null) Fonts.Discard(_fontImages.GetAwaiter().GetResult());
             AudioOutput?.Dispose();
-            drawList?.Dispose();
+            _drawList?.Dispose();
             Scene?.Dispose();
-            fonts?.Dispose();
-            baker?.Dispose();
-            meshes?.Dispose();
-            shaders?.Dispose();
+            _fonts?.Dispose();
+            _baker?.Dispose();
+            _meshes?.Dispose();
+            _shaders?.Dispose();
             bool fullscreen = Raylib.IsWindowFullscreen();
             WindowedSize = fullscreen && _windowedWidth > 0 ? (_windowedWidth, _windowedHeight) : PixelSpace.LogicalSize();
             var at = Raylib.GetWindowPosition();
             WindowedPosition = fullscreen ? _windowedPosition : ((int)at.X, (int)at.Y);
             Raylib.CloseWindow();
         }
-    }
-
-    private int Loop()
-    {
-        var replay = _options.Replay;
-        var keys = new KeyPresses();
-        using var live = replay == null ? new RaylibInput(keys, _log, _options.RawClickLibraries) : null;
-        var recorder = _options.Recorder;
-        var input = World.Input;
-        var observers = new List<IInputSink>();
-        if (recorder != null) observers.Add(recorder);
-        if (replay != null) observers.Add(new ReplayWindowSizer());
-        if (_options.InputObserver != null) observers.Add(_options.InputObserver);
-        foreach (var o in observers) input.AddObserver(o);
-        try
-        {
-            return Frames(replay, live, recorder, keys);
-        }
-        finally
-        {
-            foreach (var o in observers) input.RemoveObserver(o);
-        }
-    }
-
-    private int Frames(InputReplayer? replay, RaylibInput? live, InputRecorder? recorder, KeyPresses keys)
-    {
-        var input = World.Input;
-        long startFrame = World.Clock.FrameCount;
-        long? stopAt = _options.Frames.HasValue ? startFrame + _options.Frames.Value : replay?.EndFrame;
-        bool Done() => _stopRequested || recorder is { Failed: true } || (stopAt.HasValue && World.Clock.FrameCount >= stopAt.Value);
-        var clock = new FixedStepClock(World.Clock.StepSeconds, MaxStepsPerFrame);
-        var realSeconds = _options.RealSeconds ?? StopwatchSeconds();
-        double lastSeconds = realSeconds();
-        int lastWidth = -1, lastHeight = -1;
-        bool captured = false, statsBegun = false;
-        int exitCode = 0;
-        Stats.Begin();
-
-        while (!Raylib.WindowShouldClose() && !Done())
-        {
-            if (!statsBegun && World.Clock.FrameCount >= startFrame + TargetFps)
-            {
-                Stats.Begin();
-                statsBegun = true;
-            }
-            long t0 = Stopwatch.GetTimestamp();
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            double now = realSeconds();
-            // The first frame always steps, so nothing is drawn that no step has laid out.
-            int steps = World.Clock.FrameCount == startFrame ? 1 : clock.StepsFor(now - lastSeconds);
-            lastSeconds = now;
-            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-            keys.Read();
-            ApplyFullscreen(keys.FullscreenPressed);
-            if (live != null)
-            {
-                // Read once a frame; whatever arrived waits in the queue for the next step.
-                long next = World.Clock.FrameCount + 1;
-                if (width != lastWidth || height != lastHeight)
-                {
-                    input.Feed(InputEvent.Resize(next, width, height));
-                    lastWidth = width;
-                    lastHeight = height;
-                }
-                var scale = PixelSpace.MouseScale();
-                live.Poll(next, scale, input);
-                MenuKeyInput.Poll(next, keys, input);
-                _pads.Poll(next, World.Navigation.TakesSubmit, new Vector2(width * 0.5f, height * 0.55f), input);
-            }
-
-            for (int i = 0; i < steps && !Done(); i++)
-            {
-                long frame = World.Clock.FrameCount + 1;
-                replay?.Poll(frame, input);
-                World.Step();
-                _shake.Advance(World.Clock.StepSeconds);
-                _options.AfterStep?.Invoke(this);
-                if (frame % TargetFps == 0) AudioOutput?.ReleaseDeadSources();
-            }
-            long t1 = Stopwatch.GetTimestamp();
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
-
-            bool last = Done();
-            DrawFrame(width, height);
-            if (last && _options.ScreenshotPath != null)
-            {
-                captured = true;
-                if (!Capture(_options.ScreenshotPath)) exitCode = 1;
-            }
-            long t2 = Stopwatch.GetTimestamp();
-            Raylib.EndDrawing();
-            Stats.Add(t1 - t0, t2 - t1, a1 - a0, GC.GetAllocatedBytesForCurrentThread() - a1);
-            RenderedFrames++;
-            // Once the first frame shows, so the icon costs the start nothing.
-            if (RenderedFrames == 1 && _baker != null) AppIconImages.SetWindowIcon(_baker, _log);
-            _options.AfterFrame?.Invoke(this);
-        }
-
-        if (_options.ScreenshotPath != null && !captured)
-        {
-            // Closed before the frame limit: the picture is of the scene as it stands.
-            DrawFrame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            if (!Capture(_options.ScreenshotPath)) exitCode = 1;
-            Raylib.EndDrawing();
-        }
-        recorder?.Finish(World.Clock.FrameCount);
-        if (recorder is { Failed: true })
-        {
-            Console.Error.WriteLine(recorder.FailureLine);
-            exitCode = 1;
-        }
-        if (_options.PrintStats) Console.WriteLine("chopbelt: " + Stats);
-        return exitCode;
-    }
-
-    /// <summary>Frames drawn so far.</summary>
-    public long RenderedFrames { get; private set; }
-
-    private static Func<double> StopwatchSeconds()
-    {
-        var watch = Stopwatch.StartNew();
-        return () => watch.Elapsed.TotalSeconds;
+        return _exitCode;
     }
 
     /// <summary>Gathers, then draws the scene and the interface; leaves the frame open for a capture.</summary>
@@ -361,14 +387,17 @@ internal sealed class WindowHost
         }
     }
 
-    // The player's key, or the game's setting; each wish is tried once, so a refusing window manager cannot make it flicker.
-    private void ApplyFullscreen(bool key)
+    // The game's setting, or what the fullscreen key set it to; each wish is tried once, so a refusing window
+    // manager cannot make it flicker.
+    private void FollowFullscreen()
     {
-        if (key) World.Display.Fullscreen = !Raylib.IsWindowFullscreen();
+        bool key = _applied!.FullscreenKey;
+        _applied.FullscreenKey = false;
+        bool wanted = World.Display.Fullscreen;
         // A run that needs an exact picture keeps the window it opened with, unless the key asks.
-        if (!key && (!_options.HonorFullscreenSetting || _askedFullscreen == World.Display.Fullscreen)) return;
-        _askedFullscreen = World.Display.Fullscreen;
-        if (World.Display.Fullscreen != Raylib.IsWindowFullscreen()) ToggleFullscreen();
+        if (!key && (!_options.HonorFullscreenSetting || _askedFullscreen == wanted)) return;
+        _askedFullscreen = wanted;
+        if (wanted != Raylib.IsWindowFullscreen()) ToggleFullscreen();
     }
 
     // Fullscreen at the monitor's own size, so the desktop's video mode is left alone; back to the old window size.
@@ -390,12 +419,23 @@ internal sealed class WindowHost
         }
     }
 
-    /// <summary>During a replay the window follows the recorded size as it takes effect, so the picture matches the layout.</summary>
-    private sealed class ReplayWindowSizer : IInputSink
+    /// <summary>
+    /// What the window does as input takes effect in the world: it notes a fullscreen key (live or replayed), which
+    /// the window follows even in a run that keeps its window, and during a replay it takes each recorded size, so
+    /// the picture matches the layout.
+    /// </summary>
+    private sealed class AppliedInput(bool followSize) : IInputSink
     {
+        public bool FullscreenKey;
+
         public void Feed(in InputEvent e)
         {
-            if (e.Kind != InputKind.Resize || Raylib.IsWindowFullscreen()) return;
+            if (e.Kind == InputKind.Fullscreen)
+            {
+                FullscreenKey = true;
+                return;
+            }
+            if (!followSize || e.Kind != InputKind.Resize || Raylib.IsWindowFullscreen()) return;
             int w = (int)e.Position.X, h = (int)e.Position.Y;
             if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
         }

@@ -1,15 +1,15 @@
 namespace ChopBelt.Engine.Bridge;
 
 /// <summary>
-/// What the host offers the device layer: the device's standard vibration and the vibrator service,
-/// reached the way a phone exposes it (a host player class whose current activity hands out system services).
+/// What the host offers the device layer: the device's standard vibration and a vibrator service (timed and
+/// patterned vibration, cancelling, a presence test). The window host shakes the view; a headless one records.
 /// </summary>
 public interface IHostBridge
 {
     /// <summary>The device's standard vibration (a fixed, longer buzz).</summary>
     void Vibrate();
 
-    /// <summary>The vibrator service the activity's "getSystemService" with "vibrator" returns.</summary>
+    /// <summary>The vibrator service.</summary>
     IVibratorService Vibrator { get; }
 }
 

@@ -17,11 +17,13 @@ namespace ChopBelt.Engine.Core;
 
 /// <summary>
 /// The running game: scene objects, templates, the frame loop and the services the game reaches.
-/// One frame (<see cref="Step"/>) runs, in order: the clock, the host's input (<see cref="InputQueue"/>: fingers and
-/// button clicks, the back key, the screen size),
-/// pending <see cref="Component.Start"/> calls, <see cref="IUpdatable.Update"/>, timed sequences, animation,
-/// physics with trigger callbacks, particles, then the end of the frame: delayed and deferred
-/// destruction and the UI layout; then a requested scene load and the preference flush.
+/// One frame (<see cref="Step"/>) runs, in order: the world becomes <see cref="Current"/>; the clock; the
+/// <see cref="Component.Start"/> calls of what was made since the last frame; the host's input
+/// (<see cref="InputQueue"/>: fingers and button clicks, the back key, menu steps, the screen size); the starts of
+/// what the input made; <see cref="IUpdatable.Update"/>; timed sequences; animation; physics with trigger
+/// callbacks; particles; audio; the end of the frame: delayed and deferred destruction and the UI layout; then a
+/// requested scene load, the preference flush and <see cref="FrameEnded"/>. Hosts step a world through
+/// <see cref="StepLoop"/>, and the order is pinned by its tests.
 /// </summary>
 public sealed class World
 {
@@ -65,10 +67,15 @@ public sealed class World
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this);
         Render = new RenderSettings();
+        Current = this;
     }
 
-    /// <summary>The world the host runs; the game's process-wide holders reach their services through it.</summary>
-    public static World? Current { get; set; }
+    /// <summary>
+    /// The world whose code is running: a world becomes it when it is made and again whenever it loads a scene or
+    /// steps, so whoever steps a world sets it, and code between steps reaches the world made or stepped last.
+    /// Code that keeps state per world (the game's) finds it from here; the engine itself never reads it.
+    /// </summary>
+    public static World? Current { get; private set; }
 
     public FrameClock Clock { get; }
     public Log Log { get; }
@@ -332,6 +339,7 @@ public sealed class World
 
     private void LoadSceneNow(string name)
     {
+        Current = this;
         _pendingScene = null;
         foreach (var r in _roots.ToArray())
             if (!r.SurvivesSceneLoad) DestroyImmediate(r);
@@ -351,6 +359,7 @@ public sealed class World
     /// <summary>Runs one frame.</summary>
     public void Step()
     {
+        Current = this;
         InFrame = true;
         try
         {

@@ -6,7 +6,8 @@ namespace ChopBelt.Engine.Hosting;
 /// <summary>
 /// What the game asks of the host's display, as <see cref="World.Display"/>: fullscreen, and whether vibration
 /// may be shown by shaking the view. The game writes them (from its settings); a window host reads them each
-/// frame, and writes <see cref="Fullscreen"/> back when the player switches it with a key of its own.
+/// frame. The host's own fullscreen key is an input like any other (<see cref="Input.InputEvent.Fullscreen"/>),
+/// which sets <see cref="Fullscreen"/> in the step it takes effect in, so a recording replays it.
 /// A headless host ignores them.
 /// </summary>
 public sealed class DisplaySettings

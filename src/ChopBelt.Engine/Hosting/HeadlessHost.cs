@@ -1,25 +1,15 @@
-using ChopBelt.Engine.Core;
-
 namespace ChopBelt.Engine.Hosting;
 
-/// <summary>Runs a world without a window: exactly one fixed step per frame, as fast as it can.</summary>
+/// <summary>Runs a world without a window: one fixed step after another, as fast as it can, through its <see cref="StepLoop"/>.</summary>
 public sealed class HeadlessHost
 {
-    public HeadlessHost(World world) => World = world;
-
-    public World World { get; }
-
-    /// <summary>
-    /// Runs <paramref name="frames"/> frames, or until <paramref name="stop"/> says so. <paramref name="beforeStep"/>
-    /// hears the number of each step before it runs (a replay feeds that step's input there).
-    /// </summary>
-    public void Run(long frames, Func<bool>? stop = null, Action<long>? beforeStep = null)
+    public HeadlessHost(StepLoop loop)
     {
-        for (long i = 0; i < frames; i++)
-        {
-            beforeStep?.Invoke(World.Clock.FrameCount + 1);
-            World.Step();
-            if (stop != null && stop()) break;
-        }
+        ArgumentNullException.ThrowIfNull(loop);
+        Loop = loop;
     }
+
+    public StepLoop Loop { get; }
+
+    public void Run() => Loop.Run();
 }

@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace ChopBelt.Engine.Input;
 
-/// <summary>What a host input is: a finger going down, up or moving, the wheel, a new screen size, the back key, a menu step.</summary>
-public enum InputKind { Press, Release, Move, Wheel, Resize, Back, Navigate }
+/// <summary>
+/// What a host input is: a finger going down, up or moving, the wheel, a new screen size, the back key, a menu step,
+/// the host's own fullscreen key.
+/// </summary>
+public enum InputKind { Press, Release, Move, Wheel, Resize, Back, Navigate, Fullscreen }
 
 /// <summary>
 /// One input from the host, as it waits in the world's <see cref="InputQueue"/>. <see cref="Frame"/> is the step it
@@ -18,6 +21,9 @@ public readonly record struct InputEvent(long Frame, InputKind Kind, int Finger,
     /// <summary>A step through a menu (arrow keys, Enter, a gamepad); the action rides in <see cref="Finger"/>.</summary>
     public static InputEvent Navigate(long frame, NavigationAction action) => new(frame, InputKind.Navigate, (int)action, Vector2.Zero);
     public NavigationAction Action => (NavigationAction)Finger;
+    /// <summary>The host's fullscreen key, asking for fullscreen on or off (it rides in <see cref="Finger"/>).</summary>
+    public static InputEvent Fullscreen(long frame, bool on) => new(frame, InputKind.Fullscreen, on ? 1 : 0, Vector2.Zero);
+    public bool FullscreenOn => Finger != 0;
 }
 
 /// <summary>Takes input events: the world's queue, a recording, a test's log.</summary>

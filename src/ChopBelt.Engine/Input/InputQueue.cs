@@ -3,7 +3,7 @@ using ChopBelt.Engine.Core;
 namespace ChopBelt.Engine.Input;
 
 /// <summary>
-/// The one way host input reaches a <see cref="World"/>: fingers, the wheel, the back key, menu steps and the screen size all
+/// The one way host input reaches a <see cref="World"/>: fingers, the wheel, the back key, menu steps, the fullscreen key and the screen size all
 /// wait here in arrival order and take effect together at one point of <see cref="World.Step"/> (after the clock,
 /// before starts and updates), each stamped with that step's frame. So a recording of what was applied, fed back
 /// step by step, replays exactly. Events fed while the queue is being applied wait for the next step.
@@ -64,6 +64,9 @@ public sealed class InputQueue : IInputSink
                     break;
                 case InputKind.Navigate:
                     _world.Navigation.Raise(e.Action);
+                    break;
+                case InputKind.Fullscreen:
+                    _world.Display.Fullscreen = e.FullscreenOn;
                     break;
                 default:
                     _world.Touch.Apply(e);

@@ -6,18 +6,18 @@ using ChopBelt.Game.scene;
 
 namespace ChopBelt.Game.content;
 
-/// <summary>The knife catalog, in registration order. Built once per process by <see cref="initialize"/>.</summary>
+/// <summary>The knife catalog, in registration order, of the running world. Built once per world by <see cref="initialize"/>.</summary>
 public static class KnifeProperties
 {
-    public static readonly OrderedDictionary<Knife, KnifeInfo> knifes = new();
-    private static bool m_isInitialized;
+    public static OrderedDictionary<Knife, KnifeInfo> knifes => GameState.current.knifes;
 
     internal static string lockKey(Knife knife) => SaveKeys.knifeLock[(int)knife];
 
     public static void initialize()
     {
-        if (m_isInitialized) return;
-        m_isInitialized = true;
+        var state = GameState.current;
+        if (state.knifesBuilt) return;
+        state.knifesBuilt = true;
         var c = Singleton<SharedContent>.instance;
         registerKnife(Knife.KichenKnife1, -1, c?.prefab_kichenKnife1, c?.sprite_kichenKnife1, false);
         registerKnife(Knife.KichenKnife2, 0, c?.prefab_kichenKnife2, c?.sprite_kichenKnife2, true);
@@ -30,21 +30,6 @@ public static class KnifeProperties
         registerKnife(Knife.WarKnife1, 7, c?.prefab_warKnife1, c?.sprite_warKnife1, true);
     }
 
-    private static void registerKnife(Knife knife, int taskId, SceneObject? prefab, Sprite? image, bool isLocked)
-    {
-        var info = new KnifeInfo(knife, taskId, prefab, image, isLocked);
-        // No task can unlock a knife that has none, nor can it be bought: stored locked, it would be locked for good.
-        if (taskId < 0 && info.isLocked.Value)
-        {
-            info.isLocked.Value = false;
-            StoredRepair.warn(lockKey(knife), "true", "false", knife + " has no task to unlock it");
-        }
-        knifes.Add(knife, info);
-    }
-
-    internal static void resetForTests()
-    {
-        knifes.Clear();
-        m_isInitialized = false;
-    }
+    private static void registerKnife(Knife knife, int taskId, SceneObject? prefab, Sprite? image, bool isLocked) =>
+        CatalogRow.register(knifes, knife, new KnifeInfo(knife, taskId, prefab, image, isLocked));
 }

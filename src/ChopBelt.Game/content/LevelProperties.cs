@@ -3,16 +3,16 @@ using ChopBelt.Game.foundation;
 
 namespace ChopBelt.Game.content;
 
-/// <summary>The level table, levels 0 to 20 in order. Built once per process by <see cref="initialize"/>.</summary>
+/// <summary>The level table of the running world, levels 0 to 20 in order. Built once per world by <see cref="initialize"/>.</summary>
 public static class LevelProperties
 {
-    public static readonly OrderedDictionary<int, LevelDetail> levelsDetails = new();
-    private static bool m_isInitialized;
+    public static OrderedDictionary<int, LevelDetail> levelsDetails => GameState.current.levelsDetails;
 
     public static void initialize()
     {
-        if (m_isInitialized) return;
-        m_isInitialized = true;
+        var state = GameState.current;
+        if (state.levelsBuilt) return;
+        state.levelsBuilt = true;
         var c = Singleton<SharedContent>.instance;
         level(c, 0, LevelTargetType.TotalSlices, 10, 20, -1, (Vegetable.Mix, 50));
         level(c, 1, LevelTargetType.SpecificVegetable, 8, 18, -1, (Vegetable.Carrot, 60), (Vegetable.Pinapple, 40));
@@ -82,10 +82,4 @@ public static class LevelProperties
         Vegetable.Donut => c.sprite_donut,
         _ => null,
     };
-
-    internal static void resetForTests()
-    {
-        levelsDetails.Clear();
-        m_isInitialized = false;
-    }
 }

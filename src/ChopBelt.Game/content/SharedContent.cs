@@ -1,20 +1,18 @@
-using ChopBelt.Engine.Bridge;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Rendering;
 using ChopBelt.Game.foundation;
+using ChopBelt.Game.kept;
 using ChopBelt.Game.progression;
 
 namespace ChopBelt.Game.content;
 
 /// <summary>
 /// The asset registry: every sprite and template the content tables point to, set by the scene. At its scene
-/// start it builds the content tables once per process; it starts before the default order so that components
+/// start it builds the content tables once per world; it starts before the default order so that components
 /// reading the tables at their own start find them built.
 /// </summary>
 public sealed class SharedContent : Singleton<SharedContent>
 {
-    private static bool m_analyticsChecked;
-
     // Item sprites; the first is the icon of a target counting any item.
     public Sprite? sprite_mixVegetables;
     public Sprite? sprite_carrot;
@@ -96,7 +94,7 @@ public sealed class SharedContent : Singleton<SharedContent>
 
     /// <summary>
     /// Builds the level table, the item task table, the item catalog, the knife task table and the knife catalog,
-    /// in that order, then checks the analytics client. Every step runs once per process.
+    /// in that order, then checks the analytics client. Every step runs once per world.
     /// </summary>
     public static void runContentStartup()
     {
@@ -110,21 +108,20 @@ public sealed class SharedContent : Singleton<SharedContent>
 
     private static void checkAnalytics()
     {
-        if (m_analyticsChecked) return;
-        m_analyticsChecked = true;
-        var status = AnalyticsClient.CheckAndFixDependencies();
+        var state = GameState.current;
+        if (state.analyticsChecked) return;
+        state.analyticsChecked = true;
+        var status = state.analytics.checkAndFixDependencies();
         if (status != DependencyStatus.Available)
         {
-            GameWorld.log.Error("Could not resolve all analytics dependencies: " + status);
+            state.log.Error("Could not resolve all analytics dependencies: " + status);
             return;
         }
-        _ = AnalyticsClient.DefaultInstance;
+        _ = state.analytics.defaultInstance;
     }
 
     protected override void RemapReferences(CloneContext context)
     {
         sprite_decorations = new List<Sprite>(sprite_decorations);
     }
-
-    internal static void resetForTests() => m_analyticsChecked = false;
 }

@@ -6,18 +6,18 @@ using ChopBelt.Game.scene;
 
 namespace ChopBelt.Game.content;
 
-/// <summary>The item catalog, in registration order. Built once per process by <see cref="initialize"/>.</summary>
+/// <summary>The item catalog, in registration order, of the running world. Built once per world by <see cref="initialize"/>.</summary>
 public static class VegetableProperties
 {
-    public static readonly OrderedDictionary<Vegetable, VegetableInfo> vegetables = new();
-    private static bool m_isInitialized;
+    public static OrderedDictionary<Vegetable, VegetableInfo> vegetables => GameState.current.vegetables;
 
     internal static string lockKey(Vegetable vegetable) => SaveKeys.itemLock[(int)vegetable];
 
     public static void initialize()
     {
-        if (m_isInitialized) return;
-        m_isInitialized = true;
+        var state = GameState.current;
+        if (state.vegetablesBuilt) return;
+        state.vegetablesBuilt = true;
         var c = Singleton<SharedContent>.instance;
         registerVegetable(Vegetable.Carrot, ItemType.Vegetable, -1, c?.prefab_Carrot, c?.sprite_carrot, false);
         registerVegetable(Vegetable.Pinapple, ItemType.Fruit, 0, c?.prefab_pinapple, c?.sprite_pinapple, true);
@@ -39,21 +39,6 @@ public static class VegetableProperties
         registerVegetable(Vegetable.DrumStick, ItemType.Meat, 16, c?.prefab_drumStick, c?.sprite_drumStick, true);
     }
 
-    private static void registerVegetable(Vegetable vegetable, ItemType type, int taskId, SceneObject? prefab, Sprite? image, bool isLocked)
-    {
-        var info = new VegetableInfo(vegetable, type, taskId, prefab, image, isLocked);
-        // No task can unlock an item that has none, nor can it be bought: stored locked, it would be locked for good.
-        if (taskId < 0 && info.isLocked.Value)
-        {
-            info.isLocked.Value = false;
-            StoredRepair.warn(lockKey(vegetable), "true", "false", vegetable + " has no task to unlock it");
-        }
-        vegetables.Add(vegetable, info);
-    }
-
-    internal static void resetForTests()
-    {
-        vegetables.Clear();
-        m_isInitialized = false;
-    }
+    private static void registerVegetable(Vegetable vegetable, ItemType type, int taskId, SceneObject? prefab, Sprite? image, bool isLocked) =>
+        CatalogRow.register(vegetables, vegetable, new VegetableInfo(vegetable, type, taskId, prefab, image, isLocked));
 }

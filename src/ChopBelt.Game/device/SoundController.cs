@@ -15,7 +15,7 @@ public sealed class SoundController : Singleton<SoundController>
 
     public void sliceSound()
     {
-        if (GameWorld.preferences.GetInt(MUSIC_KEY, 1) != 1) return;
+        if (World.Preferences.GetInt(MUSIC_KEY, 1) != 1) return;
         if (audioSource == null) return;
         audioSource.Clip = slice;
         audioSource.Play();

@@ -4,46 +4,40 @@ using ChopBelt.Engine.UI;
 namespace ChopBelt.Game.foundation;
 
 /// <summary>
-/// The player's coin balance, stored under <see cref="Constants.KEY_SAVEDATA_COINS"/>. Made on first use;
-/// every change is stored, raised through <see cref="updateCoinsAction"/> and written onto registered labels.
+/// The player's coin balance, stored under <see cref="Constants.KEY_SAVEDATA_COINS"/>: the running world's wallet
+/// (<see cref="GameState"/>), made on its first use. Every change is stored, raised through
+/// <see cref="updateCoinsAction"/> and written onto registered labels.
 /// </summary>
 public static class CoinsManager
 {
     private const string NotRegisteredWarning = "First register text, than deregister it.";
 
-    private static SavedData<double>? m_coins;
-    private static DoubleEvent? m_updateCoinsAction;
-    private static List<Label>? registeredTexts;
+    public static SavedData<double> coins => wallet.coins!;
 
-    public static SavedData<double> coins
+    public static DoubleEvent updateCoinsAction => wallet.updateCoinsAction!;
+
+    // The running world's wallet, made on its first use.
+    private static GameState wallet
     {
         get
         {
-            ensureCreated();
-            return m_coins!;
+            var state = GameState.current;
+            if (state.coins == null) create(state);
+            return state;
         }
     }
 
-    public static DoubleEvent updateCoinsAction
+    private static void create(GameState state)
     {
-        get
-        {
-            ensureCreated();
-            return m_updateCoinsAction!;
-        }
-    }
-
-    private static void ensureCreated()
-    {
-        if (m_coins != null) return;
-        m_coins = new SavedData<double>(Constants.KEY_SAVEDATA_COINS, 0);
-        m_updateCoinsAction = new DoubleEvent();
+        var coins = new SavedData<double>(Constants.KEY_SAVEDATA_COINS, 0);
+        state.coins = coins;
+        state.updateCoinsAction = new DoubleEvent();
         // No change made here leaves the balance below 0, so a stored negative one is damage.
-        if (m_coins.Value < 0)
+        if (coins.Value < 0)
         {
-            GameWorld.log.Warning($"The stored coin balance {JsonText.Write(m_coins.Value)} is negative; starting from 0.");
-            GameWorld.preferences.MarkRepaired(Constants.KEY_SAVEDATA_COINS);
-            m_coins.Value = 0;
+            state.log.Warning($"The stored coin balance {JsonText.Write(coins.Value)} is negative; starting from 0.");
+            state.preferences.MarkRepaired(Constants.KEY_SAVEDATA_COINS);
+            coins.Value = 0;
         }
     }
 
@@ -62,52 +56,50 @@ public static class CoinsManager
     public static int registerText(Label text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        registeredTexts ??= new List<Label>();
-        registeredTexts.Add(text);
-        return registeredTexts.Count - 1;
+        var state = wallet;
+        state.registeredTexts ??= new List<Label>();
+        state.registeredTexts.Add(text);
+        return state.registeredTexts.Count - 1;
     }
 
     public static void deregisterText(Label text)
     {
-        if (registeredTexts == null)
+        var state = wallet;
+        if (state.registeredTexts == null)
         {
-            GameWorld.log.Warning(NotRegisteredWarning);
+            state.log.Warning(NotRegisteredWarning);
             return;
         }
-        registeredTexts.Remove(text);
+        state.registeredTexts.Remove(text);
     }
 
     /// <summary>Removes the label at <paramref name="index"/>; later labels move down one place.</summary>
     public static void deregisterText(int index)
     {
-        if (registeredTexts == null)
+        var state = wallet;
+        var texts = state.registeredTexts;
+        if (texts == null)
         {
-            GameWorld.log.Warning(NotRegisteredWarning);
+            state.log.Warning(NotRegisteredWarning);
             return;
         }
-        if (index < 0 || index >= registeredTexts.Count)
+        if (index < 0 || index >= texts.Count)
         {
-            GameWorld.log.Warning($"No registered text at index {index}; {registeredTexts.Count} are registered.");
+            state.log.Warning($"No registered text at index {index}; {texts.Count} are registered.");
             return;
         }
-        registeredTexts.RemoveAt(index);
+        texts.RemoveAt(index);
     }
 
     private static void updateCoinsOnTexts()
     {
-        if (registeredTexts == null)
+        var state = wallet;
+        if (state.registeredTexts == null)
         {
-            GameWorld.log.Warning(NotRegisteredWarning);
+            state.log.Warning(NotRegisteredWarning);
             return;
         }
-        var text = Utils.getNumberWithK(coins.Value);
-        foreach (var label in registeredTexts) label.Text = text;
-    }
-
-    internal static void resetForTests()
-    {
-        m_coins = null;
-        m_updateCoinsAction = null;
-        registeredTexts = null;
+        var text = Utils.getNumberWithK(state.coins!.Value);
+        foreach (var label in state.registeredTexts) label.Text = text;
     }
 }

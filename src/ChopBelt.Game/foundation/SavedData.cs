@@ -21,7 +21,7 @@ public sealed class SavedData<T> where T : struct
             throw new NotSupportedException($"SavedData cannot store {typeof(T).Name}; use bool, int or double.");
         ArgumentException.ThrowIfNullOrEmpty(key);
         this.key = key;
-        m_store = GameWorld.preferences;
+        m_store = GameState.current.preferences;
         var start = m_store.HasKey(key) ? getData(defaultValue) : defaultValue;
         Value = start;
     }

@@ -11,7 +11,7 @@ public static class StoredRepair
     /// <summary>Stores <paramref name="newText"/> under <paramref name="key"/> and warns why.</summary>
     public static void write(string key, string newText, string reason)
     {
-        var prefs = GameWorld.preferences;
+        var prefs = GameState.current.preferences;
         string? oldText = prefs.HasKey(key) ? prefs.GetText(key) : null;
         prefs.SetText(key, newText);
         warn(key, oldText, newText, reason);
@@ -20,7 +20,7 @@ public static class StoredRepair
     /// <summary>Stores the integer <paramref name="newValue"/> under <paramref name="key"/> in place of one the game cannot use, and warns why.</summary>
     public static void writeInt(string key, int oldValue, int newValue, string reason)
     {
-        var prefs = GameWorld.preferences;
+        var prefs = GameState.current.preferences;
         prefs.SetInt(key, newValue);
         warn(key, JsonText.Write(oldValue), JsonText.Write(newValue), reason);
     }
@@ -31,7 +31,8 @@ public static class StoredRepair
     /// </summary>
     public static void warn(string key, string? oldText, string newText, string reason)
     {
-        GameWorld.log.Warning($"Repaired stored {JsonText.Shown(key)}: it held {(oldText == null ? "nothing" : JsonText.Shown(oldText))}, now {JsonText.Shown(newText)} ({reason}).");
-        GameWorld.preferences.MarkRepaired(key);
+        var state = GameState.current;
+        state.log.Warning($"Repaired stored {JsonText.Shown(key)}: it held {(oldText == null ? "nothing" : JsonText.Shown(oldText))}, now {JsonText.Shown(newText)} ({reason}).");
+        state.preferences.MarkRepaired(key);
     }
 }

@@ -79,7 +79,7 @@ public sealed partial class GameplayManager
     private void targetAchieved()
     {
         m_isTargetAchieved = true;
-        GameWorld.log.Info("GameComplete ()");
+        World.Log.Info("GameComplete ()");
     }
 
     public void gameOver(GameOverStatus status)
@@ -87,13 +87,13 @@ public sealed partial class GameplayManager
         // Spikes chopped behind the main menu end no game: none has begun.
         if (!m_gameStarted)
         {
-            GameWorld.log.Info($"gameOver({status}) ignored: no game has started.");
+            World.Log.Info($"gameOver({status}) ignored: no game has started.");
             return;
         }
         // One game ends once: a finger-down on spikes still in the cut zone after a loss must not end it again.
         if (m_gameOverDone)
         {
-            GameWorld.log.Info($"gameOver({status}) ignored: this game is already over.");
+            World.Log.Info($"gameOver({status}) ignored: this game is already over.");
             return;
         }
         m_gameOverDone = true;

@@ -85,6 +85,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
     private Action<Finger>? m_onFingerDown;
     private Action<Finger>? m_onFingerUp;
     private Action<double>? m_onCoinsChanged;
+    private Label? m_registeredCoinsText;
 
     public SceneObject? cutSceneObject { get; private set; }
     public SceneObject? mainCamera { get; private set; }
@@ -121,6 +122,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
     public override void OnDestroy()
     {
         if (m_onCoinsChanged != null) CoinsManager.updateCoinsAction.RemoveListener(m_onCoinsChanged);
+        if (m_registeredCoinsText != null) CoinsManager.deregisterText(m_registeredCoinsText);
     }
 
     private void onFingerDown(Finger finger)
@@ -153,7 +155,13 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
         vegetablesSpeed = fastSpeed;
         m_onCoinsChanged ??= onCoinsChanged;
         CoinsManager.updateCoinsAction.AddListener(m_onCoinsChanged, SceneObject);
-        if (coinsText != null) coinsText.Text = CoinsManager.coins.Value.ToString(CultureInfo.CurrentCulture);
+        if (coinsText != null)
+        {
+            coinsText.Text = CoinsManager.coins.Value.ToString(CultureInfo.CurrentCulture);
+            // The wallet writes every later balance onto it too; it lets go of it again with this scene.
+            CoinsManager.registerText(coinsText);
+            m_registeredCoinsText = coinsText;
+        }
         m_isGameOver = false;
         StartSequence(normalaizeSpeed());
         foreach (var lane in bellowMovementEffects) lane?.start();
@@ -222,7 +230,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
 
         if (!KnifeProperties.knifes.ContainsKey(knife))
         {
-            GameWorld.log.Warning($"Knife {((int)knife).ToString(CultureInfo.InvariantCulture)} is not in the catalog; equipping {Knife.KichenKnife1}.");
+            World.Log.Warning($"Knife {((int)knife).ToString(CultureInfo.InvariantCulture)} is not in the catalog; equipping {Knife.KichenKnife1}.");
             knife = Knife.KichenKnife1;
         }
         var template = KnifePurchaseManager.getKnife(knife);
@@ -251,12 +259,12 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
 
     // A save with the starting item locked (hand-edited or damaged) would leave the belt empty for good, as no
     // task unlocks that item and no game could end: bring the items no task unlocks.
-    private static List<SceneObject> startingItems()
+    private List<SceneObject> startingItems()
     {
         var result = new List<SceneObject>();
         foreach (var (_, info) in VegetableProperties.vegetables)
             if (info.taskId < 0 && info.prefab != null) result.Add(info.prefab);
-        GameWorld.log.Warning("No unlocked item can ride the belt; it brings the starting items.");
+        World.Log.Warning("No unlocked item can ride the belt; it brings the starting items.");
         return result;
     }
 
@@ -273,7 +281,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
         m_vegetablesPrefabs = getSpawningItemsList();
         if (m_vegetablesPrefabs == null)
         {
-            GameWorld.log.Error("There is something wrong while calculating spawning items prefab or your level detail is conflicting. Your level index is "
+            World.Log.Error("There is something wrong while calculating spawning items prefab or your level detail is conflicting. Your level index is "
                 + levelDetail.levelIndex.ToString(CultureInfo.InvariantCulture));
             m_vegetablesPrefabs = VegetablePurchaseManager.getAllUnlocked();
         }
@@ -302,7 +310,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
         {
             if (m_vegetables.Count == 0)
             {
-                if (m_vegetablesPrefabs == null) GameWorld.log.Error("m_vegetablesPrefabs is null");
+                if (m_vegetablesPrefabs == null) World.Log.Error("m_vegetablesPrefabs is null");
                 else spawnItem();
             }
             else if (checkPoint != null && m_vegetables[^1].Position.X < checkPoint.Position.X)
@@ -332,8 +340,8 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
                     }
                     else
                     {
-                        if (m_vegetablesPrefabs == null) GameWorld.log.Error("m_vegetablesPrefabs is null");
-                        else if (spawnPoint == null || !spawnPoint.SceneObject.IsAlive) GameWorld.log.Error("spawnPoint is null");
+                        if (m_vegetablesPrefabs == null) World.Log.Error("m_vegetablesPrefabs is null");
+                        else if (spawnPoint == null || !spawnPoint.SceneObject.IsAlive) World.Log.Error("spawnPoint is null");
                         else spawnItem();
                     }
                 }
@@ -406,6 +414,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
         m_targetTotalVegetables = new Dictionary<Vegetable, int>();
         m_found = new List<SceneObject>();
         m_vegetablesPrefabs = m_vegetablesPrefabs == null ? null : new List<SceneObject>(m_vegetablesPrefabs);
+        m_registeredCoinsText = null;
         bellowMovementEffects = Array.ConvertAll(bellowMovementEffects, lane => context.Map(lane)!);
         envirnmentColors = (EnvironmentColor[])envirnmentColors.Clone();
     }

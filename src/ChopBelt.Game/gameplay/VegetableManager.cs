@@ -83,7 +83,7 @@ public sealed class VegetableManager : Component, IUpdatable
     {
         if (sliceIndex < 0 || sliceIndex >= slices.Length)
         {
-            GameWorld.log.Warning("Slice index is out of range", this);
+            World.Log.Warning("Slice index is out of range", this);
             return;
         }
         var s = slices[sliceIndex];

@@ -4,7 +4,7 @@ using ChopBelt.Game.foundation;
 namespace ChopBelt.Game.progression;
 
 /// <summary>
-/// The knife task chain: eight tasks, each unlocking one knife and activating the next. Built once per process
+/// The knife task chain: eight tasks, each unlocking one knife and activating the next. Built once per world
 /// by <see cref="initialize"/>. Counters and seen flags are stored under "kte_" and "kis_" with the id, apart
 /// from the item tasks' "te_" and "is_".
 /// </summary>
@@ -13,15 +13,15 @@ public static class KnifeTaskProperties
     public const string CounterKeyPrefix = "kte_";
     public const string SeenKeyPrefix = "kis_";
 
-    private static readonly TaskRegistry m_registry = new();
-    private static bool m_isInitialized;
+    public static OrderedDictionary<int, Task> tasks => GameState.current.knifeTasks.tasks;
 
-    public static OrderedDictionary<int, Task> tasks => m_registry.tasks;
+    private static TaskRegistry m_registry => GameState.current.knifeTasks;
 
     public static void initialize()
     {
-        if (m_isInitialized) return;
-        m_isInitialized = true;
+        var state = GameState.current;
+        if (state.knifeTasksBuilt) return;
+        state.knifeTasksBuilt = true;
         row(0, 2, "Complete 2 levels to unlock another kichen knife", "Get Kichen knife", TaskCounting.WonGames, Vegetable.Mix, Knife.KichenKnife2);
         row(1, 3, "Complete 3 levels to unlock another kichen knife", "Get Butcher's knife", TaskCounting.WonGames, Vegetable.Mix, Knife.ButcherKnife1);
         row(2, 10, "Play 10 games", "Get Butcher's knife", TaskCounting.GamesPlayed, Vegetable.Mix, Knife.ButcherKnife2);
@@ -43,17 +43,7 @@ public static class KnifeTaskProperties
             CounterKeyPrefix, SeenKeyPrefix, KnifeProperties.lockKey(unlocks), unlocks.ToString(), () => onTaskComplete(unlocks));
     }
 
-    private static void onTaskComplete(Knife unlocks)
-    {
-        if (KnifeProperties.knifes.TryGetValue(unlocks, out var info)) info.isLocked.Value = false;
-        else GameWorld.log.Warning(unlocks + " is not registered.");
-    }
+    private static void onTaskComplete(Knife unlocks) => PurchaseManagers.knives.markUnlocked(unlocks);
 
     private static void reinitializeTasks() => m_registry.reinitializeTasks();
-
-    internal static void resetForTests()
-    {
-        m_registry.clear();
-        m_isInitialized = false;
-    }
 }

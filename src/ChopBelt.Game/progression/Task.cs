@@ -132,7 +132,7 @@ public sealed class Task
         foreach (var callback in onTaskForcefullyComplete) callback();
     }
 
-    private void warnInactive() => GameWorld.log.Warning("task id " + idText(m_id) + " is not active");
+    private void warnInactive() => GameState.current.log.Warning("task id " + idText(m_id) + " is not active");
 
     public override string ToString() => m_taskDescription;
 }

@@ -54,7 +54,7 @@ internal sealed class TaskRegistry
     /// </summary>
     public static bool storedUnlocked(string lockKey)
     {
-        var prefs = GameWorld.preferences;
+        var prefs = GameState.current.preferences;
         return prefs.HasKey(lockKey) && JsonText.TryRead(prefs.GetText(lockKey), out bool locked) && !locked;
     }
 
@@ -67,7 +67,7 @@ internal sealed class TaskRegistry
     /// </summary>
     public static void repairCounter(string counterKey, int requiredEvents, string lockKey, string reward)
     {
-        var prefs = GameWorld.preferences;
+        var prefs = GameState.current.preferences;
         bool complete = prefs.HasKey(counterKey) && JsonText.TryRead(prefs.GetText(counterKey), out int counter) && counter >= requiredEvents;
         if (storedUnlocked(lockKey))
         {
@@ -118,11 +118,5 @@ internal sealed class TaskRegistry
                 task.incrementTaskCount(info.slicesOf(slicesOf));
                 break;
         }
-    }
-
-    public void clear()
-    {
-        tasks.Clear();
-        dependentIds.Clear();
     }
 }

@@ -5,19 +5,19 @@ namespace ChopBelt.Game.progression;
 
 /// <summary>
 /// The item task chain: seventeen tasks, each unlocking one item and activating the next. Built once per
-/// process by <see cref="initialize"/>; counters and seen flags are stored under "te_" and "is_" with the id.
+/// world by <see cref="initialize"/>; counters and seen flags are stored under "te_" and "is_" with the id.
 /// </summary>
 public static class VegetableTaskProperties
 {
-    private static readonly TaskRegistry m_registry = new();
-    private static bool m_isInitialized;
+    public static OrderedDictionary<int, Task> tasks => GameState.current.vegetableTasks.tasks;
 
-    public static OrderedDictionary<int, Task> tasks => m_registry.tasks;
+    private static TaskRegistry m_registry => GameState.current.vegetableTasks;
 
     public static void initialize()
     {
-        if (m_isInitialized) return;
-        m_isInitialized = true;
+        var state = GameState.current;
+        if (state.vegetableTasksBuilt) return;
+        state.vegetableTasksBuilt = true;
         row(0, 1, "Complete 1 level to unlock Pinapple", "Get Pinapple", TaskCounting.WonGames, Vegetable.Mix, Vegetable.Pinapple);
         row(1, 200, "Cut 200 slices of Pinapple.", "Get Goldbar", TaskCounting.Slices, Vegetable.Pinapple, Vegetable.Goldbar);
         row(2, 2, "Complete 2 games", "Get Watermelon", TaskCounting.WonGames, Vegetable.Mix, Vegetable.Watermelon);
@@ -45,17 +45,7 @@ public static class VegetableTaskProperties
             Task.CounterKeyPrefix, Task.SeenKeyPrefix, VegetableProperties.lockKey(unlocks), unlocks.ToString(), () => onTaskComplete(unlocks));
     }
 
-    private static void onTaskComplete(Vegetable unlocks)
-    {
-        if (VegetableProperties.vegetables.TryGetValue(unlocks, out var info)) info.isLocked.Value = false;
-        else GameWorld.log.Warning(unlocks + " is not registered.");
-    }
+    private static void onTaskComplete(Vegetable unlocks) => PurchaseManagers.items.markUnlocked(unlocks);
 
     private static void reinitializeTasks() => m_registry.reinitializeTasks();
-
-    internal static void resetForTests()
-    {
-        m_registry.clear();
-        m_isInitialized = false;
-    }
 }

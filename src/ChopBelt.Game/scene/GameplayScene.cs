@@ -36,12 +36,6 @@ public static class GameplayScene
 
     public static void build(World w, SceneAssets a)
     {
-        // The game's process-wide holders reach their services through World.Current; building on any other world
-        // would hand them the wrong store and log.
-        if (World.Current != w)
-            throw new InvalidOperationException(World.Current == null
-                ? "No world is running: the host must set World.Current to the world it runs before loading the game's scenes."
-                : "World.Current is another world: the host must set World.Current to the world it runs before loading the game's scenes.");
         w.Render.FogEnabled = true;
         w.Render.FogStart = 2.2f;
         w.Render.FogEnd = 9f;

@@ -8,108 +8,68 @@ using ChopBelt.Game.progression;
 namespace ChopBelt.Game.screens;
 
 /// <summary>
-/// The knife collection: one cell per knife with its picture or lock, task progress and "new" mark; tapping an
-/// unlocked knife equips it; the unlock button buys the knife of the current task.
+/// The knife collection (see <see cref="CollectionScreen{TKey, TRow}"/>): tapping an unlocked knife equips it, and
+/// the equipped one carries its marker; a knife bought here is equipped at once.
 /// </summary>
-public sealed class KnifeSceneManager : Component
+public sealed class KnifeSceneManager : CollectionScreen<Knife, KnifeInfo>
 {
-    /// <summary>Root of the screen, shown and hidden.</summary>
-    public Transform? sceneParent;
-    /// <summary>Holds the cells; its first child is the pattern cell.</summary>
-    public Transform? content;
     /// <summary>The main-menu button of this screen; its child 1 is the badge.</summary>
     public Button? knifeBtn;
-    /// <summary>Optional: states the current task.</summary>
-    public Label? taskText;
-    /// <summary>Optional: the unlock button, usable only while there is a knife to buy and the coins for it.</summary>
-    public Button? unlockButton;
 
     /// <summary>Cells may carry a marker at this index that shows on the equipped knife.</summary>
     public const int EquippedIndex = 3;
 
     private Action[] m_cellActions = Array.Empty<Action>();
 
-    // After the catalog is built and the game controller has equipped the saved knife.
-    public override int ExecutionOrder => 50;
+    internal override PurchaseManager<Knife, KnifeInfo> purchases => PurchaseManagers.knives;
+    protected override Button? menuButton => knifeBtn;
+    protected override double price => Constants.KNIFE_PRICE;
+    protected override string allUnlockedText => "Every knife is unlocked";
+    protected override string unlockedText(Knife key) => "knife unlocked";
 
-    public bool isShown => sceneParent != null && sceneParent.SceneObject.ActiveSelf;
+    public void unlockKnife() => unlockCurrent();
 
-    private Action<double>? m_onCoinsChanged;
-
-    public override void Start()
+    protected override void cellsMade(int count)
     {
-        // The unlock button follows the balance.
-        m_onCoinsChanged ??= _ => showCurrentTask();
-        CoinsManager.updateCoinsAction.AddListener(m_onCoinsChanged, SceneObject);
-        if (content == null) return;
-        Utils.resize(content, KnifeProperties.knifes.Count);
-        m_cellActions = new Action[KnifeProperties.knifes.Count];
+        m_cellActions = new Action[count];
         for (int i = 0; i < m_cellActions.Length; i++)
         {
             int number = i;
             m_cellActions[i] = () => onCellClicked(number);
         }
-        updateUI(false);
     }
 
-    public void updateUI(bool setIsSeen)
+    protected override void showCell(int i, KnifeInfo row)
     {
-        if (content == null) return;
-        bool unseen = false;
-        int i = 0;
-        foreach (var entry in KnifeProperties.knifes)
+        var button = content!.GetChild(i).SceneObject.GetComponent<Button>();
+        if (button == null) return;
+        // A knife bought on this screen becomes tappable at once.
+        if (row.isLocked.Value) button.Interactable = false;
+        else
         {
-            if (i >= content.ChildCount) break;
-            var row = entry.Value;
-            var task = KnifePurchaseManager.getTask(row.knife);
-            var button = content.GetChild(i).SceneObject.GetComponent<Button>();
-            if (button != null)
-            {
-                // A knife bought on this screen becomes tappable at once.
-                if (row.isLocked.Value) button.Interactable = false;
-                else
-                {
-                    button.Interactable = true;
-                    button.RemoveAllListeners();
-                    if (i < m_cellActions.Length) button.AddListener(m_cellActions[i]);
-                }
-            }
-            CollectionCells.showRow(content, i, row.isLocked.Value, row.image, task, setIsSeen, ref unseen);
-            i++;
+            button.Interactable = true;
+            button.RemoveAllListeners();
+            if (i < m_cellActions.Length) button.AddListener(m_cellActions[i]);
         }
-        CollectionCells.setBadge(knifeBtn, unseen);
-        showEquipped();
-        showCurrentTask();
     }
+
+    protected override void cellsShown() => showEquipped();
+
+    // The bought knife stays the choice after the next load too, as the player sees it equipped now.
+    protected override void bought(GameplayManager? gm, Knife knife) => equip(gm, knife);
 
     private void onCellClicked(int i)
     {
         var gm = GameplayManager.instance;
         if (gm == null) return;
-        if (gm.knifeIndex != null) gm.knifeIndex.Value = i;
-        gm.setKnife((Knife)i);
+        equip(gm, (Knife)i);
         showEquipped();
     }
 
-    public void show()
+    private static void equip(GameplayManager? gm, Knife knife)
     {
-        updateUI(true);
-        CollectionCells.openScreen(sceneParent);
-    }
-
-    public void hide() => CollectionCells.closeScreen(sceneParent, knifeBtn);
-
-    public void unlockKnife()
-    {
-        var knife = KnifePurchaseManager.getActiveTaskVegetable();
-        if (knife == Knife.KichenKnife1) return;
-        if (!KnifePurchaseManager.purchase(knife, Constants.KNIFE_PRICE, false)) return;
-        var gm = GameplayManager.instance;
-        // The bought knife stays the choice after the next load too, as the player sees it equipped now.
         if (gm?.knifeIndex != null) gm.knifeIndex.Value = (int)knife;
         gm?.setKnife(knife);
-        updateUI(true);
-        gm?.showUnlockPopup("knife unlocked");
     }
 
     private void showEquipped()
@@ -123,26 +83,10 @@ public sealed class KnifeSceneManager : Component
         }
     }
 
-    private void showCurrentTask()
-    {
-        var knife = KnifePurchaseManager.getActiveTaskVegetable();
-        var task = knife == Knife.KichenKnife1 ? null : KnifePurchaseManager.getTask(knife);
-        CollectionCells.showTask(taskText, unlockButton, task, Constants.KNIFE_PRICE, "Every knife is unlocked");
-    }
-
-    public override void OnDestroy()
-    {
-        if (m_onCoinsChanged != null) CoinsManager.updateCoinsAction.RemoveListener(m_onCoinsChanged);
-    }
-
     protected override void RemapReferences(CloneContext context)
     {
-        m_onCoinsChanged = null;
-        sceneParent = context.Map(sceneParent);
-        content = context.Map(content);
+        base.RemapReferences(context);
         knifeBtn = context.Map(knifeBtn);
-        taskText = context.Map(taskText);
-        unlockButton = context.Map(unlockButton);
         // The actions call back into the original; a clone makes its own at its start.
         m_cellActions = Array.Empty<Action>();
     }

@@ -10,14 +10,6 @@ namespace ChopBelt.Game.screens;
 /// </summary>
 public sealed class PlayAgain : Component
 {
-    // The wish has to outlive the scene that made it.
-    private static bool m_pending;
-
-    static PlayAgain()
-    {
-        GameStatics.registerSlot(static () => m_pending = false);
-    }
-
     // After the game controller has read the saved level.
     public override int ExecutionOrder => 100;
 
@@ -26,14 +18,16 @@ public sealed class PlayAgain : Component
     {
         var gm = GameplayManager.instance;
         if (gm == null || !gm.IsAlive) return;
-        m_pending = true;
+        // The wish has to outlive the scene that made it.
+        GameState.get(gm.World).playAgainPending = true;
         gm.Restart();
     }
 
     public override void Start()
     {
-        if (!m_pending) return;
-        m_pending = false;
+        var state = GameState.get(World);
+        if (!state.playAgainPending) return;
+        state.playAgainPending = false;
         var gm = GameplayManager.instance;
         if (gm != null && gm.IsAlive && !gm.isGameStarted) gm.startGame();
     }

@@ -83,7 +83,7 @@ public sealed class SettingsPanel : Component
         showState();
     }
 
-    // The host's own key went to or from fullscreen.
+    // The fullscreen key went to or from fullscreen: an input like any other, so this runs in the step it takes effect in.
     private void onFullscreenChanged(bool on)
     {
         World.Preferences.SetInt(SaveKeys.fullscreen.name, on ? 1 : 0);

@@ -25,9 +25,6 @@ public sealed class SettingsRestartTests
         var save = Path.Combine(dir.Path, PreferenceStore.FileName);
         var prefs = PreferenceStore.Open(dir.Path, new Log(), SaveKeys.storeOptions());
         var world = new World(new WorldOptions { Preferences = prefs });
-        World.Current = world;
-        GameStatics.resetForTests();
-        try
         {
             GameScenes.registerAll(world);
             world.LoadScene(GameScenes.Gameplay);
@@ -41,10 +38,6 @@ public sealed class SettingsRestartTests
             WindowSizeMemory.Save(prefs, (800, 600));
             WindowSizeMemory.SavePosition(prefs, (40, 30));
             Assert.True(prefs.Flush());
-        }
-        finally
-        {
-            World.Current = null;
         }
         var written = File.ReadAllBytes(save);
         Assert.Equal(7, prefs.GetInt(SaveKeys.soundVolume.name, -1));

@@ -4,7 +4,6 @@ using ChopBelt.Desktop.Tests.Window;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Input;
 using ChopBelt.Engine.Storage;
-using ChopBelt.Game.foundation;
 using ChopBelt.Game.gameplay;
 using ChopBelt.Game.scene;
 using Raylib_cs;
@@ -12,7 +11,7 @@ using Raylib_cs;
 namespace ChopBelt.Desktop.Tests.Input;
 
 /// <summary>The gamepad and the menu keys, from the host's mapping through the world's input into the game.</summary>
-public sealed class GamepadTests : IDisposable
+public sealed class GamepadTests
 {
     private readonly World _world;
     private readonly PadMapper _pad = new();
@@ -21,9 +20,6 @@ public sealed class GamepadTests : IDisposable
     public GamepadTests()
     {
         _world = new World(new WorldOptions { Preferences = new PreferenceStore(SaveKeys.storeOptions()) });
-        World.Current = _world;
-        // The game's holders as at program start, as each game test has them.
-        GameStatics.resetForTests();
         GameScenes.registerAll(_world);
         _world.LoadScene(GameScenes.Gameplay);
         _world.Step();
@@ -117,10 +113,5 @@ public sealed class GamepadTests : IDisposable
         var log = new EventLog();
         MenuKeyInput.Feed(7, new[] { (int)key }, alt, log);
         Assert.Equal(step is { } s ? new[] { s } : Array.Empty<NavigationAction>(), log.Events.Select(e => e.Action));
-    }
-
-    public void Dispose()
-    {
-        if (World.Current == _world) World.Current = null;
     }
 }

@@ -22,6 +22,8 @@ public sealed class InputRecordingTests
             new(12, InputKind.Release, FingerIds.Key, new Vector2(8, 8)),
             InputEvent.Navigate(14, Engine.Input.NavigationAction.Down),
             InputEvent.Navigate(14, Engine.Input.NavigationAction.Submit),
+            InputEvent.Fullscreen(20, on: true),
+            InputEvent.Fullscreen(31, on: false),
         };
         using (var rec = new InputRecorder(path, seed: -77))
         {
@@ -34,9 +36,9 @@ public sealed class InputRecordingTests
         Assert.Equal(events, back.Events);
 
         var fed = new EventLog();
-        back.Poll(3, fed);
+        back.Feed(3, fed);
         Assert.Equal(events[..2], fed.Events);
-        back.Poll(10, fed);
+        back.Feed(10, fed);
         Assert.Equal(events[..6], fed.Events);
     }
 
@@ -68,6 +70,8 @@ public sealed class InputRecordingTests
     [InlineData("chopbelt-input 1\n3 wheel 1 1 5000", ":2: a wheel turn runs from -1000 to 1000")]
     [InlineData("chopbelt-input 1\n3 nav sideways", ":2: 'sideways' is no menu step")]
     [InlineData("chopbelt-input 1\n3 nav", ":2: 'nav' takes 1 values")]
+    [InlineData("chopbelt-input 1\n3 fullscreen", ":2: 'fullscreen' takes 1 values")]
+    [InlineData("chopbelt-input 1\n3 fullscreen 1", ":2: '1' is not on or off")]
     public void A_malformed_recording_is_refused_naming_the_line(string text, string message)
     {
         var ex = Assert.Throws<FormatException>(() => InputReplayer.Parse(text.Split('\n'), "r.txt"));

@@ -27,7 +27,7 @@ public class WorldInputTests
             }
             var replay = InputReplayer.Load(path);
             var log = new List<InputEvent>();
-            for (long f = 1; f <= 9; f++) replay.Poll(f, new Collect(log));
+            for (long f = 1; f <= 9; f++) replay.Feed(f, new Collect(log));
             Assert.Contains(log, e => e.Kind == InputKind.Back && e.Frame == 7);
         }
         finally

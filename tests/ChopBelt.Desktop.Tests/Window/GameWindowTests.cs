@@ -2,10 +2,10 @@ using System.Numerics;
 using ChopBelt.Desktop.Feedback;
 using ChopBelt.Desktop.Window;
 using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Engine.UI;
-using ChopBelt.Game.foundation;
 using ChopBelt.Game.scene;
 using ChopBelt.Game.screens;
 using Color = ChopBelt.Engine.Rendering.Color;
@@ -24,24 +24,14 @@ public sealed class GameWindowTests
         var log = new Log();
         var shake = new ScreenShake();
         var world = new World(new WorldOptions { Log = log, Preferences = save, Seed = 5, Bridge = new DesktopHostBridge(shake) });
-        World.Current = world;
-        GameStatics.resetForTests();
         GameScenes.registerAll(world);
         world.LoadScene(GameScenes.Gameplay);
         var shot = Path.Combine(Path.GetTempPath(), $"chopbelt-game-{Guid.NewGuid():N}.png");
-        try
-        {
-            var host = new WindowHost(world, shake, new HostOptions
-            {
-                Width = width, Height = height, Frames = frames, ScreenshotPath = shot, Audio = false, AfterStep = afterStep,
-            }, log);
-            Assert.Equal(0, host.Run());
-            return (world, new Picture(shot));
-        }
-        finally
-        {
-            if (World.Current == world) World.Current = null;
-        }
+        var loop = new StepLoop(world, stopAtFrame: frames);
+        var host = new WindowHost(loop, shake, new HostOptions { Width = width, Height = height, ScreenshotPath = shot, Audio = false }, log);
+        if (afterStep != null) loop.Stepped += () => afterStep(host);
+        Assert.Equal(0, host.Run());
+        return (world, new Picture(shot));
     }
 
     private static Rect RectOf(SceneObject o) => o.GetComponent<RectTransform>()!.ScreenRect;

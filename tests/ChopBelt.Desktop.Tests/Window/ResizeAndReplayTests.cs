@@ -1,7 +1,13 @@
 using System.Numerics;
 using ChopBelt.Desktop.Input;
+using ChopBelt.Desktop.Runtime;
 using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Input;
+using ChopBelt.Engine.Storage;
+using ChopBelt.Game.scene;
+using ChopBelt.Game.screens;
+using Raylib_cs;
 
 namespace ChopBelt.Desktop.Tests.Window;
 
@@ -76,6 +82,71 @@ public sealed class ResizeAndReplayTests
         Assert.Equal(live.World.Clock.FrameCount, again.World.Clock.FrameCount);
         Assert.Equal(live.Fed.Events, again.Fed.Events);
         Assert.Equal(Snapshot(live.World), Snapshot(again.World));
+    }
+
+    private static List<(long Frame, bool On)> Switches(World world)
+    {
+        var switches = new List<(long, bool)>();
+        world.Display.FullscreenChanged.AddListener(on => switches.Add((world.Clock.FrameCount, on)));
+        return switches;
+    }
+
+    [Fact]
+    public void Fullscreen_keys_are_recorded_and_replay_at_their_steps_in_a_window_and_in_the_game_headless()
+    {
+        var xdotool = _display.RequireXdotool();
+        var file = Path.Combine(Path.GetTempPath(), $"chopbelt-rec-{Guid.NewGuid():N}", "keys.rec");
+        const int seed = 99;
+
+        var live = new TestWindow(seed);
+        var liveSwitches = Switches(live.World);
+        int sent = 0;
+        long sendAt = 20;
+        live.Run(frames: 900, record: file, seed: seed, afterStep: host =>
+        {
+            long f = host.World.Clock.FrameCount;
+            // One F11 at a time, each once the one before has taken effect and the window has settled.
+            if (sent < 2 && liveSwitches.Count == sent && f >= sendAt)
+            {
+                TestWindow.Xdotool(xdotool, "key --delay 0 F11").Dispose();
+                sent++;
+                sendAt = long.MaxValue;
+            }
+            if (sent > 0 && liveSwitches.Count == sent && sendAt == long.MaxValue) sendAt = f + 30;
+            if (sent == 2 && liveSwitches.Count == 2 && f >= sendAt) host.RequestStop();
+            // Never leave the next test a fullscreen window.
+            if (f >= 890 && Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        });
+        Assert.Equal([true, false], liveSwitches.Select(s => s.On));
+        var recorded = InputReplayer.Load(file);
+        Assert.Equal(liveSwitches, recorded.Events.Where(e => e.Kind == InputKind.Fullscreen).Select(e => (e.Frame, e.FullscreenOn)));
+
+        // In a window, the replay switches the setting at the same steps and the window with it.
+        var again = new TestWindow(seed);
+        var againSwitches = Switches(again.World);
+        var windowSwitches = new List<long>();
+        bool wasFullscreen = false;
+        again.Run(frames: null, replay: recorded, afterStep: host =>
+        {
+            bool now = Raylib.IsWindowFullscreen();
+            if (now != wasFullscreen) windowSwitches.Add(host.World.Clock.FrameCount);
+            wasFullscreen = now;
+        });
+        Assert.Equal(liveSwitches, againSwitches);
+        Assert.Equal(2, windowSwitches.Count);
+        Assert.False(Raylib.IsWindowFullscreen());
+
+        // The game's own scene without a window: its settings entry follows the key inside the step.
+        var store = new PreferenceStore(SaveKeys.storeOptions());
+        var world = new World(new WorldOptions { Preferences = store, Seed = seed });
+        GameScenes.registerAll(world);
+        world.LoadScene(GameScenes.Gameplay);
+        var gameSwitches = Switches(world);
+        var storedAfter = new List<int>();
+        world.FrameEnded += () => { if (storedAfter.Count < gameSwitches.Count) storedAfter.Add(store.GetInt(SaveKeys.fullscreen.name, -1)); };
+        using (var session = PlaySession.Open(null, InputReplayer.Load(file), seed, null, out _)!) new HeadlessHost(session.Start(world)).Run();
+        Assert.Equal(liveSwitches, gameSwitches);
+        Assert.Equal([1, 0], storedAfter);
     }
 
     /// <summary>What the run leaves behind: where everything stands, clicks, fingers seen.</summary>

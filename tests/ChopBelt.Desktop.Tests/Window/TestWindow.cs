@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using ChopBelt.Desktop.Feedback;
 using ChopBelt.Desktop.Input;
+using ChopBelt.Desktop.Runtime;
 using ChopBelt.Desktop.Window;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Input;
@@ -40,22 +41,49 @@ internal sealed class TestWindow
     public EventLog Fed { get; } = new();
     public WindowHost? Host { get; private set; }
 
+    /// <summary>
+    /// Runs the window the way <see cref="WindowHost.Run"/> does, frame by frame on the test's own clock, with the
+    /// test's callbacks after every step and every drawn frame.
+    /// </summary>
     public int Run(long? frames, string? screenshot = null, Action<WindowHost>? afterStep = null,
         string? record = null, InputReplayer? replay = null, int seed = 7,
         Func<double>? realSeconds = null, Action<WindowHost>? afterFrame = null, int frameRateLimit = WindowHost.TargetFps,
         X11ButtonWatcher.Libraries? rawClicks = null, string? drawList = null, float? renderScale = null)
     {
-        using var recorder = record == null ? null : new InputRecorder(record, seed);
-        Host = new WindowHost(World, Shake, new HostOptions
+        using var session = PlaySession.Open(record, replay, seed, frames, out var error) ?? throw new InvalidOperationException(error);
+        var loop = session.Start(World);
+        var host = Host = new WindowHost(loop, Shake, new HostOptions
         {
-            Width = Width, Height = Height, Frames = frames, ScreenshotPath = screenshot, Audio = false,
-            Recorder = recorder, Replay = replay, InputObserver = Fed, AfterStep = afterStep,
-            // Unless a test sets the clock, each drawn frame is one step, however slowly a loaded machine draws.
-            RealSeconds = realSeconds ?? OneStepPerFrame(), AfterFrame = afterFrame, FrameRateLimit = frameRateLimit,
+            Width = Width, Height = Height, ScreenshotPath = screenshot, Audio = false, FrameRateLimit = frameRateLimit,
             RawClickLibraries = rawClicks ?? X11ButtonWatcher.Libraries.Default, DrawListPath = drawList,
             RenderScale = renderScale,
         }, Log);
-        return Host.Run();
+        World.Input.AddObserver(Fed);
+        Action? stepped = afterStep == null ? null : () => afterStep(host);
+        if (stepped != null) loop.Stepped += stepped;
+        try
+        {
+            if (!host.Open(out int failed)) return failed;
+            bool finished = false;
+            int code;
+            try
+            {
+                // Unless a test sets the clock, each drawn frame is one step, however slowly a loaded machine draws.
+                var clock = realSeconds ?? OneStepPerFrame();
+                while (host.Frame(clock())) afterFrame?.Invoke(host);
+                finished = true;
+            }
+            finally
+            {
+                code = host.Close(finished);
+            }
+            return code;
+        }
+        finally
+        {
+            if (stepped != null) loop.Stepped -= stepped;
+            World.Input.RemoveObserver(Fed);
+        }
     }
 
     private static Func<double> OneStepPerFrame()

@@ -41,6 +41,25 @@ public class InputQueueTests
     }
 
     [Fact]
+    public void The_fullscreen_key_sets_the_display_inside_the_step_it_was_queued_for()
+    {
+        var world = new World();
+        world.Step();
+        var changes = new List<(long Frame, bool On, bool InFrame)>();
+        world.Display.FullscreenChanged.AddListener(on => changes.Add((world.Clock.FrameCount, on, world.InFrame)));
+
+        world.Input.Feed(InputEvent.Fullscreen(0, on: true));
+        Assert.False(world.Display.Fullscreen);
+        world.Step();
+        world.Input.Feed(InputEvent.Fullscreen(0, on: true));
+        world.Step();
+        world.Input.Feed(InputEvent.Fullscreen(0, on: false));
+        world.Step();
+
+        Assert.Equal([(2L, true, true), (4L, false, true)], changes);
+    }
+
+    [Fact]
     public void Every_input_reaches_the_observers_in_order_stamped_with_its_step()
     {
         var world = new World();

@@ -1,4 +1,3 @@
-using ChopBelt.Engine.Bridge;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Rendering;
@@ -60,7 +59,6 @@ public sealed class ContentStartupTests : IDisposable
     [Fact]
     public void Starting_again_in_the_same_process_adds_no_rows_writes_nothing_and_checks_analytics_once()
     {
-        var checks = AnalyticsClient.DependencyChecks;
         f.StartContent();
         var writes = f.Prefs.TextWrites;
         var listeners = UnifiedEvents.onGameOver.Count;
@@ -73,7 +71,7 @@ public sealed class ContentStartupTests : IDisposable
         Assert.Equal(listeners, UnifiedEvents.onGameOver.Count);
         Assert.Equal((21, 18, 9, 17, 8), (LevelProperties.levelsDetails.Count, VegetableProperties.vegetables.Count,
             KnifeProperties.knifes.Count, VegetableTaskProperties.tasks.Count, KnifeTaskProperties.tasks.Count));
-        Assert.Equal(checks + 1, AnalyticsClient.DependencyChecks);
+        Assert.Equal(1, GameState.get(f.World).analytics.dependencyChecks);
     }
 
     private static string ReloadScene(World world)

@@ -41,7 +41,7 @@ public class SaveFuzzTests(ITestOutputHelper output)
             run.Start();
             if (!run.Join(HangAfter))
             {
-                // The game's holders are process-wide and the stuck run still holds them: stop here.
+                // The stuck run still steps its world and so keeps taking World.Current: stop here.
                 hangs++;
                 Assert.Fail($"case {i} ({name}, CHOPBELT_FUZZ_SEED={seed}) ran over {HangAfter.TotalSeconds} s");
             }

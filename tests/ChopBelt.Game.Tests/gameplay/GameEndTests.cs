@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Engine.UI;
 using ChopBelt.Game.content;
@@ -102,5 +103,20 @@ public class GameEndTests
         Assert.True(f.Knife.m_IsCutting);
         // The reloaded scene listens as often as the first did, not once more per load.
         Assert.Equal(listeners, f.World.Touch.OnFingerDown.Count);
+    }
+
+    [Fact]
+    public void The_coin_label_is_registered_with_the_wallet_so_a_win_warns_of_nothing_and_a_reload_lets_it_go()
+    {
+        using var f = new PlayFixture();
+        f.StartGame();
+        reachCarpet(f);
+        f.Game.Restart();
+        f.Frames(2);
+
+        Assert.Equal([f.Game.coinsText!], GameState.get(f.World).registeredTexts!);
+        Assert.Empty(f.Log.Messages(LogLevel.Warning));
+        CoinsManager.addCoins(1500);
+        Assert.Equal("1K", f.Game.coinsText!.Text);
     }
 }

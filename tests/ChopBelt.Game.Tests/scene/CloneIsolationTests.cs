@@ -146,14 +146,13 @@ public sealed class CloneIsolationTests(CloneTable table) : IClassFixture<CloneT
     [Fact]
     public void The_table_reaches_the_components_the_scene_places()
     {
-        // The few the scene leaves out: a preview tool, the built-in player (the host adds it), and two
-        // helpers the scene has no use for.
-        var unplaced = new[]
-        {
-            typeof(ChangeColorEditor), typeof(ChopBelt.Game.autoplay.AutoPlayer),
-            typeof(ChopBelt.Game.device.HapticEffect), typeof(DonotDestroy),
-        };
-        var missing = CloneTable.ComponentTypes().Where(t => table[t].FromScene == 0 && !unplaced.Contains(t)).Select(t => t.Name).ToList();
+        // The scene leaves out the built-in player (the host adds it) and what is kept apart for the game's design
+        // alone, which in turn the scene never places.
+        static bool kept(Type t) => t.Namespace == "ChopBelt.Game.kept";
+        var missing = CloneTable.ComponentTypes()
+            .Where(t => table[t].FromScene == 0 && !kept(t) && t != typeof(ChopBelt.Game.autoplay.AutoPlayer)).Select(t => t.Name).ToList();
         Assert.True(missing.Count == 0, "never met in the scene or its templates: " + string.Join(", ", missing));
+        var placed = CloneTable.ComponentTypes().Where(t => kept(t) && table[t].FromScene > 0).Select(t => t.Name).ToList();
+        Assert.True(placed.Count == 0, "kept apart but placed by the scene: " + string.Join(", ", placed));
     }
 }

@@ -1,6 +1,6 @@
 using ChopBelt.Engine.Core;
 
-namespace ChopBelt.Game.gameplay;
+namespace ChopBelt.Game.kept;
 
 /// <summary>Keeps its (root) object alive across scene loads.</summary>
 public sealed class DonotDestroy : Component

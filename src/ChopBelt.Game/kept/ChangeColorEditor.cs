@@ -1,8 +1,8 @@
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Rendering;
-using ChopBelt.Game.foundation;
+using ChopBelt.Game.gameplay;
 
-namespace ChopBelt.Game.gameplay;
+namespace ChopBelt.Game.kept;
 
 /// <summary>A preview tool that applies one backdrop theme every frame. Not placed in the play scene.</summary>
 public sealed class ChangeColorEditor : Component, IUpdatable
@@ -12,7 +12,7 @@ public sealed class ChangeColorEditor : Component, IUpdatable
 
     public override void Start()
     {
-        GameWorld.log.Info("Start");
+        World.Log.Info("Start");
         gameplayManager = SceneObject.GetComponent<GameplayManager>();
     }
 
@@ -20,7 +20,7 @@ public sealed class ChangeColorEditor : Component, IUpdatable
     {
         if (gameplayManager == null) return;
         var themes = gameplayManager.envirnmentColors;
-        GameWorld.log.Info("Update " + themes);
+        World.Log.Info("Update " + themes);
         if (index < 0 || index >= themes.Length) return;
         var theme = themes[index];
         World.Render.FogColor = theme.top;

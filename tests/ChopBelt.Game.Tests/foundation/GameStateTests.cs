@@ -82,6 +82,8 @@ public class GameStateTests
             "ChopBelt.Game.art.ShapeKit.s_shapes",
             "ChopBelt.Game.art.ShapeKit.s_unitMeshes",
             "ChopBelt.Game.art.ShapeKit.s_byContent",
+            // The fixed table of stored keys, filled as its declarations are made and never after.
+            "ChopBelt.Game.scene.SaveKeys.m_table",
         };
         var found = new List<string>();
         foreach (var type in typeof(GameState).Assembly.GetTypes())

@@ -87,6 +87,11 @@ internal sealed unsafe class AlsaAudioOutput : IDeviceAudioOutput
         if (IsReady) _mixer.Stop(source);
     }
 
+    public void SetVolume(AudioSource source, float volume)
+    {
+        if (IsReady) _mixer.SetVolume(source, volume);
+    }
+
     /// <summary>Frees the voices of destroyed sources; the host calls it now and then.</summary>
     public void ReleaseDeadSources() => _mixer.ReleaseDeadSources();
 

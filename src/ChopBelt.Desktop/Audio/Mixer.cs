@@ -5,7 +5,9 @@ namespace ChopBelt.Desktop.Audio;
 /// <summary>
 /// Mixes the playing clips into interleaved stereo frames at one output rate: one voice per audio source, so
 /// sources sound independently and playing a source again restarts only its own sound. The game thread plays
-/// and stops; the device thread mixes. Clips are converted to the output rate once, the first time they play.
+/// and stops; the device thread mixes. Clips are converted to the output rate once, the first time they play;
+/// a voice with a pitch other than 1 steps through them faster or slower. The sum goes through
+/// <see cref="SoftLimiter"/>, so sounds that pile up get louder less and less and never reach full scale.
 /// </summary>
 internal sealed class Mixer
 {
@@ -14,7 +16,8 @@ internal sealed class Mixer
     private sealed class Voice
     {
         public float[] Samples = Array.Empty<float>();
-        public int Position;
+        public double Position;
+        public double Step = 1;
         public float Volume;
         public bool Playing;
     }
@@ -63,9 +66,19 @@ internal sealed class Mixer
             }
             voice.Samples = samples;
             voice.Position = 0;
-            voice.Volume = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
+            voice.Step = source.Pitch;
+            voice.Volume = SafeVolume(volume);
             voice.Playing = samples.Length > 0;
         }
+    }
+
+    private static float SafeVolume(float volume) => float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
+
+    /// <summary>The source's voice, if it plays, goes on at <paramref name="volume"/>.</summary>
+    public void SetVolume(AudioSource source, float volume)
+    {
+        lock (_lock)
+            if (_voices.TryGetValue(source, out var voice)) voice.Volume = SafeVolume(volume);
     }
 
     public void Stop(AudioSource source)
@@ -94,10 +107,18 @@ internal sealed class Mixer
     }
 
     /// <summary>
-    /// Fills <paramref name="frames"/> (interleaved stereo) with the sum of the playing voices, clipped to -1..1,
-    /// and moves them on. Returns whether any voice played into it.
+    /// Fills <paramref name="frames"/> (interleaved stereo) with the sum of the playing voices, through the soft
+    /// limiter, and moves them on. Returns whether any voice played into it.
     /// </summary>
     public bool Mix(Span<float> frames)
+    {
+        bool any = MixRaw(frames);
+        if (any) SoftLimiter.Apply(frames);
+        return any;
+    }
+
+    /// <summary>The plain sum of the playing voices, as it is before the limiter.</summary>
+    internal bool MixRaw(Span<float> frames)
     {
         frames.Clear();
         int count = frames.Length / Channels;
@@ -110,20 +131,37 @@ internal sealed class Mixer
                 if (!voice.Playing) continue;
                 any = true;
                 var src = voice.Samples;
-                int n = Math.Min(count, src.Length - voice.Position);
                 float gain = voice.Volume;
-                for (int i = 0, p = voice.Position; i < n; i++, p++)
+                int last = src.Length - 1;
+                double p = voice.Position, step = voice.Step;
+                int i = 0;
+                if (step == 1.0)
                 {
-                    float s = src[p] * gain;
-                    frames[Channels * i] += s;
-                    frames[Channels * i + 1] += s;
+                    int at = (int)p;
+                    int n = Math.Min(count, src.Length - at);
+                    for (; i < n; i++, at++)
+                    {
+                        float s = src[at] * gain;
+                        frames[Channels * i] += s;
+                        frames[Channels * i + 1] += s;
+                    }
+                    p = at;
                 }
-                voice.Position += n;
-                if (voice.Position >= src.Length) voice.Playing = false;
+                else
+                {
+                    for (; i < count && p <= last; i++, p += step)
+                    {
+                        int k = (int)p;
+                        float a = src[k], b = src[Math.Min(k + 1, last)];
+                        float s = (a + (b - a) * (float)(p - k)) * gain;
+                        frames[Channels * i] += s;
+                        frames[Channels * i + 1] += s;
+                    }
+                }
+                voice.Position = p;
+                if (voice.Position > last) voice.Playing = false;
             }
         }
-        if (any)
-            for (int i = 0; i < frames.Length; i++) frames[i] = Math.Clamp(frames[i], -1f, 1f);
         return any;
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using ChopBelt.Engine.Audio;
 using ChopBelt.Engine.Logging;
 using Raylib_cs;
@@ -7,7 +9,8 @@ namespace ChopBelt.Desktop.Audio;
 /// <summary>
 /// Plays audio sources through raylib, where ALSA is not there to use: one sound per clip, made once from its
 /// samples, and one alias of it per source so sources sound independently and playing a source restarts only
-/// its own sound. Without a device everything is a quiet no-op.
+/// its own sound. raylib's whole mix goes through the same <see cref="SoftLimiter"/> as our own mixer's. Without a
+/// device everything is a quiet no-op.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IDeviceAudioOutput
 {
@@ -35,7 +38,11 @@ internal sealed unsafe class RaylibAudioOutput : IDeviceAudioOutput
         if (!verbose) Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         if (!verbose) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput(true);
+        if (Raylib.IsAudioDeviceReady())
+        {
+            Raylib.AttachAudioMixedProcessor(&LimitMix);
+            return new RaylibAudioOutput(true);
+        }
         log.Warning("no audio device: the game plays silently");
         return new RaylibAudioOutput(false);
     }
@@ -58,9 +65,22 @@ internal sealed unsafe class RaylibAudioOutput : IDeviceAudioOutput
             voice.Clip = clip;
             voice.Alias = Raylib.LoadSoundAlias(sound);
         }
-        Raylib.SetSoundVolume(voice.Alias, float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f);
+        Raylib.SetSoundVolume(voice.Alias, SafeVolume(volume));
+        Raylib.SetSoundPitch(voice.Alias, source.Pitch);
         Raylib.PlaySound(voice.Alias);
     }
+
+    private static float SafeVolume(float volume) => float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
+
+    public void SetVolume(AudioSource source, float volume)
+    {
+        if (_open && _voices.TryGetValue(source, out var voice)) Raylib.SetSoundVolume(voice.Alias, SafeVolume(volume));
+    }
+
+    // On raylib's audio thread, over the mixed stereo frames before they go to the device.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void LimitMix(void* buffer, uint frames) =>
+        SoftLimiter.Apply(new Span<float>(buffer, checked((int)frames * Mixer.Channels)));
 
     public void Stop(AudioSource source)
     {
@@ -118,6 +138,7 @@ internal sealed unsafe class RaylibAudioOutput : IDeviceAudioOutput
         foreach (var sound in _sounds.Values)
             if (Raylib.IsSoundValid(sound)) Raylib.UnloadSound(sound);
         _sounds.Clear();
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
         Raylib.CloseAudioDevice();
         _open = false;
     }

@@ -301,6 +301,9 @@ internal sealed class WindowHost
 
     private void OnStepped()
     {
+        // The game's own shakes are sized for a view 720 pixels high.
+        if (World.Display.TakeShake(out float seconds, out float strength))
+            _shake.Start(seconds, strength * MathF.Max(0.5f, Raylib.GetRenderHeight() / 720f));
         _shake.Advance(World.Clock.StepSeconds);
         if (World.Clock.FrameCount % TargetFps == 0) AudioOutput?.ReleaseDeadSources();
     }
@@ -362,7 +365,8 @@ internal sealed class WindowHost
         _drawList?.Record(World, width, height, _shake.Offset);
         Raylib.BeginDrawing();
         PixelSpace.Reset(width, height);
-        Scene.Draw(World, width, height, World.Display.ScreenShake ? _shake.Offset : Vector2.Zero);
+        var display = World.Display;
+        Scene.Draw(World, width, height, display.ScreenShake && !display.CalmEffects ? _shake.Offset : Vector2.Zero);
         Ui.Draw(World, width, height);
     }
 

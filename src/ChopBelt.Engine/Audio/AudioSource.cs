@@ -5,8 +5,38 @@ namespace ChopBelt.Engine.Audio;
 /// <summary>Plays one <see cref="AudioClip"/> at a time from its object; playing again restarts it.</summary>
 public sealed class AudioSource : Component
 {
+    public const float MinPitch = 0.25f, MaxPitch = 4f;
+
+    private float _volume = 1f;
+    private float _pitch = 1f;
+
     public AudioClip? Clip { get; set; }
-    public float Volume { get; set; } = 1f;
+
+    /// <summary>Loudness from 0 to 1; a change reaches a sound already playing, which plays on.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            if (v == _volume) return;
+            _volume = v;
+            if (IsPlaying && IsAlive) World.Audio.Refresh(this);
+        }
+    }
+
+    /// <summary>
+    /// Playback rate from <see cref="MinPitch"/> to <see cref="MaxPitch"/> for the next <see cref="Play"/>: 2 an
+    /// octave up and twice as short, 1 as recorded.
+    /// </summary>
+    public float Pitch
+    {
+        get => _pitch;
+        set => _pitch = float.IsFinite(value) ? Math.Clamp(value, MinPitch, MaxPitch) : 1f;
+    }
+
+    /// <summary>Seconds the current clip lasts at the pitch it was started with.</summary>
+    public float PlayLength { get; internal set; }
     /// <summary>Starts the clip over each time it ends, until stopped (a music bed).</summary>
     public bool Loop { get; set; }
     /// <summary>Real seconds since the last play, while playing.</summary>
@@ -31,6 +61,7 @@ public sealed class AudioSource : Component
         PlayCount++;
         IsPlaying = true;
         PlayTime = 0;
+        PlayLength = Clip.LengthSeconds / _pitch;
         World.Audio.Play(this);
     }
 

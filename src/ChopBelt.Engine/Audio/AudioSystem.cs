@@ -13,14 +13,30 @@ public sealed class AudioSystem
 
     /// <summary>The host's device; silent until the host sets one.</summary>
     public IAudioOutput Output { get; set; } = new SilentAudioOutput();
-    /// <summary>0 silences everything.</summary>
-    public float MasterVolume { get; set; } = 1f;
+    private float _masterVolume = 1f;
+
+    /// <summary>0 silences everything; a change reaches the sounds already playing, which play on.</summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            if (v == _masterVolume) return;
+            _masterVolume = v;
+            foreach (var s in _sources)
+                if (s.IsPlaying) Refresh(s);
+        }
+    }
 
     internal void Register(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
     internal void Unregister(AudioSource s) => _sources.Remove(s);
 
-    internal void Play(AudioSource s) => Output.Play(s, s.Clip!, Math.Clamp(s.Volume * MasterVolume, 0f, 1f));
+    internal void Play(AudioSource s) => Output.Play(s, s.Clip!, VolumeOf(s));
     internal void Stop(AudioSource s) => Output.Stop(s);
+    internal void Refresh(AudioSource s) => Output.SetVolume(s, VolumeOf(s));
+
+    private float VolumeOf(AudioSource s) => Math.Clamp(s.Volume * _masterVolume, 0f, 1f);
 
     internal void Step(float dt)
     {
@@ -31,8 +47,8 @@ public sealed class AudioSystem
             if (!s.IsPlaying) continue;
             if (s.Clip == null) { s.Stop(); continue; }
             s.PlayTime += real;
-            if (s.PlayTime < s.Clip.LengthSeconds) continue;
-            if (s.Loop && s.Clip.LengthSeconds > 0)
+            if (s.PlayTime < s.PlayLength) continue;
+            if (s.Loop && s.PlayLength > 0)
             {
                 // Around again from the start, at the volume of now.
                 s.PlayTime = 0;

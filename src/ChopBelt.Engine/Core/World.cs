@@ -52,6 +52,7 @@ public sealed class World
         Clock = new FrameClock(options.StepSeconds);
         Log = options.Log ?? new Log();
         Random = new GameRandom(options.Seed);
+        EffectsRandom = new GameRandom(unchecked(options.Seed * 31 + 0x5EED));
         Preferences = options.Preferences ?? new PreferenceStore();
         Bridge = options.Bridge ?? new RecordingHostBridge();
         Output = options.Output ?? new RecordingOutputSink();
@@ -80,6 +81,11 @@ public sealed class World
     public FrameClock Clock { get; }
     public Log Log { get; }
     public GameRandom Random { get; }
+    /// <summary>
+    /// Chance for what only looks or sounds different (a splash, the pitch of a sound): drawing from it never moves
+    /// <see cref="Random"/>, so a seed plays the same game whatever the presentation draws.
+    /// </summary>
+    public GameRandom EffectsRandom { get; }
     public IPreferences Preferences { get; }
     public IHostBridge Bridge { get; }
     /// <summary>Where the game's report lines go (the desktop host prints them).</summary>

@@ -4,9 +4,9 @@ using ChopBelt.Engine.Events;
 namespace ChopBelt.Engine.Hosting;
 
 /// <summary>
-/// What the game asks of the host's display, as <see cref="World.Display"/>: fullscreen, and whether vibration
-/// may be shown by shaking the view. The game writes them (from its settings); a window host reads them each
-/// frame. The host's own fullscreen key is an input like any other (<see cref="Input.InputEvent.Fullscreen"/>),
+/// What the game asks of the host's display, as <see cref="World.Display"/>: fullscreen, whether vibration
+/// may be shown by shaking the view, whether flashes, shakes and streaks are kept calm, and the shakes it asks for.
+/// The game writes them (from its settings); a window host reads them each frame. The host's own fullscreen key is an input like any other (<see cref="Input.InputEvent.Fullscreen"/>),
 /// which sets <see cref="Fullscreen"/> in the step it takes effect in, so a recording replays it.
 /// A headless host ignores them.
 /// </summary>
@@ -32,4 +32,32 @@ public sealed class DisplaySettings
 
     /// <summary>Whether vibration may shake the view.</summary>
     public bool ScreenShake { get; set; } = true;
+
+    /// <summary>
+    /// Flashes, shakes and speed streaks are left out: the game shows none of its own, and the host shakes nothing.
+    /// </summary>
+    public bool CalmEffects { get; set; }
+
+    private float _shakeSeconds;
+    private float _shakeStrength;
+
+    /// <summary>
+    /// Asks for a shake of the view for <paramref name="seconds"/>, <paramref name="strength"/> pixels at a view
+    /// 720 pixels high. Asks wait for the host's next drawn frame; of several, the strongest and the longest stand.
+    /// </summary>
+    public void Shake(float seconds, float strength)
+    {
+        if (!(seconds > 0) || !(strength > 0)) return;
+        _shakeSeconds = MathF.Max(_shakeSeconds, seconds);
+        _shakeStrength = MathF.Max(_shakeStrength, strength);
+    }
+
+    /// <summary>The host takes the shake asked for since it last took one; false when there is none.</summary>
+    public bool TakeShake(out float seconds, out float strength)
+    {
+        seconds = _shakeSeconds;
+        strength = _shakeStrength;
+        _shakeSeconds = _shakeStrength = 0;
+        return seconds > 0;
+    }
 }

@@ -64,6 +64,13 @@ public sealed class ParticleEffect : Component
     public Color StartColor { get; set; } = Color.White;
     /// <summary>Share of the start alpha left at the end of a particle's life (0 fades out fully).</summary>
     public float EndAlpha { get; set; }
+    /// <summary>
+    /// Draws its chance from <see cref="World.EffectsRandom"/> rather than <see cref="World.Random"/>, so how many
+    /// particles it makes never changes the game's own draws.
+    /// </summary>
+    public bool DrawsFromEffectsRandom { get; set; }
+    /// <summary>Drawn as a streak along its motion, <see cref="StretchSeconds"/> of travel long, rather than a square.</summary>
+    public float StretchSeconds { get; set; }
     /// <summary>Starts playing before the effect's first frame.</summary>
     public bool PlayOnStart { get; set; } = true;
 

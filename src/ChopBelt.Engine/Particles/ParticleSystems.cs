@@ -31,7 +31,10 @@ public sealed class ParticleSystems
     {
         if (dt <= 0f) return;
         var gravity = _world.Physics.Gravity;
-        var random = _world.Random;
-        for (int i = 0; i < _effects.Count; i++) _effects[i].Simulate(dt, random, gravity);
+        for (int i = 0; i < _effects.Count; i++)
+        {
+            var effect = _effects[i];
+            effect.Simulate(dt, effect.DrawsFromEffectsRandom ? _world.EffectsRandom : _world.Random, gravity);
+        }
     }
 }

@@ -50,28 +50,75 @@ public sealed class AlsaAudioOutputTests
 
         mixer.Play(a, new AudioClip("a", [0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.6f], 100), 1f);
         mixer.Play(b, new AudioClip("b", [0.5f, 0.5f], 100), 0.5f);
-        Assert.True(mixer.Mix(frames));
+        Assert.True(mixer.MixRaw(frames));
         Assert.Equal([0.35f, 0.35f, 0.45f, 0.45f, 0.3f, 0.3f, 0.4f, 0.4f], frames, Near);
 
         Assert.True(mixer.Mix(frames));
-        Assert.Equal([0.5f, 0.5f, 0.6f, 0.6f, 0, 0, 0, 0], frames, Near);
+        Assert.Equal(Limited(0.5f, 0.5f, 0.6f, 0.6f, 0, 0, 0, 0), frames, Near);
         Assert.False(mixer.IsPlaying);
         Assert.False(mixer.Mix(frames));
 
-        // Playing again starts over; stopping silences at once; loud sums are clipped.
+        // Playing again starts over; stopping silences at once; a volume that is not a number is silence.
         mixer.Play(a, new AudioClip("loud", [0.9f, 0.9f], 100), 1f);
         mixer.Play(b, new AudioClip("loud2", [0.9f, 0.9f], 100), 1f);
         mixer.Stop(b);
-        mixer.Mix(frames);
+        mixer.MixRaw(frames);
         Assert.Equal([0.9f, 0.9f, 0.9f, 0.9f, 0, 0, 0, 0], frames, Near);
         mixer.Play(a, new AudioClip("loud", [0.9f], 100), 1f);
-        mixer.Play(b, new AudioClip("loud2", [0.9f], 100), float.PositiveInfinity);
-        mixer.Mix(frames);
+        mixer.Play(b, new AudioClip("loud2", [0.9f], 100), float.NaN);
+        mixer.MixRaw(frames);
         Assert.Equal(0.9f, frames[0], 1e-6f);
-        mixer.Play(b, new AudioClip("loud2", [0.9f], 100), 1f);
-        mixer.Play(a, new AudioClip("loud", [0.9f], 100), 1f);
-        mixer.Mix(frames);
-        Assert.Equal(1f, frames[0]);
+    }
+
+    [Fact]
+    public void A_pile_of_loud_sounds_bends_toward_the_ceiling_and_never_reaches_full_scale()
+    {
+        var world = new World();
+        var mixer = new Mixer(100);
+        var frames = new float[2];
+        float last = 0;
+        for (int n = 1; n <= 12; n++)
+        {
+            for (int v = 0; v < n; v++) mixer.Play(Source(world, "s" + n + "_" + v, null), new AudioClip("full", [1f], 100), 1f);
+            mixer.Mix(frames);
+            // Louder with each sound while they are few; never quieter however many.
+            Assert.True(n <= 3 ? frames[0] > last : frames[0] >= last, $"{n} sounds against {n - 1}");
+            Assert.True(frames[0] < SoftLimiter.Ceiling + 1e-6f && frames[0] < 1f);
+            Assert.Equal(frames[0], frames[1]);
+            last = frames[0];
+        }
+        // Quiet sounds pass unbent, the other way round too; the bend is smooth at the knee.
+        Assert.Equal(0.3f * SoftLimiter.Headroom, SoftLimiter.Limit(0.3f), 1e-6f);
+        Assert.Equal(-SoftLimiter.Limit(0.9f), SoftLimiter.Limit(-0.9f), 1e-6f);
+        float knee = SoftLimiter.Knee / SoftLimiter.Headroom;
+        Assert.Equal(SoftLimiter.Headroom * 0.01f, SoftLimiter.Limit(knee + 0.005f) - SoftLimiter.Limit(knee - 0.005f), 1e-4f);
+        Assert.Equal(0f, SoftLimiter.Limit(float.NaN));
+        Assert.Equal(SoftLimiter.Ceiling, SoftLimiter.Limit(float.PositiveInfinity));
+    }
+
+    [Fact]
+    public void A_pitch_steps_through_the_clip_faster_and_a_new_volume_reaches_a_voice_that_plays_on()
+    {
+        var world = new World();
+        var mixer = new Mixer(100);
+        var up = Source(world, "up", null);
+        up.Pitch = 2f;
+        var ramp = new AudioClip("ramp", [0f, 0.1f, 0.2f, 0.3f, 0.4f, 0.5f], 100);
+        var frames = new float[2 * 4];
+        mixer.Play(up, ramp, 1f);
+        mixer.MixRaw(frames);
+        Assert.Equal([0f, 0f, 0.2f, 0.2f, 0.4f, 0.4f, 0f, 0f], frames, Near);
+        Assert.False(mixer.IsPlaying);
+
+        var down = Source(world, "down", null);
+        down.Pitch = 0.5f;
+        mixer.Play(down, ramp, 1f);
+        mixer.MixRaw(frames);
+        Assert.Equal([0f, 0f, 0.05f, 0.05f, 0.1f, 0.1f, 0.15f, 0.15f], frames, Near);
+        mixer.SetVolume(down, 0.5f);
+        mixer.MixRaw(frames);
+        Assert.Equal([0.1f, 0.1f, 0.125f, 0.125f, 0.15f, 0.15f, 0.175f, 0.175f], frames, Near);
+        Assert.True(mixer.IsPlaying);
     }
 
     [Theory]
@@ -88,6 +135,8 @@ public sealed class AlsaAudioOutputTests
         // A ramp stays a ramp.
         for (int i = 1; i < result.Length; i++) Assert.True(result[i] >= result[i - 1]);
     }
+
+    private static float[] Limited(params float[] sums) => Array.ConvertAll(sums, SoftLimiter.Limit);
 
     private static readonly IEqualityComparer<float> Near = EqualityComparer<float>.Create((x, y) => MathF.Abs(x - y) < 1e-6f, x => 0);
 

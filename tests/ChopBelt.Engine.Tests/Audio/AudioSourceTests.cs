@@ -11,6 +11,7 @@ public class AudioSourceTests
         public List<string> Calls { get; } = new();
         public void Play(AudioSource source, AudioClip clip, float volume) => Calls.Add(FormattableString.Invariant($"play {clip.Name} {volume}"));
         public void Stop(AudioSource source) => Calls.Add("stop");
+        public void SetVolume(AudioSource source, float volume) => Calls.Add(FormattableString.Invariant($"volume {volume}"));
     }
 
     private static readonly AudioClip Half = AudioClip.FromFunction("slice", 0.5f, 8000, i => MathF.Sin(i * 0.1f));
@@ -121,7 +122,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void A_looping_source_starts_over_at_each_end_at_the_volume_of_then_until_stopped()
+    public void A_looping_source_starts_over_at_each_end_until_stopped_and_hears_a_new_volume_at_once()
     {
         var (world, source, output) = Rig();
         source.Loop = true;
@@ -133,11 +134,31 @@ public class AudioSourceTests
         world.Step();
         Assert.True(source.IsPlaying);
         Assert.Equal(1, source.PlayCount); // one play asked for, however often it comes round
-        Assert.Equal(["play slice 1", "play slice 1", "play slice 0.5"], output.Calls);
+        Assert.Equal(["play slice 1", "play slice 1", "volume 0.5", "play slice 0.5"], output.Calls);
         source.Stop();
         world.Step();
         world.Step();
-        Assert.Equal(["play slice 1", "play slice 1", "play slice 0.5", "stop"], output.Calls);
+        source.Volume = 0.2f; // not playing: nothing to tell the device
+        Assert.Equal(["play slice 1", "play slice 1", "volume 0.5", "play slice 0.5", "stop"], output.Calls);
+    }
+
+    [Theory]
+    [InlineData(1f, 2)]    // the 0.5 s clip: two 0.25 s steps
+    [InlineData(2f, 1)]    // an octave up: 0.25 s
+    [InlineData(0.5f, 4)]  // an octave down: 1 s
+    [InlineData(0.01f, 8)] // held to a quarter: 2 s
+    public void A_pitch_changes_how_long_a_play_lasts(float pitch, int steps)
+    {
+        var (world, source, _) = Rig();
+        source.Pitch = pitch;
+        source.Play();
+        for (int i = 1; i < steps; i++)
+        {
+            world.Step();
+            Assert.True(source.IsPlaying, $"still playing after {i} steps");
+        }
+        world.Step();
+        Assert.False(source.IsPlaying);
     }
 
     [Fact]

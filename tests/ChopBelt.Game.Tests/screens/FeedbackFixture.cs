@@ -11,12 +11,24 @@ using ChopBelt.Game.scene;
 
 namespace ChopBelt.Game.Tests.screens;
 
+/// <summary>One clip started: its name, the pitch and volume it was started at, and the game's frame.</summary>
+internal readonly record struct SoundPlay(string Clip, float Pitch, float Volume, long Frame, AudioSource Source);
+
 /// <summary>Hears what the game asks of the sound device: each clip started, by name, in order.</summary>
 internal sealed class SoundLog : IAudioOutput
 {
     public List<string> Played { get; } = new();
-    public void Play(AudioSource source, AudioClip clip, float volume) => Played.Add(clip.Name);
+    public List<SoundPlay> Plays { get; } = new();
+    public List<(AudioSource Source, float Volume)> VolumeChanges { get; } = new();
+
+    public void Play(AudioSource source, AudioClip clip, float volume)
+    {
+        Played.Add(clip.Name);
+        Plays.Add(new SoundPlay(clip.Name, source.Pitch, volume, source.World.Clock.FrameCount, source));
+    }
+
     public void Stop(AudioSource source) { }
+    public void SetVolume(AudioSource source, float volume) => VolumeChanges.Add((source, volume));
     public int Count(string clip) => Played.Count(c => c == clip);
 }
 

@@ -66,6 +66,8 @@ internal sealed unsafe class SceneRenderer : IDisposable, IVisibleSink
     private readonly List<ParticleEffect> _particles = new(BatchCapacity);
     private RenderTexture2D _target;
     private bool _hasTarget;
+    private Texture2D _dot;
+    private bool _hasDot;
     private long _frame;
     private Vector3 _eye;
     private Vector3 _forward;
@@ -353,6 +355,20 @@ internal sealed unsafe class SceneRenderer : IDisposable, IVisibleSink
         }
     }
 
+    // A round, soft-edged dot: particles read as drops, crumbs and sparks rather than squares.
+    private uint DotTexture()
+    {
+        if (!_hasDot)
+        {
+            var image = Raylib.GenImageGradientRadial(32, 32, 0.55f, RColor.White, new RColor(255, 255, 255, 0));
+            _dot = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
+            _hasDot = true;
+        }
+        return _dot.Id;
+    }
+
     private void DrawParticles(Camera3D camera)
     {
         if (_particles.Count == 0) return;
@@ -360,24 +376,44 @@ internal sealed unsafe class SceneRenderer : IDisposable, IVisibleSink
         var right = Vector3.Normalize(Vector3.Cross(forward, camera.Up));
         var up = Vector3.Cross(right, forward);
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.SetTexture(DotTexture());
         for (int e = 0; e < _particles.Count; e++)
         {
-            var live = _particles[e].Particles;
+            var effect = _particles[e];
+            var live = effect.Particles;
+            float stretch = effect.StretchSeconds;
             for (int i = 0; i < live.Length; i++)
             {
                 ref readonly var p = ref live[i];
                 if (!(p.Size > 0)) continue;
-                Rlgl.CheckRenderBatchLimit(4);
-                var r = right * (p.Size / 2);
-                var u = up * (p.Size / 2);
                 var c = p.Color.ToRaylib();
+                if (c.A == 0) continue;
+                Rlgl.CheckRenderBatchLimit(4);
+                // A streak runs back along the particle's motion as the eye sees it, as wide as the particle.
+                var trail = p.Velocity * stretch;
+                var across = stretch > 0 ? Vector3.Cross(trail, forward) : Vector3.Zero;
+                float len = across.Length();
+                Vector3 r, u, back;
+                if (len > p.Size * 0.25f)
+                {
+                    r = across * (p.Size / 2 / len);
+                    u = Vector3.Zero;
+                    back = trail;
+                }
+                else
+                {
+                    r = right * (p.Size / 2);
+                    u = up * (p.Size / 2);
+                    back = Vector3.Zero;
+                }
+                var head = p.Position + u;
+                var tail = p.Position - u - back;
                 Rlgl.Begin(DrawMode.Quads);
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-                Vertex(p.Position - r - u);
-                Vertex(p.Position + r - u);
-                Vertex(p.Position + r + u);
-                Vertex(p.Position - r + u);
+                Rlgl.TexCoord2f(0, 1); Vertex(tail - r);
+                Rlgl.TexCoord2f(1, 1); Vertex(tail + r);
+                Rlgl.TexCoord2f(1, 0); Vertex(head + r);
+                Rlgl.TexCoord2f(0, 0); Vertex(head - r);
                 Rlgl.End();
             }
         }
@@ -393,5 +429,7 @@ internal sealed unsafe class SceneRenderer : IDisposable, IVisibleSink
     {
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _hasTarget = false;
+        if (_hasDot) Raylib.UnloadTexture(_dot);
+        _hasDot = false;
     }
 }

@@ -113,6 +113,14 @@ public sealed class ArtSet
         a.feedbackSounds[(int)Sfx.Click] = static () => FeedbackSounds.ClickClip;
         a.feedbackSounds[(int)Sfx.Unlock] = static () => FeedbackSounds.UnlockClip;
         a.feedbackSounds[(int)Sfx.Goal] = static () => FeedbackSounds.GoalClip;
+        a.feedbackSounds[(int)Sfx.Swish] = static () => FeedbackSounds.SwishClip;
+        a.feedbackSounds[(int)Sfx.Star] = static () => FeedbackSounds.StarClip;
+        a.feedbackSounds[(int)Sfx.SpeedUp] = static () => FeedbackSounds.SpeedUpClip;
+        a.feedbackSounds[(int)Sfx.SpeedMax] = static () => FeedbackSounds.SpeedMaxClip;
+        a.feedbackSounds[(int)Sfx.Focus] = static () => FeedbackSounds.FocusClip;
+        a.feedbackSounds[(int)Sfx.Back] = static () => FeedbackSounds.BackClip;
+        a.feedbackSounds[(int)Sfx.Ready] = static () => FeedbackSounds.ReadyClip;
+        a.cutSounds = static (kind, take) => CutSounds.clip(kind, take);
         return a;
     }
 }

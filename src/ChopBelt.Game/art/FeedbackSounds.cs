@@ -5,7 +5,10 @@ namespace ChopBelt.Game.art;
 /// <summary>
 /// The game's feedback sounds beside the chop, each synthesized once per process: the wooden clonk of a
 /// strike board, the clang and falling tune of a loss, the rising win fanfare, the ting of a coin landing,
-/// the soft pop of a button, the shimmer of an unlock and the two-note chime of a goal met.
+/// the soft pop of a button, the shimmer of an unlock, the two-note chime of a goal met, the swish of the
+/// knife coming down, the chime of a star (pitched up for each one), the tick of the speed gauge stepping up
+/// and its whoosh at the top, the little tick of the menu focus, the drop of the back key and the ping of a
+/// knife ready again after a strike.
 /// </summary>
 internal static class FeedbackSounds
 {
@@ -18,6 +21,13 @@ internal static class FeedbackSounds
     private static readonly Lazy<AudioClip> s_click = new(() => Make("click", 0.07f, Click));
     private static readonly Lazy<AudioClip> s_unlock = new(() => Make("unlock", 1.0f, Unlock));
     private static readonly Lazy<AudioClip> s_goal = new(() => Make("goal", 0.9f, Goal));
+    private static readonly Lazy<AudioClip> s_swish = new(() => Make("swish", 0.1f, Swish, 0.55f));
+    private static readonly Lazy<AudioClip> s_star = new(() => Make("star", 0.7f, Star));
+    private static readonly Lazy<AudioClip> s_speedUp = new(() => Make("speed up", 0.16f, SpeedUp, 0.6f));
+    private static readonly Lazy<AudioClip> s_speedMax = new(() => Make("speed max", 0.6f, SpeedMax, 0.7f));
+    private static readonly Lazy<AudioClip> s_focus = new(() => Make("focus", 0.05f, Focus, 0.5f));
+    private static readonly Lazy<AudioClip> s_back = new(() => Make("back", 0.12f, Back, 0.6f));
+    private static readonly Lazy<AudioClip> s_ready = new(() => Make("ready", 0.22f, Ready, 0.6f));
 
     public static AudioClip BoardHitClip => s_board.Value;
     public static AudioClip LossClip => s_loss.Value;
@@ -26,14 +36,116 @@ internal static class FeedbackSounds
     public static AudioClip ClickClip => s_click.Value;
     public static AudioClip UnlockClip => s_unlock.Value;
     public static AudioClip GoalClip => s_goal.Value;
+    public static AudioClip SwishClip => s_swish.Value;
+    public static AudioClip StarClip => s_star.Value;
+    public static AudioClip SpeedUpClip => s_speedUp.Value;
+    public static AudioClip SpeedMaxClip => s_speedMax.Value;
+    public static AudioClip FocusClip => s_focus.Value;
+    public static AudioClip BackClip => s_back.Value;
+    public static AudioClip ReadyClip => s_ready.Value;
 
-    private static AudioClip Make(string name, float seconds, Action<float[]> draw)
+    /// <summary>The pitch of the chime for star <paramref name="i"/> of three: a rising major triad.</summary>
+    public static float starPitch(int i) => i <= 0 ? 1f : i == 1 ? 1.2599f : 1.4983f;
+
+    /// <summary>The pitch of the gauge's tick on reaching multiplier <paramref name="step"/> (2 to 5): up a whole tone each.</summary>
+    public static float speedPitch(int step) => MathF.Pow(1.1225f, Math.Clamp(step, 2, 5) - 2);
+
+    private static AudioClip Make(string name, float seconds, Action<float[]> draw, float peak = 0.85f)
     {
         var samples = new float[(int)(SampleRate * seconds)];
         draw(samples);
         Synth.FadeOut(samples, 0.01f, SampleRate);
-        Synth.Normalize(samples, 0.85f);
+        Synth.Normalize(samples, peak);
         return new AudioClip(name, samples, SampleRate);
+    }
+
+    // Air past the blade on the way down: band-passed noise that rises and is gone before the edge lands.
+    private static void Swish(float[] s)
+    {
+        var noise = new Synth.Noise(0x51F15Fu);
+        float low = 0, band = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float p = t / 0.1f;
+            // The band opens up as the blade speeds up.
+            float k = 0.05f + 0.25f * p;
+            float n = noise.Next();
+            low += k * (n - low);
+            band += 0.03f * (low - band);
+            float env = MathF.Sin(MathF.PI * MathF.Min(1f, p)) * MathF.Pow(1f - p * 0.5f, 2);
+            s[i] = (low - band) * env;
+        }
+    }
+
+    // A star: a clear bell with a sparkle over it.
+    private static void Star(float[] s)
+    {
+        Synth.Bell(s, SampleRate, 0f, 1046.5f, 0.55f, 5f);
+        Synth.Bell(s, SampleRate, 0f, 2093f, 0.16f, 9f);
+        Synth.Bell(s, SampleRate, 0.03f, 3136f, 0.08f, 16f);
+    }
+
+    // The gauge stepping up: a bright blip that bends upward.
+    private static void SpeedUp(float[] s)
+    {
+        float phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float f = 740f + 520f * MathF.Min(1f, t / 0.05f);
+            phase += 2 * MathF.PI * f / SampleRate;
+            float wave = MathF.Sin(phase) + 0.25f * MathF.Sin(3 * phase);
+            s[i] = wave * MathF.Exp(-t * 22f) * Synth.Rise(t, 0.002f);
+        }
+    }
+
+    // Top speed: a whoosh that climbs and a bright fifth on top of it.
+    private static void SpeedMax(float[] s)
+    {
+        var noise = new Synth.Noise(0xFA57u);
+        float low = 0, band = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float p = t / 0.6f;
+            float n = noise.Next();
+            low += (0.04f + 0.4f * p) * (n - low);
+            band += 0.02f * (low - band);
+            s[i] = (low - band) * MathF.Sin(MathF.PI * p) * 0.8f;
+        }
+        Synth.Bell(s, SampleRate, 0.12f, 1318.5f, 0.3f, 6f);
+        Synth.Bell(s, SampleRate, 0.2f, 1975.5f, 0.3f, 5f);
+    }
+
+    // The menu focus moving: the smallest tick.
+    private static void Focus(float[] s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            s[i] = MathF.Sin(2 * MathF.PI * 1760f * t) * MathF.Exp(-t * 110f) * Synth.Rise(t, 0.0008f);
+        }
+    }
+
+    // Back: a soft pop that falls away.
+    private static void Back(float[] s)
+    {
+        float phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float f = 660f * MathF.Exp(-t * 9f);
+            phase += 2 * MathF.PI * f / SampleRate;
+            s[i] = MathF.Sin(phase) * MathF.Exp(-t * 30f) * Synth.Rise(t, 0.002f);
+        }
+    }
+
+    // The knife can chop again: two quick rising notes.
+    private static void Ready(float[] s)
+    {
+        Synth.Bell(s, SampleRate, 0f, 880f, 0.4f, 18f);
+        Synth.Bell(s, SampleRate, 0.06f, 1318.5f, 0.45f, 14f);
     }
 
     // A hollow wooden clonk: a low thud under a few inharmonic wood modes, and a splintery burst of noise.

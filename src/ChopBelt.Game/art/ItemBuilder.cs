@@ -177,6 +177,7 @@ internal static class ItemBuilder
         manager.slice = loose;
         manager.particleColor = spec.particleColor;
         manager.sliceParticles = spec.particles;
+        manager.cutSound = CutSounds.kindOf(spec.vegetable);
         world.DontDestroyOnLoad(root);
         return (root, loose);
     }

@@ -44,6 +44,7 @@ internal static class KnifeAnimation
         Both(chop, AnimatedProperty.LocalRotation, Interpolation.Smooth,
             new Keyframe(0f, 0, 0, 0), new Keyframe(0.05f, -5f, 0, 0), new Keyframe(ChopContact, 0, 0, 0),
             new Keyframe(0.17f, 2f, 0, 0), new Keyframe(ChopLength, 0, 0, 0));
+        chop.Event(0f, KnifeRigEvents.ChopSwish);
         chop.Event(ChopContact, KnifeRigEvents.VibrateOnCut);
         chop.Event(ChopContact, KnifeRigEvents.SliceSound);
 

@@ -3,13 +3,14 @@ using ChopBelt.Engine.Audio;
 namespace ChopBelt.Game.art;
 
 /// <summary>
-/// The chop: a short bright contact, a woody thunk that drops in pitch and a crisp crunch of filtered noise,
-/// all dying away within a fifth of a second.
+/// The chop: the blade landing on the belt, a short dull tap of rubber with a little knock of the board in it,
+/// dying away within a tenth of a second. It is quieter than the cut of a slice (<see cref="CutSounds"/>), which
+/// says what the knife went through; the knife's swish on the way down is its own sound.
 /// </summary>
 internal static class SliceSound
 {
     public const int SampleRate = 44100;
-    public const float LengthSeconds = 0.17f;
+    public const float LengthSeconds = 0.11f;
 
     private static readonly Lazy<AudioClip> s_clip = new(Make);
 
@@ -20,7 +21,7 @@ internal static class SliceSound
         int n = (int)(SampleRate * LengthSeconds);
         var samples = new float[n];
         uint seed = 0x2545F491u;
-        float lowState = 0, bandLow = 0, bandHigh = 0;
+        float lowState = 0, low2 = 0;
         float phaseBody = 0, phaseKnock = 0;
         for (int i = 0; i < n; i++)
         {
@@ -28,31 +29,27 @@ internal static class SliceSound
             seed ^= seed << 13; seed ^= seed >> 17; seed ^= seed << 5;
             float noise = (seed & 0xFFFFFF) / 8388608f - 1f;
 
-            // Attack: a 2 ms click of raw noise.
-            float attack = t < 0.002f ? noise * (1f - t / 0.002f) : 0f;
+            // The tap: muffled noise, over almost at once.
+            lowState += 0.2f * (noise - lowState);
+            low2 += 0.2f * (lowState - low2);
+            float tap = low2 * 2.5f * MathF.Exp(-t * 70f);
 
-            // Body: a thunk sliding from 240 Hz to 130 Hz.
-            float freq = 130f + 110f * MathF.Exp(-t * 40f);
+            // Body: a dull thock sliding from 190 Hz to 120 Hz.
+            float freq = 120f + 70f * MathF.Exp(-t * 50f);
             phaseBody += 2f * MathF.PI * freq / SampleRate;
-            float body = MathF.Sin(phaseBody) * MathF.Exp(-t * 28f) * Rise(t, 0.0015f);
+            float body = MathF.Sin(phaseBody) * MathF.Exp(-t * 38f) * Rise(t, 0.0015f);
 
             // The board's knock, higher and shorter.
-            phaseKnock += 2f * MathF.PI * 820f / SampleRate;
-            float knock = MathF.Sin(phaseKnock) * MathF.Exp(-t * 70f) * Rise(t, 0.001f);
-
-            // Crunch: noise band-passed by two one-pole filters, fading a little slower than the thunk.
-            lowState += 0.35f * (noise - lowState);
-            bandLow += 0.04f * (lowState - bandLow);
-            bandHigh = lowState - bandLow;
-            float crunch = bandHigh * MathF.Exp(-t * 24f) * (0.8f + 0.2f * MathF.Sin(t * 2f * MathF.PI * 60f));
+            phaseKnock += 2f * MathF.PI * 640f / SampleRate;
+            float knock = MathF.Sin(phaseKnock) * MathF.Exp(-t * 90f) * Rise(t, 0.001f);
 
             float tail = t > LengthSeconds - 0.012f ? (LengthSeconds - t) / 0.012f : 1f;
-            samples[i] = (0.55f * attack + 0.7f * body + 0.25f * knock + 0.9f * crunch) * MathF.Max(0f, tail);
+            samples[i] = (0.8f * tap + 0.7f * body + 0.2f * knock) * MathF.Max(0f, tail);
         }
         float peak = 0f;
         foreach (var s in samples) peak = MathF.Max(peak, MathF.Abs(s));
         if (peak > 0f)
-            for (int i = 0; i < n; i++) samples[i] *= 0.85f / peak;
+            for (int i = 0; i < n; i++) samples[i] *= 0.5f / peak;
         return new AudioClip("slice", samples, SampleRate);
     }
 

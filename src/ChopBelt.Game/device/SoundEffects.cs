@@ -8,14 +8,17 @@ using ChopBelt.Game.screens;
 namespace ChopBelt.Game.device;
 
 /// <summary>The feedback sounds beside the chop.</summary>
-public enum Sfx { BoardHit, Loss, Win, CoinLand, Click, Unlock, Goal }
+public enum Sfx { BoardHit, Loss, Win, CoinLand, Click, Unlock, Goal, Swish, Star, SpeedUp, SpeedMax, Focus, Back, Ready }
 
 /// <summary>
-/// Plays the feedback sounds and the optional music loop. It hears the strike-board and game-over events and
-/// every button click itself; the screens ask for the rest. Every sound obeys the stored sound toggle
+/// Plays the feedback sounds, the cuts and the optional music loop. It hears the strike-board and game-over events
+/// and every button click itself; the screens ask for the rest. Every sound obeys the stored sound toggle
 /// "music" (1 lets them play, as for the slice sound) and the volume setting; the loop plays only while its
-/// own setting is on as well. Its object outlives scene loads, so a click that reloads the scene still rings
-/// out and the music runs on across games.
+/// own setting is on as well, and a change of volume reaches it as it plays. A cut plays one of its kind's takes,
+/// never the one before, a little higher or lower and louder or softer each time, on a few voices in turn so
+/// quick cuts ring over each other; the variation draws from the world's effects chance, never the game's.
+/// Its object outlives scene loads, so a click that reloads the scene still rings out and the music runs on
+/// across games.
 /// </summary>
 public sealed class SoundEffects : Singleton<SoundEffects>
 {
@@ -27,10 +30,22 @@ public sealed class SoundEffects : Singleton<SoundEffects>
     /// <summary>Renders up to the given number of samples of the music loop; the clip once it is whole.</summary>
     public Func<int, AudioClip?>? renderMusic;
 
-    public const int SfxCount = (int)Sfx.Goal + 1;
+    public const int SfxCount = (int)Sfx.Ready + 1;
+    public const int CutKinds = (int)CutSound.Cake + 1;
+    /// <summary>Takes of each cut sound, and the voices cuts take turns on.</summary>
+    public const int CutTakes = 4, CutVoices = 4;
+    /// <summary>How far a cut's pitch and level stray from the take as made.</summary>
+    public const float CutPitchSpread = 0.07f, CutQuietest = 0.78f;
+
+    /// <summary>Makes take t of a kind of cut sound.</summary>
+    public Func<CutSound, int, AudioClip>? makeCutClip;
 
     private AudioClip?[] m_clips = new AudioClip?[SfxCount];
     private AudioSource?[] m_sources = new AudioSource?[SfxCount];
+    private AudioClip?[] m_cutClips = new AudioClip?[CutKinds * CutTakes];
+    private AudioSource?[] m_cutVoices = new AudioSource?[CutVoices];
+    private int[] m_lastTake = { -1, -1, -1, -1, -1 };
+    private int m_nextCutVoice;
     // Coins land in quick runs: two voices take turns so each ting rings out.
     private AudioSource? m_coinEcho;
     private bool m_coinTurn;
@@ -50,6 +65,7 @@ public sealed class SoundEffects : Singleton<SoundEffects>
         World.DontDestroyOnLoad(SceneObject);
         for (int i = 0; i < SfxCount; i++) m_sources[i] = source("Sfx " + (Sfx)i);
         m_coinEcho = source("Sfx CoinLand echo");
+        for (int i = 0; i < CutVoices; i++) m_cutVoices[i] = source("Cut " + i);
         m_music = source("Music");
         m_music.Loop = true;
 
@@ -72,6 +88,19 @@ public sealed class SoundEffects : Singleton<SoundEffects>
             yield return null;
             clipOf(i);
         }
+        for (int i = 0; i < m_cutClips.Length; i++)
+        {
+            yield return null;
+            cutClipOf((CutSound)(i / CutTakes), i % CutTakes);
+        }
+    }
+
+    private AudioClip? cutClipOf(CutSound kind, int take)
+    {
+        int i = (int)kind * CutTakes + take;
+        if (i < 0 || i >= m_cutClips.Length) return null;
+        if (m_cutClips[i] == null && makeCutClip != null) m_cutClips[i] = makeCutClip(kind, take);
+        return m_cutClips[i];
     }
 
     private AudioClip? clipOf(int i)
@@ -99,11 +128,16 @@ public sealed class SoundEffects : Singleton<SoundEffects>
         if (button.ActionCount > 0) play(Sfx.Click);
     }
 
-    /// <summary>Plays one sound from the start, unless the sound toggle or a volume of 0 silences it.</summary>
-    public void play(Sfx sfx)
+    private bool canPlay => soundOn && GameSettings.volume(World.Preferences) > 0;
+
+    /// <summary>
+    /// Plays one sound from the start at <paramref name="pitch"/> and <paramref name="volume"/>, unless the sound
+    /// toggle or a volume of 0 silences it.
+    /// </summary>
+    public void play(Sfx sfx, float pitch = 1f, float volume = 1f)
     {
         int i = (int)sfx;
-        if (i < 0 || i >= SfxCount || !soundOn || GameSettings.volume(World.Preferences) == 0) return;
+        if (i < 0 || i >= SfxCount || !canPlay) return;
         var s = m_sources[i];
         if (sfx == Sfx.CoinLand && m_coinEcho != null)
         {
@@ -112,11 +146,48 @@ public sealed class SoundEffects : Singleton<SoundEffects>
         }
         if (s == null || !s.IsAlive) return;
         s.Clip = clipOf(i);
+        s.Pitch = pitch;
+        s.Volume = volume;
         s.Play();
     }
 
-    /// <summary>Starts or stops the loop as the settings now say; a change of volume starts it over at the new level.</summary>
-    public void refreshMusic(bool restart = false)
+    /// <summary>The take of <paramref name="kind"/> the last cut of that kind played; -1 before the first.</summary>
+    public int lastTake(CutSound kind) => (int)kind >= 0 && (int)kind < CutKinds ? m_lastTake[(int)kind] : -1;
+
+    /// <summary>A slice coming off: a take of its kind other than the last, a little off in pitch and level.</summary>
+    public void playCut(CutSound kind)
+    {
+        int k = (int)kind;
+        if (k < 0 || k >= CutKinds || !canPlay) return;
+        var random = World.EffectsRandom;
+        int take = random.Range(0, CutTakes - 1);
+        if (take >= m_lastTake[k]) take++;
+        if (m_lastTake[k] < 0) take = random.Range(0, CutTakes);
+        m_lastTake[k] = take;
+        var voice = m_cutVoices[m_nextCutVoice];
+        m_nextCutVoice = (m_nextCutVoice + 1) % CutVoices;
+        if (voice == null || !voice.IsAlive) return;
+        voice.Clip = cutClipOf(kind, take);
+        voice.Pitch = 1f + random.Range(-CutPitchSpread, CutPitchSpread);
+        voice.Volume = random.Range(CutQuietest, 1f);
+        voice.Play();
+    }
+
+    /// <summary>
+    /// The music's own level beside the master volume, which every sound shares; a change reaches the loop as it
+    /// plays, without starting it over.
+    /// </summary>
+    public float musicGain
+    {
+        get => m_music?.Volume ?? 1f;
+        set { if (m_music != null && m_music.IsAlive) m_music.Volume = value; }
+    }
+
+    /// <summary>
+    /// Starts or stops the loop as the settings now say. A playing loop plays on: the engine's master volume has
+    /// already taken it to its new level.
+    /// </summary>
+    public void refreshMusic()
     {
         if (m_music == null || !m_music.IsAlive) return;
         bool wanted = soundOn && GameSettings.musicLoop(World.Preferences) && GameSettings.volume(World.Preferences) > 0;
@@ -125,7 +196,7 @@ public sealed class SoundEffects : Singleton<SoundEffects>
             m_music.Stop();
             return;
         }
-        if (m_music.IsPlaying && !restart) return;
+        if (m_music.IsPlaying) return;
         if (m_music.Clip != null)
         {
             m_music.Play();
@@ -150,6 +221,9 @@ public sealed class SoundEffects : Singleton<SoundEffects>
         makeClips = (Func<AudioClip>?[])makeClips.Clone();
         m_clips = (AudioClip?[])m_clips.Clone();
         m_sources = Array.ConvertAll(m_sources, s => context.Map(s));
+        m_cutClips = (AudioClip?[])m_cutClips.Clone();
+        m_cutVoices = Array.ConvertAll(m_cutVoices, s => context.Map(s));
+        m_lastTake = (int[])m_lastTake.Clone();
         m_coinEcho = context.Map(m_coinEcho);
         m_music = context.Map(m_music);
         m_making = null;

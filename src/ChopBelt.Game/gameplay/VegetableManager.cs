@@ -20,6 +20,8 @@ public sealed class VegetableManager : Component, IUpdatable
     public float maxSliceForce = 2.5f;
     public Color particleColor = new(0, 0, 0, 0);
     public SceneObject[] sliceParticles = Array.Empty<SceneObject>();
+    /// <summary>What a slice of this item sounds like coming off.</summary>
+    public device.CutSound cutSound = device.CutSound.Soft;
 
     private Transform[] slices = Array.Empty<Transform>();
     private RigidBody?[] m_bodies = Array.Empty<RigidBody?>();
@@ -100,6 +102,8 @@ public sealed class VegetableManager : Component, IUpdatable
             m_flying++;
         }
         s.SceneObject.Tag = Tags.Untagged;
+
+        CutFeedback.instance?.sliceCut(this, s);
 
         var random = World.Random;
         float f = random.Range(minSliceForce, maxSliceForce);

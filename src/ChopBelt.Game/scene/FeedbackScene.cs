@@ -1,6 +1,7 @@
 using System.Numerics;
 using ChopBelt.Engine.Audio;
 using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Particles;
 using ChopBelt.Engine.Rendering;
 using ChopBelt.Engine.UI;
 using ChopBelt.Game.device;
@@ -27,6 +28,7 @@ public static class FeedbackScene
     public static void build(World w, GameplayManager gm, SceneAssets a, SceneObject mainMenu, Transform canvas)
     {
         buildSounds(w, gm, a);
+        buildCutFeedback(w);
         buildHud(w, gm, a);
         var gameOver = buildGameOverPopup(w, gm, a, canvas);
         var pause = w.FindComponent<PauseMenu>();
@@ -51,9 +53,33 @@ public static class FeedbackScene
             var sfx = o.AddComponent<SoundEffects>();
             sfx.makeClips = (Func<AudioClip>?[])a.feedbackSounds.Clone();
             sfx.renderMusic = a.renderMusic;
+            sfx.makeCutClip = a.cutSounds;
             w.DontDestroyOnLoad(o);
         }
         gm.unlockPopup?.AddComponent<SoundOnShow>().sound = Sfx.Unlock;
+    }
+
+    // ---- cuts ----------------------------------------------------------------------------------
+
+    public const int Splashes = 8;
+
+    private static void buildCutFeedback(World w)
+    {
+        var o = w.CreateObject("CutFeedback");
+        var feedback = o.AddComponent<CutFeedback>();
+        var splashes = new ParticleEffect[Splashes];
+        for (int i = 0; i < splashes.Length; i++)
+        {
+            var e = w.CreateObject("Splash" + i, o.Transform).AddComponent<ParticleEffect>();
+            e.PlayOnStart = false;
+            e.Loop = false;
+            e.Duration = 0.02f;
+            e.EmissionRate = 0f;
+            e.MaxParticles = 48;
+            e.DrawsFromEffectsRandom = true;
+            splashes[i] = e;
+        }
+        feedback.splashes = splashes;
     }
 
     // ---- play ----------------------------------------------------------------------------------

@@ -22,6 +22,8 @@ public sealed class SceneAssets
     public List<Sprite> focusRingCorners = new();
     /// <summary>Makers of the feedback sounds, by <see cref="device.Sfx"/>; each runs once, when the sound is first wanted.</summary>
     public Func<AudioClip>?[] feedbackSounds = new Func<AudioClip>?[device.SoundEffects.SfxCount];
+    /// <summary>Makes take t of a kind of cut sound; each runs once, when the take is first wanted.</summary>
+    public Func<device.CutSound, int, AudioClip>? cutSounds;
     /// <summary>Renders up to the given number of samples of the music loop; the clip once it is whole.</summary>
     public Func<int, AudioClip?>? renderMusic;
     public EnvironmentColor[] themes = Array.Empty<EnvironmentColor>();

@@ -60,7 +60,8 @@ public sealed class SettingsPanel : Component
     private void changeVolume(int step)
     {
         GameSettings.setVolume(World, GameSettings.volume(World.Preferences) + step);
-        SoundEffects.instance?.refreshMusic(restart: true);
+        // The loop plays on at the new level; it only starts or stops where the volume reaches or leaves 0.
+        SoundEffects.instance?.refreshMusic();
         showState();
     }
 

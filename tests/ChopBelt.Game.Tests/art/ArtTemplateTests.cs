@@ -229,7 +229,7 @@ public sealed class ArtTemplateTests : IDisposable
     public void Slice_sound_is_a_short_chop_that_dies_away()
     {
         var clip = Art.sliceSound;
-        Assert.InRange(clip.LengthSeconds, 0.12f, 0.2f);
+        Assert.InRange(clip.LengthSeconds, 0.08f, 0.2f);
         float Rms(int from, int count)
         {
             double sum = 0;

@@ -57,8 +57,11 @@ public class SoundFeedbackTests
                 f.Play.Frames(1);
                 break;
         }
-        return f.Sounds.Played.Where(c => c != "slice").ToList();
+        return f.Sounds.Played.Where(c => !isChopping(c)).ToList();
     }
+
+    /// <summary>The knife's own sounds while it chops: its swish, its landing and the cuts.</summary>
+    public static bool isChopping(string clip) => clip is "slice" or "swish" || clip.StartsWith("cut ", StringComparison.Ordinal);
 
     [Theory]
     [InlineData("board", new[] { "board hit" })]

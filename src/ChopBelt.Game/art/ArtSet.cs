@@ -103,6 +103,9 @@ public sealed class ArtSet
             starIcon = Drawings.StarIcon,
             starSlotIcon = Drawings.StarSlotIcon,
             holdHintIcon = Drawings.HoldHintIcon,
+            edgeGlow = Drawings.EdgeGlow,
+            boltIcon = Drawings.BoltIcon,
+            shineIcon = Drawings.ShineIcon,
             focusRingCorners = new List<Sprite>(Drawings.FocusRingCorners),
             renderMusic = static n => MusicLoop.shared.renderSome(n) ? MusicLoop.shared.clip : null,
         };

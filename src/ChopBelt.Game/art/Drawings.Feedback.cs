@@ -3,7 +3,8 @@ using static ChopBelt.Game.art.Palette;
 
 namespace ChopBelt.Game.art;
 
-// The sprites of the feedback around play: stars won and still to win, their empty slots, and the hold hint.
+// The sprites of the feedback around play: stars won and still to win, their empty slots, the hold hint, the
+// glow round the screen's edge of a hit, the stun's bolt and the shine behind something new.
 internal static partial class Drawings
 {
     private static readonly Lazy<Sprite> s_star = new(() => new Sprite("star", 128, 128, new DrawingRecipe(Star)));
@@ -24,6 +25,66 @@ internal static partial class Drawings
     public static Sprite StarIcon => s_star.Value;
     public static Sprite StarSlotIcon => s_starSlot.Value;
     public static Sprite HoldHintIcon => s_holdHint.Value;
+
+    private static readonly Lazy<Sprite> s_edgeGlow = new(() => new Sprite("edge glow", 160, 90, new DrawingRecipe(DrawEdgeGlow)));
+    private static readonly Lazy<Sprite> s_bolt = new(() => new Sprite("stun bolt", 128, 128, new DrawingRecipe(DrawBolt)));
+    private static readonly Lazy<Sprite> s_shine = new(() => new Sprite("shine", 256, 256, new DrawingRecipe(DrawShine)));
+
+    /// <summary>White round the edges, clear in the middle, for tinting: the flash of a hit.</summary>
+    public static Sprite EdgeGlow => s_edgeGlow.Value;
+    public static Sprite BoltIcon => s_bolt.Value;
+    /// <summary>White rays and a soft glow from the middle, for tinting: behind a knife or item just unlocked.</summary>
+    public static Sprite ShineIcon => s_shine.Value;
+
+    // Each band of rows and columns adds a little more toward the edge; the corners take both.
+    private static void DrawEdgeGlow(ISpriteCanvas c)
+    {
+        c.Clear(Color.Clear);
+        int w = c.Width, h = c.Height;
+        int band = h / 4;
+        for (int d = 0; d < band; d++)
+        {
+            float k = 1f - d / (float)band;
+            var col = Color.White.WithAlpha(0.22f * k * k);
+            c.FillRect(0, d, w, 1, col);
+            c.FillRect(0, h - 1 - d, w, 1, col);
+            c.FillRect(d, 0, 1, h, col);
+            c.FillRect(w - 1 - d, 0, 1, h, col);
+        }
+    }
+
+    private static void DrawBolt(ISpriteCanvas c)
+    {
+        c.Clear(Color.Clear);
+        var p = new Pen(c, 128);
+        p.Circle(64, 64, 60, new Color(0, 0, 0, 0.35f));
+        p.Ring(64, 64, 56, 5, C("#FFE082"));
+        // Two wedges, the upper one leaning into the lower.
+        void bolt(float dx, float dy, float k, Color col)
+        {
+            float X(float x) => 64 + (x - 64) * k + dx;
+            float Y(float y) => 64 + (y - 64) * k + dy;
+            p.Tri(X(80), Y(12), X(36), Y(72), X(72), Y(62), col);
+            p.Tri(X(56), Y(60), X(94), Y(54), X(46), Y(118), col);
+        }
+        bolt(3, 4, 1f, new Color(0, 0, 0, 0.3f));
+        bolt(0, 0, 1f, C("#FFD740"));
+        bolt(0, 0, 0.6f, C("#FFF8E1"));
+    }
+
+    private static void DrawShine(ISpriteCanvas c)
+    {
+        c.Clear(Color.Clear);
+        var p = new Pen(c, 256);
+        const int rays = 12;
+        for (int i = 0; i < rays; i++)
+        {
+            float a0 = i * 360f / rays, a1 = a0 + 360f / rays * 0.45f;
+            p.Pie(128, 128, 126, a0, a1, Color.White.WithAlpha(0.35f), 4);
+        }
+        for (int r = 96; r > 0; r -= 8)
+            p.Circle(128, 128, r, Color.White.WithAlpha(0.07f));
+    }
 
     private static void Star(ISpriteCanvas c)
     {

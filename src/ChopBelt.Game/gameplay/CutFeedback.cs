@@ -93,18 +93,18 @@ public sealed class CutFeedback : Singleton<CutFeedback>, IUpdatable
                 break;
             case CutSound.Cake:
                 e.BurstCount = (int)(12 + 18 * size);
-                e.LifetimeMin = 0.4f; e.LifetimeMax = 0.7f;
+                e.LifetimeMin = 0.35f; e.LifetimeMax = 0.6f;
                 e.StartSpeedMin = 0.35f; e.StartSpeedMax = 0.75f + 0.4f * size;
-                e.SpreadAngle = 60f; e.GravityMultiplier = 1f;
+                e.SpreadAngle = 60f; e.GravityMultiplier = 0.5f;
                 e.StartSize = 0.016f + 0.016f * size; e.EndSize = 0.012f; e.EndAlpha = 0.8f;
                 e.StretchSeconds = 0f;
                 break;
             default:
                 e.BurstCount = (int)(16 + 26 * size);
-                e.LifetimeMin = 0.25f; e.LifetimeMax = 0.5f;
-                e.StartSpeedMin = 0.6f + 0.3f * size; e.StartSpeedMax = 1.3f + 0.8f * size;
-                e.SpreadAngle = 50f; e.GravityMultiplier = 1.3f;
-                e.StartSize = 0.022f + 0.03f * size; e.EndSize = 0.008f; e.EndAlpha = 0.5f;
+                e.LifetimeMin = 0.22f; e.LifetimeMax = 0.4f;
+                e.StartSpeedMin = 0.5f + 0.3f * size; e.StartSpeedMax = 1.1f + 0.8f * size;
+                e.SpreadAngle = 50f; e.GravityMultiplier = 0.4f;
+                e.StartSize = 0.022f + 0.03f * size; e.EndSize = 0.008f; e.EndAlpha = 0f;
                 e.StretchSeconds = 0.014f;
                 break;
         }

@@ -131,6 +131,9 @@ public static class FeedbackScene
         controller.finishCue = cue;
         controller.finishFill = fill;
 
+        buildImpact(w, gm, a, hud);
+        buildSpeed(w, gm);
+
         var hint = rect(w, "HoldHint", hud, BottomCenter, new Vector2(560, 110), new Vector2(0, -200));
         panel(hint, new Color(0, 0, 0, 0.4f), 28, blocksInput: false);
         controller.holdHintIcon = image(rect(w, "Icon", hint.Transform, new Vector2(0, 0.5f), new Vector2(92, 92), new Vector2(12, 0), new Vector2(0, 0.5f)), a.holdHintIcon);
@@ -139,6 +142,64 @@ public static class FeedbackScene
         label(rect(w, "Keys", hint.Transform, new Vector2(0, 0.5f), new Vector2(440, 34), new Vector2(110, 22), new Vector2(0, 0.5f)),
             "Mouse button, Space or gamepad A", 26, GameplayScene.Cream, TextAlign.Left);
         controller.holdHint = hint;
+    }
+
+    // Under the interface and over the 3D view: the glow of a hit and the lines of top speed.
+    private static Transform effectsLayer(World w)
+    {
+        var found = w.Find("EffectsCanvas");
+        if (found != null) return found.Transform;
+        var back = canvas(w, "EffectsCanvas", sortOrder: -1);
+        back.GetComponent<Canvas>()!.FitWhole = false;
+        return back.Transform;
+    }
+
+    public const int SpeedLines = 16;
+
+    private static void buildImpact(World w, GameplayManager gm, SceneAssets a, Transform hud)
+    {
+        var layer = effectsLayer(w);
+        var controller = w.CreateObject("ImpactFeedback").AddComponent<ImpactFeedback>();
+        var glow = stretch(w, "ImpactFlash", layer);
+        var flash = image(glow, a.edgeGlow);
+        flash.PreserveAspect = false;
+        controller.flash = flash;
+
+        // Where the eye is after a strike: under the knife, above the bottom row of the interface.
+        var cue = rect(w, "StunCue", hud, BottomCenter, new Vector2(560, 84), new Vector2(0, -178));
+        panel(cue, new Color(0.1f, 0.11f, 0.2f, 0.85f), 42, blocksInput: false);
+        var icon = rect(w, "Bolt", cue.Transform, new Vector2(0, 0.5f), new Vector2(70, 70), new Vector2(42, 0), Center);
+        image(icon, a.boltIcon);
+        controller.stunIcon = icon.GetComponent<RectTransform>();
+        controller.stunText = label(rect(w, "Text", cue.Transform, new Vector2(0, 0.5f), new Vector2(470, 60), new Vector2(82, 0), new Vector2(0, 0.5f)),
+            ImpactFeedback.HeldText, 34, Gold, TextAlign.Left, bold: true);
+        w.FindComponent<PortraitLayout>()?.place(cue.GetComponent<RectTransform>()!, new Vector2(560, 84), new Vector2(0, -260));
+        controller.stunCue = cue;
+    }
+
+    private static void buildSpeed(World w, GameplayManager gm)
+    {
+        var controller = w.CreateObject("SpeedFeedback").AddComponent<SpeedFeedback>();
+        var gauge = gm.speedFill?.SceneObject.Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+        if (gauge != null)
+        {
+            // Pulses grow round the middle of the ring.
+            var pivotShift = (new Vector2(0.5f, 0.5f) - gauge.Pivot) * gauge.Size;
+            gauge.Pivot = new Vector2(0.5f, 0.5f);
+            gauge.Offset += pivotShift;
+        }
+        controller.gauge = gauge;
+        controller.multiplier = gm.speedText;
+        controller.fill = gm.speedFill;
+        var layer = stretch(w, "SpeedLines", effectsLayer(w));
+        var lines = new Image[SpeedLines];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            lines[i] = panel(rect(w, "Line" + i, layer.Transform, TopLeft, new Vector2(300, 4), Vector2.Zero), Color.White, 2, blocksInput: false);
+            lines[i].SceneObject.SetActive(false);
+        }
+        controller.lineLayer = layer.GetComponent<RectTransform>();
+        controller.lines = lines;
     }
 
     // ---- the game-over popup -----------------------------------------------------------------

@@ -17,7 +17,7 @@ public sealed class SceneAssets
     public Sprite? lockIcon, mixIcon, gradient, gradientEdge, coinIcon;
     public List<Sprite> decorations = new();
     public AudioClip? sliceSound;
-    public Sprite? starIcon, starSlotIcon, holdHintIcon;
+    public Sprite? starIcon, starSlotIcon, holdHintIcon, edgeGlow, boltIcon, shineIcon;
     /// <summary>The focus ring's corners: top left, top right, bottom left, bottom right.</summary>
     public List<Sprite> focusRingCorners = new();
     /// <summary>Makers of the feedback sounds, by <see cref="device.Sfx"/>; each runs once, when the sound is first wanted.</summary>

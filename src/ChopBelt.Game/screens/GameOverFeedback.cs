@@ -10,19 +10,23 @@ using ChopBelt.Game.gameplay;
 namespace ChopBelt.Game.screens;
 
 /// <summary>
-/// Brings the game-over popup to life. After a win its three star slots fill one by one for the stars
-/// earned, the coins earned count up from nothing, and coins fly from the popup to the balance, which holds
-/// the amount from before the game and climbs as they land until it reads the balance paid. After a loss
-/// the slots stay empty and a second button beside the popup's own offers the same level again.
+/// Brings the game-over popup to life from the moment it opens. After a win its three star slots fill one by
+/// one for the stars earned, each with a chime a step higher than the last; meanwhile the coins earned count up
+/// from nothing and coins fly from the popup to the balance, the first landing well within a second of the
+/// popup opening, and the balance, which holds the amount from before the game, climbs as they land until it
+/// reads the balance paid. After a loss the slots stay empty and a second button beside the popup's own offers
+/// the same level again.
 /// </summary>
 public sealed class GameOverFeedback : Component, IUpdatable
 {
-    public const float FirstStarSeconds = 0.3f;
-    public const float StarStepSeconds = 0.38f;
-    public const float StarPopSeconds = 0.25f;
+    public const float FirstStarSeconds = 0.12f;
+    public const float StarStepSeconds = 0.18f;
+    public const float StarPopSeconds = 0.22f;
+    /// <summary>When the coins start counting and flying, from the popup opening; the stars fill on meanwhile.</summary>
+    public const float CountStartSeconds = 0.25f;
     public const float CountSeconds = 1.0f;
-    public const float FlightSeconds = 0.6f;
-    public const float LaunchStepSeconds = 0.1f;
+    public const float FlightSeconds = 0.45f;
+    public const float LaunchStepSeconds = 0.08f;
     public const int MaxFlyingCoins = 8;
     public const float BumpSeconds = 0.15f;
 
@@ -143,7 +147,7 @@ public sealed class GameOverFeedback : Component, IUpdatable
         if (m_time >= endSeconds) finish();
     }
 
-    private float countStart => FirstStarSeconds + StarStepSeconds * m_stars + 0.15f;
+    private static float countStart => CountStartSeconds;
     private float endSeconds => m_won ? countStart + Math.Max(CountSeconds, LaunchStepSeconds * Math.Max(0, m_coins - 1) + FlightSeconds) : FirstStarSeconds;
 
     private void fillStars()
@@ -155,7 +159,11 @@ public sealed class GameOverFeedback : Component, IUpdatable
             if (t < 0f) break;
             filled++;
             var o = starFills[i].SceneObject;
-            if (!o.ActiveSelf) o.SetActive(true);
+            if (!o.ActiveSelf)
+            {
+                o.SetActive(true);
+                if (m_phase == Phase.Showing) SoundEffects.instance?.play(Sfx.Star, ChopBelt.Game.art.FeedbackSounds.starPitch(i));
+            }
             float p = Math.Min(1f, t / StarPopSeconds);
             // In big, settling to size.
             float scale = 1f + 0.7f * (1f - p) * (1f - p);

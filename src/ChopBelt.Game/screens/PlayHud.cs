@@ -19,6 +19,8 @@ public sealed class PlayHud : Component, IUpdatable
     /// <summary>Name of the numbers label inside each goal widget.</summary>
     public const string CountName = "Count";
     public const float StarDropSeconds = 0.8f;
+    /// <summary>How long a goal's numbers pulse when a slice counts.</summary>
+    public const float CountPulseSeconds = 0.22f;
     public const float BannerSeconds = 2.4f;
 
     public Label? levelText;
@@ -40,6 +42,11 @@ public sealed class PlayHud : Component, IUpdatable
     private Vector2[] m_starSize = Array.Empty<Vector2>();
     private Label?[] m_counts = Array.Empty<Label?>();
     private int[] m_countShown = Array.Empty<int>();
+    private float[] m_countPulse = Array.Empty<float>();
+    private float[] m_countFont = Array.Empty<float>();
+    private Color[] m_countColor = Array.Empty<Color>();
+    private RectTransform?[] m_goalIcons = Array.Empty<RectTransform?>();
+    private Vector2[] m_goalIconSize = Array.Empty<Vector2>();
     private bool m_goalShown;
     private bool m_hintDone;
     private float m_bannerTime;
@@ -88,6 +95,7 @@ public sealed class PlayHud : Component, IUpdatable
         }
         animateDrops(dt);
         showCounts(gm);
+        pulseCounts(dt);
 
         if (gm.isTargetAchieved && !m_goalShown && !gm.isGameOver)
         {
@@ -120,12 +128,23 @@ public sealed class PlayHud : Component, IUpdatable
         int n = parent?.ChildCount ?? 0;
         m_counts = new Label?[n];
         m_countShown = new int[n];
+        m_countPulse = new float[n];
+        m_countFont = new float[n];
+        m_countColor = new Color[n];
+        m_goalIcons = new RectTransform?[n];
+        m_goalIconSize = new Vector2[n];
         for (int i = 0; i < n; i++)
         {
             m_countShown[i] = -1;
             var widget = parent!.GetChild(i);
             for (int c = 0; c < widget.ChildCount; c++)
                 if (widget.GetChild(c).Name == CountName) m_counts[i] = widget.GetChild(c).SceneObject.GetComponent<Label>();
+            if (m_counts[i] is { } l) { m_countFont[i] = l.FontSize; m_countColor[i] = l.Color; }
+            if (widget.ChildCount > 0 && widget.GetChild(0).SceneObject.GetComponent<RectTransform>() is { } icon)
+            {
+                m_goalIcons[i] = icon;
+                m_goalIconSize[i] = icon.Size;
+            }
         }
     }
 
@@ -152,9 +171,27 @@ public sealed class PlayHud : Component, IUpdatable
             // Slices past the goal still count, but the bar reads as done.
             int shown = Math.Min(have, want);
             if (shown == m_countShown[i]) continue;
+            if (m_countShown[i] >= 0 && shown > m_countShown[i]) m_countPulse[i] = CountPulseSeconds;
             m_countShown[i] = shown;
             label.Text = goalText(shown, want);
-            if (shown >= want) label.Color = goalDoneColor;
+            if (shown >= want) m_countColor[i] = goalDoneColor;
+        }
+    }
+
+    // A counted slice punches the numbers up and whitens them for a moment; the goal's icon bobs with them.
+    private void pulseCounts(float dt)
+    {
+        for (int i = 0; i < m_counts.Length; i++)
+        {
+            var label = m_counts[i];
+            if (label == null) continue;
+            m_countPulse[i] = MathF.Max(0f, m_countPulse[i] - dt);
+            float p = m_countPulse[i] / CountPulseSeconds;
+            float size = m_countFont[i] * (1f + 0.3f * p * p);
+            if (label.FontSize != size) label.FontSize = size;
+            var color = Color.Lerp(m_countColor[i], Color.White, p);
+            if (label.Color != color) label.Color = color;
+            if (m_goalIcons[i] is { } icon) icon.Size = m_goalIconSize[i] * (1f + 0.14f * p);
         }
     }
 
@@ -256,6 +293,11 @@ public sealed class PlayHud : Component, IUpdatable
         m_starSize = Array.Empty<Vector2>();
         m_counts = Array.Empty<Label?>();
         m_countShown = Array.Empty<int>();
+        m_countPulse = Array.Empty<float>();
+        m_countFont = Array.Empty<float>();
+        m_countColor = Array.Empty<Color>();
+        m_goalIcons = Array.Empty<RectTransform?>();
+        m_goalIconSize = Array.Empty<Vector2>();
         m_carpet = null;
     }
 }

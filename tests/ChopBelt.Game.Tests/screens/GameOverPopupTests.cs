@@ -37,7 +37,7 @@ public class GameOverPopupTests
         Assert.False(f.Shown("PopupStar2"));
 
         // Mid-count: coins in the air, part of the amount counted, the balance on its way.
-        f.Play.Seconds(0.75f);
+        f.Play.Seconds(0.45f);
         Assert.True(f.Popup.isCounting);
         int earnedMid = int.Parse(f.Text("Earned").TrimStart('+'), CultureInfo.CurrentCulture);
         double balanceMid = double.Parse(f.Play.Game.coinsText!.Text, CultureInfo.CurrentCulture);
@@ -53,6 +53,34 @@ public class GameOverPopupTests
         Assert.True(f.Popup.coinsLanded > 0);
         Assert.Equal(f.Popup.coinsLanded, f.Sounds.Count("coin"));
         Assert.False(f.Shown("TryAgainButton"));
+    }
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(1, 2)]
+    [InlineData(3, 0)]
+    public void The_popup_opens_two_seconds_after_the_finish_and_rings_each_star_then_the_first_coin_within_0_8_s(int boards, int stars)
+    {
+        using var f = new FeedbackFixture(saveWithCoins(100));
+        f.Play.StartGame();
+        f.Play.StillBelt();
+        for (int i = 0; i < boards; i++) f.HitBoard();
+        f.Sounds.Plays.Clear();
+        f.ReachCarpet();
+        long finish = f.World.Clock.FrameCount;
+        Assert.True(f.Play.Until(() => f.Play.Game.gameoverPopup!.ActiveSelf, 300));
+        long opened = f.World.Clock.FrameCount;
+        Assert.InRange(opened - finish, 119, 121); // the popup's wait of 2 s is as it was
+        Assert.True(f.Play.Until(() => f.Popup.isDone, 300));
+
+        var starPlays = f.Sounds.Plays.Where(p => p.Clip == "star").ToList();
+        var firstCoin = f.Sounds.Plays.First(p => p.Clip == "coin");
+        Assert.Equal(stars, starPlays.Count);
+        Assert.InRange(firstCoin.Frame - opened, 1, (long)(0.8f * 60));
+        Assert.InRange(firstCoin.Frame - finish, 1, (long)(2.8f * 60));
+        Assert.All(starPlays, p => Assert.True(p.Frame >= opened && p.Frame < firstCoin.Frame, "each star rings between the opening and the first coin"));
+        // Each star a step higher than the one before.
+        for (int i = 1; i < starPlays.Count; i++) Assert.True(starPlays[i].Pitch > starPlays[i - 1].Pitch);
     }
 
     [Fact]

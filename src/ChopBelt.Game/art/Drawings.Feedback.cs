@@ -36,16 +36,16 @@ internal static partial class Drawings
     /// <summary>White rays and a soft glow from the middle, for tinting: behind a knife or item just unlocked.</summary>
     public static Sprite ShineIcon => s_shine.Value;
 
-    // Each band of rows and columns adds a little more toward the edge; the corners take both.
+    // Rows and columns fade in toward the edge; the corners take both.
     private static void DrawEdgeGlow(ISpriteCanvas c)
     {
         c.Clear(Color.Clear);
         int w = c.Width, h = c.Height;
-        int band = h / 4;
+        int band = h / 3;
         for (int d = 0; d < band; d++)
         {
             float k = 1f - d / (float)band;
-            var col = Color.White.WithAlpha(0.22f * k * k);
+            var col = Color.White.WithAlpha(0.85f * k * k);
             c.FillRect(0, d, w, 1, col);
             c.FillRect(0, h - 1 - d, w, 1, col);
             c.FillRect(d, 0, 1, h, col);

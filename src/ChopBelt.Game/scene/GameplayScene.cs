@@ -10,6 +10,7 @@ using ChopBelt.Game.content;
 using ChopBelt.Game.device;
 using ChopBelt.Game.foundation;
 using ChopBelt.Game.gameplay;
+using ChopBelt.Game.screens;
 using static ChopBelt.Game.scene.UiFactory;
 
 namespace ChopBelt.Game.scene;
@@ -374,7 +375,7 @@ public static class GameplayScene
         gm.coinsParent = coins;
 
         gm.gameoverPopup = buildGameOverPopup(w, root, gm);
-        gm.unlockPopup = buildUnlockPopup(w, root);
+        gm.unlockPopup = buildUnlockPopup(w, root, a);
         MenuScreensScene.build(w, gm, a, menu, root);
         FeedbackScene.build(w, gm, a, menu, root);
     }
@@ -416,14 +417,31 @@ public static class GameplayScene
         return popup;
     }
 
-    private static SceneObject buildUnlockPopup(World w, Transform root)
+    private static SceneObject buildUnlockPopup(World w, Transform root, SceneAssets a)
     {
-        var popup = rect(w, "UnlockPopup", root, Center, new Vector2(560, 120), new Vector2(0, -170));
-        var box = stretch(w, "Panel", popup.Transform);
-        panel(box, Good.WithAlpha(0.95f), 30, blocksInput: false);
-        var message = stretch(w, "Message", box.Transform);
-        // "GameController unlocked" is about as wide as the panel: a longer name takes a second line.
-        label(message, "", 44, Color.White, bold: true, outline: true).Wrap = true;
+        // The whole screen dims for the moment of the unlock; it takes no clicks, as the old toast did not.
+        var popup = stretch(w, "UnlockPopup", root);
+        panel(popup, new Color(0, 0, 0, 0.5f), blocksInput: false);
+        var box = rect(w, "Panel", popup.Transform, Center, new Vector2(560, 520), Vector2.Zero);
+        panel(box, Panel.WithAlpha(0.97f), 40, blocksInput: false);
+        var message = rect(w, "Message", box.Transform, BottomCenter, new Vector2(520, 110), new Vector2(0, -26));
+        // The reward: "GameController unlocked" is about as wide as the card; a longer name takes a second line.
+        label(message, "", 46, Cream, bold: true).Wrap = true;
+        var shine = image(rect(w, "Shine", box.Transform, TopCenter, new Vector2(380, 380), new Vector2(0, 200), Center), a.shineIcon, Color.Hex("#ffe082"));
+        shine.PreserveAspect = false;
+        var picture = image(rect(w, "Picture", box.Transform, TopCenter, new Vector2(300, 300), new Vector2(0, 200), Center), null);
+        var tag = rect(w, "NewTag", box.Transform, TopCenter, new Vector2(150, 54), new Vector2(150, 40), Center);
+        panel(tag, Accent, 27, blocksInput: false);
+        label(stretch(w, "Text", tag.Transform), "NEW", 36, Color.White, bold: true);
+        var sparkles = new Image[6];
+        Vector2[] at = { new(-200, 90), new(190, 120), new(-180, 300), new(210, 280), new(-70, 40), new(80, 350) };
+        for (int i = 0; i < sparkles.Length; i++)
+            sparkles[i] = image(rect(w, "Sparkle" + i, box.Transform, TopCenter, new Vector2(46, 46), at[i], Center), a.starIcon);
+        var celebration = popup.AddComponent<UnlockCelebration>();
+        celebration.card = box.GetComponent<RectTransform>();
+        celebration.picture = picture;
+        celebration.shine = shine;
+        celebration.sparkles = sparkles;
         popup.SetActive(false);
         return popup;
     }

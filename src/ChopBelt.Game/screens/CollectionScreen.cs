@@ -89,7 +89,10 @@ public abstract class CollectionScreen<TKey, TRow> : Component where TKey : stru
 
     public void hide() => CollectionCells.closeScreen(sceneParent, menuButton);
 
-    /// <summary>Buys the row of the current task, if the balance covers it, and shows the unlock popup.</summary>
+    /// <summary>
+    /// Buys the row of the current task, if the balance covers it, and shows the unlock popup, which celebrates
+    /// the row's picture; its cell is marked new beneath it for as long as the screen stays open.
+    /// </summary>
     protected void unlockCurrent()
     {
         var key = purchases.getActiveTaskVegetable();
@@ -98,7 +101,18 @@ public abstract class CollectionScreen<TKey, TRow> : Component where TKey : stru
         var gm = GameplayManager.instance;
         bought(gm, key);
         updateUI(true);
+        markNew(key);
+        if (purchases.rows.TryGetValue(key, out var row) && UnlockCelebration.instance is { IsAlive: true } celebration)
+            celebration.nextPicture = row.image;
         gm?.showUnlockPopup(unlockedText(key));
+    }
+
+    // Only what is shown: the stored seen flag is the task's, and a bought row's task keeps it.
+    private void markNew(TKey key)
+    {
+        if (content == null) return;
+        int i = purchases.rows.IndexOf(key);
+        if (i >= 0 && i < content.ChildCount && content.GetChild(i).ChildCount > 2) content.GetChild(i).GetChild(2).SceneObject.SetActive(true);
     }
 
     private void showCurrentTask()

@@ -27,7 +27,7 @@ public sealed class ImpactFeedback : Component, IUpdatable
 
     /// <summary>A full-canvas glow round the screen's edge; its colour and alpha are set here.</summary>
     public Image? flash;
-    public Color boardColor = Color.Hex("#ff9100");
+    public Color boardColor = Color.Hex("#fff3c4");
     public Color lossColor = Color.Hex("#ff1744");
     /// <summary>The stun cue and its text.</summary>
     public SceneObject? stunCue;

@@ -2,7 +2,10 @@ using ChopBelt.Engine.Core;
 
 namespace ChopBelt.Game.screens;
 
-/// <summary>The back key: closes the settings or an open screen, else leaves the pause, else pauses a game in play.</summary>
+/// <summary>
+/// The back key: closes the settings or an open screen, else leaves the pause, else pauses a game in play; each
+/// with the soft drop of the back sound.
+/// </summary>
 public sealed class BackHandler : Component
 {
     public KnifeSceneManager? knifeScreen;
@@ -26,13 +29,17 @@ public sealed class BackHandler : Component
 
     public void onBack()
     {
-        if (settingsPanel != null && settingsPanel.isShown) { settingsPanel.close(); return; }
-        if (knifeScreen != null && knifeScreen.isShown) { knifeScreen.hide(); return; }
-        if (vegetableScreen != null && vegetableScreen.isShown) { vegetableScreen.hide(); return; }
+        if (settingsPanel != null && settingsPanel.isShown) { settingsPanel.close(); sound(); return; }
+        if (knifeScreen != null && knifeScreen.isShown) { knifeScreen.hide(); sound(); return; }
+        if (vegetableScreen != null && vegetableScreen.isShown) { vegetableScreen.hide(); sound(); return; }
         if (pauseMenu == null) return;
-        if (pauseMenu.isPaused) pauseMenu.resume();
+        bool was = pauseMenu.isPaused;
+        if (was) pauseMenu.resume();
         else pauseMenu.pause();
+        if (pauseMenu.isPaused != was) sound();
     }
+
+    private static void sound() => device.SoundEffects.instance?.play(device.Sfx.Back);
 
     protected override void RemapReferences(CloneContext context)
     {

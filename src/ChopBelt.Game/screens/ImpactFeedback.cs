@@ -73,6 +73,9 @@ public sealed class ImpactFeedback : Component, IUpdatable
         hit(BoardShakeSeconds, BoardShakePixels, BoardFlashSeconds, boardColor, BoardStopSeconds);
         m_stunned = true;
         m_cueTime = 0f;
+        // Up with the strike itself; from the next frame it follows the knife and the button.
+        stunCue?.SetActive(true);
+        if (stunText != null) stunText.Text = World.Touch.Fingers.Count > 0 ? HeldText : StunnedText;
     }
 
     private void onGameOver(GameOverEventInfo info)

@@ -4,6 +4,8 @@ using ChopBelt.Engine.Input;
 using ChopBelt.Engine.Rendering;
 using ChopBelt.Engine.UI;
 
+using ChopBelt.Game.device;
+
 namespace ChopBelt.Game.screens;
 
 /// <summary>
@@ -103,6 +105,7 @@ public sealed class MenuFocus : Component, IUpdatable
             showRing();
             // Enter with nothing focused presses the menu's first choice (Play, Resume, ...).
             if (action == NavigationAction.Submit) press();
+            else moved();
             return;
         }
         if (!m_ringShown)
@@ -111,6 +114,7 @@ public sealed class MenuFocus : Component, IUpdatable
             m_ringShown = true;
             showRing();
             if (action == NavigationAction.Submit) press();
+            else moved();
             return;
         }
         if (action == NavigationAction.Submit) { press(); return; }
@@ -119,7 +123,11 @@ public sealed class MenuFocus : Component, IUpdatable
         m_focus = next;
         scrollIntoView(next);
         showRing();
+        moved();
     }
+
+    // The ring lands on a button: the smallest tick, so keys and pads are heard as well as seen.
+    private static void moved() => SoundEffects.instance?.play(Sfx.Focus);
 
     private void enter(int scope)
     {

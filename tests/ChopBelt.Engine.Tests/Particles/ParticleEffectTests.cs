@@ -170,4 +170,21 @@ public sealed class ParticleEffectTests
         Assert.False(e.IsPlaying);
         Assert.DoesNotContain(e, _world.Particles.Effects);
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void An_effect_on_the_effects_chance_leaves_the_game_chance_where_it_was(bool effectsChance, bool gameChanceMoves)
+    {
+        var quiet = new World(new WorldOptions { Seed = 7 });
+        quiet.Step();
+        var world = new World(new WorldOptions { Seed = 7 });
+        var e = world.CreateObject("splash").AddComponent<ParticleEffect>();
+        e.BurstCount = 30;
+        e.DrawsFromEffectsRandom = effectsChance;
+        world.Step();
+        Assert.Equal(30, e.AliveCount);
+        // The next draw of the game's chance tells whether the burst took any of it.
+        Assert.Equal(gameChanceMoves, world.Random.NextUInt() != quiet.Random.NextUInt());
+    }
 }

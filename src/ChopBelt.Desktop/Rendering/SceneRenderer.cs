@@ -182,20 +182,8 @@ internal sealed unsafe class SceneRenderer : IDisposable, IVisibleSink
         return null;
     }
 
-    /// <summary>
-    /// The camera's field of view is vertical and meant for a 16:9 window; a narrower (portrait) window opens it
-    /// up so it still sees as far to the sides, a wider one sees further to the sides (the belt runs on into the
-    /// fog either way).
-    /// </summary>
-    internal static float FieldOfViewFor(float verticalDegrees, int width, int height)
-    {
-        const float designAspect = 16f / 9f;
-        float fov = Math.Clamp(verticalDegrees, 1f, 179f);
-        float aspect = height > 0 ? width / (float)height : designAspect;
-        if (aspect >= designAspect) return fov;
-        float half = MathF.Atan(MathF.Tan(fov * MathF.PI / 360f) * designAspect / aspect);
-        return Math.Min(half * 360f / MathF.PI, 120f);
-    }
+    /// <summary>The camera's vertical field of view for a window of this shape (<see cref="Camera.ViewFieldOfView(float, int, int)"/>).</summary>
+    internal static float FieldOfViewFor(float verticalDegrees, int width, int height) => Camera.ViewFieldOfView(verticalDegrees, width, height);
 
     /// <summary>Draws the gathered scene over the window of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
     /// <param name="shake">Pixels the 3D view is pushed by (right, down).</param>

@@ -161,10 +161,32 @@ public static class GameplayScene
         c.FarClip = 40f;
         cam.AddComponent<Animator>().Controller = CameraCutscene.controller;
         cam.AddComponent<CameraAnimation>();
+        var framing = cam.AddComponent<ViewFraming>();
+        framing.restPosition = CameraRest;
+        framing.restTarget = CameraTarget;
+        framing.restFieldOfView = c.FieldOfView;
+        framing.restFogStart = w.Render.FogStart;
+        framing.restFogEnd = w.Render.FogEnd;
+        framing.portraitPosition = PortraitCamera;
+        framing.portraitTarget = PortraitTarget;
+        framing.portraitFieldOfView = PortraitFieldOfView;
+        // A new item's end toward the knife, at the foot and the top of the tallest item, on both sides of the belt.
+        float lead = SpawnX - EnteringReach;
+        framing.entering = new[]
+        {
+            new Vector3(lead, BeltTop, -0.28f), new Vector3(lead, BeltTop, 0.28f),
+            new Vector3(lead, BeltTop + 0.4f, -0.28f), new Vector3(lead, BeltTop + 0.4f, 0.28f),
+        };
         return cam;
     }
 
     public static readonly Vector3 CameraRest = new(-0.62f, 0.62f, 1.2f);
+    /// <summary>How far a newly made item reaches from its centre toward the knife (half the longest item, and a little).</summary>
+    public const float EnteringReach = 0.34f;
+    /// <summary>The camera in a portrait window: nearer, higher and further down the belt, looking up it past the knife.</summary>
+    public static readonly Vector3 PortraitCamera = new(-0.95f, 0.8f, 0.8f);
+    public static readonly Vector3 PortraitTarget = new(0.4f, 0f, -0.05f);
+    public const float PortraitFieldOfView = 60f;
     /// <summary>What the camera looks at in play.</summary>
     public static readonly Vector3 CameraTarget = new(0.12f, 0.04f, 0);
     /// <summary>Where a won level's cutscene object stands: on the belt, past the knife.</summary>

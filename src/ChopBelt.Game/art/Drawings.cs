@@ -153,72 +153,88 @@ internal static partial class Drawings
         c.FillRoundedRect(1, 1, c.Width - 2, c.Height - 2, (c.Width - 2) * 0.5f, Color.White);
     }
 
-    // Decorations are tinted with the theme's colour: light greys give soft shades of it, white its lightest.
-    private static readonly Color Soft = new(0.86f, 0.86f, 0.86f, 0.85f);
-    private static readonly Color Softer = new(0.93f, 0.93f, 0.93f, 0.7f);
-    private static readonly Color Light = new(1f, 1f, 1f, 0.9f);
+    // Decorations hang on the wall in a frame. They are tinted with the theme's colour, so they are drawn in greys:
+    // the dark frame and the mid-grey subject become deep shades of the theme over a mat of its lightest, which
+    // reads as a picture rather than a patch of the wall's own colour.
+    private static readonly Color FrameDark = new(0.26f, 0.26f, 0.28f);
+    private static readonly Color FrameLight = new(0.42f, 0.42f, 0.44f);
+    private static readonly Color Mat = new(1f, 1f, 1f);
+    private static readonly Color Ink = new(0.34f, 0.34f, 0.36f);
+    private static readonly Color Mid = new(0.56f, 0.56f, 0.58f);
+    private static readonly Color Pale = new(0.78f, 0.78f, 0.8f);
 
-    private static void Utensils(ISpriteCanvas c)
+    /// <summary>A shadow, a two-tone frame and a mat; the subject goes inside 40..216.</summary>
+    private static Pen Framed(ISpriteCanvas c)
     {
         c.Clear(Color.Clear);
         var p = new Pen(c, 256);
-        p.Rect(20, 24, 216, 8, Soft);
+        p.Round(14, 18, 234, 234, 14, new Color(0, 0, 0, 0.28f));
+        p.Round(8, 8, 236, 236, 14, FrameDark);
+        p.Round(16, 16, 220, 220, 9, FrameLight);
+        p.Round(24, 24, 204, 204, 5, Mat);
+        return p;
+    }
+
+    private static void Utensils(ISpriteCanvas c)
+    {
+        var p = Framed(c);
+        p.Rect(40, 48, 176, 8, Ink);
         // Ladle, spatula, whisk and a pan hanging from the rail.
-        p.Line(50, 32, 50, 150, 6, Soft);
-        p.Pie(50, 150, 24, 0, 180, Soft);
-        p.Line(100, 32, 100, 130, 6, Soft);
-        p.Round(84, 128, 32, 56, 6, Soft);
-        for (int i = 0; i < 3; i++) p.Rect(91 + i * 8, 138, 3, 38, Softer);
-        p.Line(150, 32, 150, 100, 6, Soft);
-        for (int i = -2; i <= 2; i++) p.Ellipse(150 + i * 3, 138, 9 + MathF.Abs(i) * 3, 38, new Color(0.86f, 0.86f, 0.86f, 0.35f));
-        p.Ring(150, 138, 16, 3, Soft);
-        p.Line(200, 32, 200, 90, 6, Soft);
-        p.Circle(200, 140, 40, Soft);
-        p.Circle(200, 140, 30, Softer);
+        p.Line(64, 56, 64, 150, 6, Ink);
+        p.Pie(64, 150, 20, 0, 180, Ink);
+        p.Line(106, 56, 106, 136, 6, Ink);
+        p.Round(92, 134, 28, 50, 6, Mid);
+        for (int i = 0; i < 3; i++) p.Rect(98 + i * 7, 142, 3, 34, Mat);
+        p.Line(150, 56, 150, 110, 6, Ink);
+        for (int i = -2; i <= 2; i++) p.Ellipse(150 + i * 3, 144, 8 + MathF.Abs(i) * 3, 32, new Color(0.34f, 0.34f, 0.36f, 0.45f));
+        p.Line(192, 56, 192, 104, 6, Ink);
+        p.Circle(192, 146, 34, Ink);
+        p.Circle(192, 146, 25, Mid);
+        p.Ellipse(182, 136, 8, 5, Pale);
     }
 
     private static void Clouds(ISpriteCanvas c)
     {
-        c.Clear(Color.Clear);
-        var p = new Pen(c, 256);
-        p.Circle(190, 70, 34, Light);
+        var p = Framed(c);
+        p.Rect(24, 168, 208, 60, Pale);
+        p.Circle(170, 82, 26, Mid);
         for (int i = 0; i < 12; i++)
         {
             float a = i * 30f * MathF.PI / 180f;
-            p.Line(190 + MathF.Cos(a) * 42, 70 + MathF.Sin(a) * 42, 190 + MathF.Cos(a) * 54, 70 + MathF.Sin(a) * 54, 5, Softer);
+            p.Line(170 + MathF.Cos(a) * 32, 82 + MathF.Sin(a) * 32, 170 + MathF.Cos(a) * 42, 82 + MathF.Sin(a) * 42, 5, Mid);
         }
-        void Cloud(float x, float y, float s)
+        void Cloud(float x, float y, float s, Color col)
         {
-            p.Circle(x, y, 22 * s, Light); p.Circle(x + 26 * s, y - 12 * s, 28 * s, Light);
-            p.Circle(x + 56 * s, y, 22 * s, Light); p.Round(x - 6 * s, y, 70 * s, 22 * s, 11 * s, Light);
+            p.Circle(x, y, 18 * s, col); p.Circle(x + 22 * s, y - 10 * s, 23 * s, col);
+            p.Circle(x + 46 * s, y, 18 * s, col); p.Round(x - 5 * s, y, 58 * s, 18 * s, 9 * s, col);
         }
-        Cloud(40, 150, 1.2f);
-        Cloud(130, 200, 0.8f);
+        Cloud(52, 128, 1.15f, Ink);
+        Cloud(128, 170, 0.8f, Mid);
     }
 
     private static void FruitBowl(ISpriteCanvas c)
     {
-        c.Clear(Color.Clear);
-        var p = new Pen(c, 256);
-        p.Circle(96, 130, 40, Soft);
-        p.Circle(150, 120, 36, Softer);
-        p.Circle(124, 96, 30, Soft);
-        p.Line(124, 66, 130, 50, 5, Soft);
-        p.Ellipse(142, 54, 14, 6, Softer);
-        p.Pie(128, 150, 92, 0, 180, Light);
-        p.Rect(96, 236, 64, 10, Soft);
+        var p = Framed(c);
+        p.Circle(100, 128, 32, Ink);
+        p.Circle(150, 120, 30, Mid);
+        p.Circle(126, 98, 26, Ink);
+        p.Ellipse(118, 90, 7, 5, Pale);
+        p.Line(126, 72, 131, 58, 5, Ink);
+        p.Ellipse(143, 62, 12, 5, Mid);
+        p.Pie(126, 146, 74, 0, 180, Mid);
+        p.Rect(52, 144, 148, 6, Ink);
+        p.Rect(100, 214, 52, 8, Ink);
     }
 
     private static void Sparkles(ISpriteCanvas c)
     {
-        c.Clear(Color.Clear);
-        var p = new Pen(c, 256);
-        for (int i = 0; i < 9; i++)
+        var p = Framed(c);
+        for (int i = 0; i < 8; i++)
         {
-            float x = 30 + Hash01(i, 1) * 196, y = 30 + Hash01(i, 2) * 196, r = 10 + Hash01(i, 3) * 26;
-            p.Star(x, y, r, r * 0.28f, 4, 0, i % 2 == 0 ? Light : Soft);
+            float x = 50 + Hash01(i, 1) * 156, y = 50 + Hash01(i, 2) * 156, r = 10 + Hash01(i, 3) * 20;
+            p.Star(x, y, r, r * 0.28f, 4, 0, i % 2 == 0 ? Ink : Mid);
         }
-        for (int i = 0; i < 14; i++)
-            p.Circle(20 + Hash01(i, 7) * 216, 20 + Hash01(i, 8) * 216, 3 + Hash01(i, 9) * 4, Softer);
+        for (int i = 0; i < 12; i++)
+            p.Circle(40 + Hash01(i, 7) * 176, 40 + Hash01(i, 8) * 176, 2 + Hash01(i, 9) * 3, Mid);
     }
 }

@@ -14,6 +14,8 @@ internal static class KnifeAnimation
     /// <summary>Seconds into the chop where the edge meets the belt: the cut is felt and heard here.</summary>
     public const float ChopContact = 0.09f;
     public const float ChopLength = 0.26f;
+    /// <summary>How high the win's leap takes the edge above rest, and how long it takes before the spin.</summary>
+    public const float WinLift = 0.2f, WinRiseSeconds = 0.3f;
     private const float Bottom = 0.004f;
 
     private static readonly Lazy<AnimatorController> s_controller = new(Build);
@@ -57,12 +59,14 @@ internal static class KnifeAnimation
             new Keyframe(0f, 0, 0, 0), new Keyframe(0.06f, 9f, 0, 4f), new Keyframe(0.12f, -8f, 0, -4f), new Keyframe(0.18f, 6f, 0, 3f),
             new Keyframe(0.24f, -4f, 0, -2f), new Keyframe(0.32f, 2f, 0, 1f), new Keyframe(0.55f, 0, 0, 0));
 
-        // Rises and spins once, then stands proud.
-        var win = new AnimationClip(Win, 1.4f);
+        // Leaps clear of the finish flags first, then spins once above them and stands proud: the edge stays over
+        // the poles' tops for the whole turn.
+        var win = new AnimationClip(Win, 1.5f);
         Both(win, AnimatedProperty.LocalPosition, Interpolation.Smooth,
-            new Keyframe(0f, 0, rest, 0), new Keyframe(0.5f, 0, rest + 0.16f, 0), new Keyframe(1.1f, 0, rest + 0.12f, 0), new Keyframe(1.4f, 0, rest + 0.13f, 0));
+            new Keyframe(0f, 0, rest, 0), new Keyframe(WinRiseSeconds, 0, rest + WinLift, 0), new Keyframe(1.2f, 0, rest + WinLift, 0),
+            new Keyframe(1.5f, 0, rest + WinLift - 0.02f, 0));
         Both(win, AnimatedProperty.LocalRotation, Interpolation.Smooth,
-            new Keyframe(0f, 0, 0, 0), new Keyframe(1.1f, 0, 360f, 0), new Keyframe(1.25f, -8f, 360f, 0), new Keyframe(1.4f, 0, 360f, 0));
+            new Keyframe(0f, 0, 0, 0), new Keyframe(WinRiseSeconds, 0, 0, 0), new Keyframe(1.2f, 0, 360f, 0), new Keyframe(1.35f, -8f, 360f, 0), new Keyframe(1.5f, 0, 360f, 0));
 
         // Sags and tips forward as if it lost its nerve.
         var fail = new AnimationClip(Fail, 1.2f);

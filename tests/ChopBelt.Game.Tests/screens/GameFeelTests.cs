@@ -309,6 +309,40 @@ public class GameFeelTests
         Assert.False(f.Screens.NewShown(c, cell));
     }
 
+    [Fact]
+    public void The_knife_leaps_clear_of_the_finish_flags_before_it_spins()
+    {
+        using var f = new FeedbackFixture();
+        f.Play.StartGame();
+        f.ReachCarpet();
+        var carpet = f.World.FindComponent<GameoverTrigger>()!.Transform.Parent!.SceneObject;
+        var poles = new List<MeshRenderer>();
+        carpet.GetComponentsInChildren(poles);
+        poles.RemoveAll(r => r.SceneObject.Name != "Pole");
+        Assert.Equal(2, poles.Count);
+        var blade = new List<MeshRenderer>();
+        f.Play.Knife.objectTransform!.SceneObject.GetComponentsInChildren(blade);
+        blade.RemoveAll(r => !r.SceneObject.ActiveInHierarchy);
+        int frames = 0;
+        for (; frames < 100; frames++)
+        {
+            f.Play.Frames(1);
+            foreach (var pole in poles)
+                for (int k = 0; k <= 20; k++)
+                {
+                    // Up the pole's axis, top to bottom.
+                    var point = Vector3.Transform(new Vector3(0, 0.5f - k / 20f, 0), pole.Transform.LocalToWorld);
+                    foreach (var part in blade)
+                    {
+                        Matrix4x4.Invert(part.Transform.LocalToWorld, out var toUnit);
+                        var u = Vector3.Transform(point, toUnit);
+                        Assert.False(MathF.Abs(u.X) <= 0.5f && MathF.Abs(u.Y) <= 0.5f && MathF.Abs(u.Z) <= 0.5f,
+                            $"the knife's {part.SceneObject.Name} goes through a flag pole {frames} frames after the win");
+                    }
+                }
+        }
+    }
+
     private static VegetableManager place(FeedbackFixture f, Vegetable kind)
     {
         var template = VegetableProperties.vegetables[kind].prefab!;

@@ -49,9 +49,15 @@ internal sealed unsafe class DrawListReplay : IDisposable
         void main()
         {
             vec3 n = normalize(fragNormal);
+            vec3 toEye = normalize(viewPos - fragPosition);
             float diffuse = abs(dot(n, -lightDir));
-            if (dot(n, viewPos - fragPosition) >= 0.0) diffuse = max(dot(n, -lightDir), 0.0);
+            float facing = dot(n, toEye);
+            if (facing >= 0.0) diffuse = max(dot(n, -lightDir), 0.0);
+            else { n = -n; facing = -facing; }
             vec3 lit = colDiffuse.rgb * (ambient + lightColor * diffuse);
+            // The game's shine and rim.
+            float shine = pow(max(dot(n, normalize(toEye - lightDir)), 0.0), 22.0) * step(0.02, dot(n, -lightDir));
+            lit += lightColor * (0.25 * shine) + ambient * (0.16 * pow(1.0 - facing, 4.0));
             float fog = 0.0;
             if (fogOn != 0) fog = clamp((length(viewPos - fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog), colDiffuse.a);

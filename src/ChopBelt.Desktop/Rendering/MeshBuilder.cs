@@ -22,8 +22,8 @@ internal static class MeshBuilder
         return shape.Kind switch
         {
             ShapeKind.Box => Box(),
-            ShapeKind.Cylinder => Frustum(1f, seg),
-            ShapeKind.Cone => Frustum(Math.Clamp(shape.Param, 0f, 4f), seg),
+            ShapeKind.Cylinder => Frustum(1f, seg, shape.BottomNormalY, shape.TopNormalY),
+            ShapeKind.Cone => Frustum(Math.Clamp(shape.Param, 0f, 4f), seg, shape.BottomNormalY, shape.TopNormalY),
             ShapeKind.Sphere => LatLong(seg, Math.Max(3, seg / 2), 0.5f, 0f),
             ShapeKind.Capsule => LatLong(seg, Math.Max(4, (seg / 2 + 1) & ~1), 0.25f, 0.25f),
             ShapeKind.Torus => Torus(shape.Param > 0 ? shape.Param : 0.4f, seg),
@@ -54,19 +54,23 @@ internal static class MeshBuilder
         }
     }
 
-    private static MeshData Frustum(float topRatio, int seg)
+    // The side's normals lean by its own slope unless the shape gives each ring its own lean (a round thing built of
+    // several cones). A lean that is not a finite number is the side's own.
+    private static MeshData Frustum(float topRatio, int seg, float? bottomLean = null, float? topLean = null)
     {
         var m = new MeshData();
         const float rb = 0.5f;
         float rt = 0.5f * topRatio;
         bool pointed = rt < 1e-4f;
+        float own = rb - rt;
+        float lb = bottomLean is float b && float.IsFinite(b) ? b : own;
+        float lt = topLean is float t && float.IsFinite(t) ? t : own;
         for (int i = 0; i <= seg; i++)
         {
             float a = MathF.Tau * i / seg;
             float cos = MathF.Cos(a), sin = MathF.Sin(a);
-            var n = Vector3.Normalize(new Vector3(cos, rb - rt, sin));
-            m.AddVertex(new Vector3(rb * cos, -0.5f, rb * sin), n);
-            m.AddVertex(new Vector3(rt * cos, 0.5f, rt * sin), n);
+            m.AddVertex(new Vector3(rb * cos, -0.5f, rb * sin), Vector3.Normalize(new Vector3(cos, lb, sin)));
+            m.AddVertex(new Vector3(rt * cos, 0.5f, rt * sin), Vector3.Normalize(new Vector3(cos, lt, sin)));
         }
         for (int i = 0; i < seg; i++)
         {

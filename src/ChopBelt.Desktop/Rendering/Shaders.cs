@@ -66,8 +66,9 @@ internal sealed class LitShader
 /// <summary>The host's GLSL 330 programs.</summary>
 internal sealed unsafe class Shaders : IDisposable
 {
-    // Light is worked out per vertex: the meshes are low-poly with a normal per face, so this looks the same as
-    // per pixel, and software OpenGL spends most of a frame in the fragment stage. Fog needs the distance per
+    // Light is worked out per vertex: the meshes are low-poly, round ones with smooth normals, so this looks
+    // almost the same as per pixel, and software OpenGL spends most of a frame in the fragment stage; the shine
+    // and the rim are per vertex too, and only added in the fragment. Fog needs the distance per
     // pixel (a floor or a belt spans the whole fog range in one face), but the offset from the eye is linear
     // across a face, so only its length is left to the fragment.
     private const string VertexCommon = """
@@ -77,16 +78,26 @@ internal sealed unsafe class Shaders : IDisposable
         uniform vec3 ambient;
         uniform int unlit;
         out vec3 lightTint;
+        out vec3 gloss;
         out vec3 fromEye;
         void shade(vec3 worldPos, vec3 n)
         {
             lightTint = vec3(1.0);
+            gloss = vec3(0.0);
             if (unlit == 0)
             {
+                vec3 toEye = normalize(viewPos - worldPos);
                 // Both sides of thin parts catch the light.
                 float diffuse = abs(dot(n, -lightDir));
-                if (dot(n, viewPos - worldPos) >= 0.0) diffuse = max(dot(n, -lightDir), 0.0);
+                float facing = dot(n, toEye);
+                if (facing >= 0.0) diffuse = max(dot(n, -lightDir), 0.0);
+                else { n = -n; facing = -facing; }
                 lightTint = ambient + lightColor * diffuse;
+                // A little shine where the light glances off toward the eye, and a soft rim of sky light round
+                // the edges, so round things read as fresh rather than matte.
+                float shine = pow(max(dot(n, normalize(toEye - lightDir)), 0.0), 22.0) * step(0.02, dot(n, -lightDir));
+                float rim = pow(1.0 - facing, 4.0);
+                gloss = lightColor * (0.25 * shine) + ambient * (0.16 * rim);
             }
             fromEye = worldPos - viewPos;
         }
@@ -126,6 +137,7 @@ internal sealed unsafe class Shaders : IDisposable
     private const string Fragment = """
         #version 330
         in vec3 lightTint;
+        in vec3 gloss;
         in vec3 fromEye;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
@@ -135,7 +147,7 @@ internal sealed unsafe class Shaders : IDisposable
         void main()
         {
             float fog = fogOn != 0 ? clamp((length(fromEye) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
-            finalColor = vec4(mix(colDiffuse.rgb * lightTint, fogColor, fog), colDiffuse.a);
+            finalColor = vec4(mix(colDiffuse.rgb * lightTint + gloss, fogColor, fog), colDiffuse.a);
         }
         """;
 

@@ -19,6 +19,14 @@ public sealed record MeshShape
     public Vector3[]? Vertices { get; init; }
     /// <summary>A name shared by every shape built from the same vertex list, so it caches.</summary>
     public string? Key { get; init; }
+    /// <summary>
+    /// A cone's side normal at its bottom and top rings: the part along Y against an outward part of 1, in the unit
+    /// shape. Unset, the side's own slope, so each cone is shaded on its own; a round thing built of several cones
+    /// sets them from its whole outline so the light runs on smoothly from one cone to the next.
+    /// </summary>
+    public float? BottomNormalY { get; init; }
+    /// <inheritdoc cref="BottomNormalY"/>
+    public float? TopNormalY { get; init; }
 
     public static readonly MeshShape Box = new() { Kind = ShapeKind.Box };
     public static readonly MeshShape Cylinder = new() { Kind = ShapeKind.Cylinder, Segments = 20 };
@@ -28,11 +36,15 @@ public sealed record MeshShape
     public static MeshShape Torus(float tube = 0.4f, int segments = 20) => new() { Kind = ShapeKind.Torus, Param = tube, Segments = segments };
     public static MeshShape CylinderWith(int segments) => new() { Kind = ShapeKind.Cylinder, Segments = segments };
     public static MeshShape Frustum(float topRadiusRatio, int segments = 16) => new() { Kind = ShapeKind.Cone, Param = topRadiusRatio, Segments = segments };
+    /// <summary>A cone whose side normals at the two rings are given (see <see cref="BottomNormalY"/>).</summary>
+    public static MeshShape Frustum(float topRadiusRatio, int segments, float bottomNormalY, float topNormalY) =>
+        new() { Kind = ShapeKind.Cone, Param = topRadiusRatio, Segments = segments, BottomNormalY = bottomNormalY, TopNormalY = topNormalY };
     public static MeshShape FromVertices(string key, Vector3[] triangles) => new() { Kind = ShapeKind.Vertices, Vertices = triangles, Key = key };
 
     public bool Equals(MeshShape? other) =>
         other is not null && Kind == other.Kind && Segments == other.Segments && Param == other.Param && Key == other.Key
+        && BottomNormalY == other.BottomNormalY && TopNormalY == other.TopNormalY
         && (Kind != ShapeKind.Vertices || Key != null || ReferenceEquals(Vertices, other.Vertices));
 
-    public override int GetHashCode() => HashCode.Combine(Kind, Segments, Param, Key);
+    public override int GetHashCode() => HashCode.Combine(Kind, Segments, Param, Key, BottomNormalY, TopNormalY);
 }

@@ -67,13 +67,17 @@ internal sealed class SliceContext
     public void RoundLayers(Func<float, float> radius, float axisY, Vector2 squash, params (Color color, float factor)[] layers)
     {
         float r0 = radius(X0), r1 = radius(X1);
+        // The outline's slope at each end, so the skin is lit as one smooth surface across the slices.
+        const float h = 0.002f;
+        float s0 = (radius(X0 + h) - radius(X0 - h)) / (2 * h), s1 = (radius(X1 + h) - radius(X1 - h)) / (2 * h);
         // End slices keep their insides short so the item's ends show skin, not flesh.
         bool end = Index == 0 || Index == Count - 1;
         for (int i = 0; i < layers.Length; i++)
         {
             var (color, factor) = layers[i];
             Parts.RoundAlongX(World, Transform, i == 0 ? "Skin" : "Flesh" + i, color,
-                -Half, Half, r0 * factor, r1 * factor, axisY, squash, i == 0 ? 1f : end ? 0.9f : 1f + 0.05f * i);
+                -Half, Half, r0 * factor, r1 * factor, axisY, squash, i == 0 ? 1f : end ? 0.9f : 1f + 0.05f * i,
+                s0 * factor, s1 * factor);
         }
         float rm = MathF.Max(r0, r1);
         Cover(axisY + rm * squash.X, -rm * squash.Y, rm * squash.Y);

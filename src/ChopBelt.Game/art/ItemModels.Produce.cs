@@ -17,13 +17,17 @@ internal static partial class ItemModels
     }
 
     /// <summary>Small parts on the skin of a round slice, at the given angles around the x axis (0 = straight up).</summary>
+    /// <param name="slope">How fast the skin's radius grows along x here: the part leans with the skin, and stretches to
+    /// cover the slice's length along it, so marks on a round skin run on smoothly from slice to slice.</param>
     private static void OnSkin(SliceContext c, string name, MeshShape shape, Color color, float radius, float axisY, Vector2 squash,
-        float angleDeg, Vector3 size, float lift = 0.001f)
+        float angleDeg, Vector3 size, float lift = 0.001f, float slope = 0f)
     {
         float a = angleDeg * MathF.PI / 180f;
         float r = radius + lift;
         var pos = new Vector3(c.Cx, axisY + MathF.Cos(a) * r * squash.X, MathF.Sin(a) * r * squash.Y);
-        c.Part(name, shape, color, pos, size, new Vector3(angleDeg, 0, 0));
+        float lean = MathF.Atan(slope * squash.X);
+        if (lean != 0f) size = size with { X = size.X / MathF.Cos(lean) };
+        c.Part(name, shape, color, pos, size, new Vector3(angleDeg, 0, Deg(lean)));
     }
 
     private static ItemBuilder.Spec Carrot(Bursts b)
@@ -180,7 +184,8 @@ internal static partial class ItemModels
             for (int k = 0; k < 7; k++)
             {
                 float angle = k * 360f / 7f + 9f * MathF.Sin(c.Cx * 22f + k * 1.7f);
-                OnSkin(c, "Stripe" + k, ShapeKit.Box, stripe, r, axis, squash, angle, new Vector3(T * 0.999f, 0.004f, width), 0f);
+                OnSkin(c, "Stripe" + k, ShapeKit.Box, stripe, r, axis, squash, angle, new Vector3(T * 0.999f, 0.004f, width), 0f,
+                    (R(c.X1) - R(c.X0)) / (c.X1 - c.X0));
             }
             if (c.Index > 1 && c.Index < n - 2)
                 for (int k = 0; k < 3; k++)

@@ -50,17 +50,30 @@ internal static class Parts
     /// A round segment lying along x from <paramref name="x0"/> to <paramref name="x1"/> (slice-local), radii r0 and r1,
     /// axis at height <paramref name="axisY"/>; <paramref name="squash"/> scales the cross-section in y and z.
     /// </summary>
+    /// <param name="slope0">How fast the radius grows along x at <paramref name="x0"/> in the whole outline the segment
+    /// is part of (and <paramref name="slope1"/> at <paramref name="x1"/>): given, the light follows that outline smoothly
+    /// across segments; not a number, the segment is shaded by its own slope.</param>
     public static SceneObject RoundAlongX(World world, Transform parent, string name, Color color,
-        float x0, float x1, float r0, float r1, float axisY, Vector2 squash, float lengthScale = 1f)
+        float x0, float x1, float r0, float r1, float axisY, Vector2 squash, float lengthScale = 1f,
+        float slope0 = float.NaN, float slope1 = float.NaN)
     {
         r0 = MathF.Max(r0, 0.0005f);
         r1 = MathF.Max(r1, 0.0005f);
         float big = MathF.Max(r0, r1);
         float small = MathF.Min(r0, r1);
-        var shape = ShapeKit.Frustum(small / big);
         // The cone's top (+Y) points to the thin end.
         float roll = r1 <= r0 ? -90f : 90f;
         float len = (x1 - x0) * lengthScale;
+        // In the unit cone a lean is the normal's part along its axis against an outward part of 1: the radius
+        // falling toward the top by the outline's slope, over the unit height and radius the transform scales.
+        var shape = ShapeKit.Frustum(small / big);
+        if (float.IsFinite(slope0) && float.IsFinite(slope1) && big > 1e-4f)
+        {
+            float k = len / (2f * big);
+            // Along the cone's axis: toward +x when the thin end is at x1, toward -x otherwise.
+            float bottom = r1 <= r0 ? slope0 * k : -slope1 * k, top = r1 <= r0 ? slope1 * k : -slope0 * k;
+            shape = ShapeKit.SmoothFrustum(small / big, -bottom, -top);
+        }
         return Add(world, parent, name, shape, color,
             new Vector3((x0 + x1) * 0.5f, axisY, 0),
             new Vector3(2 * big * squash.X, len, 2 * big * squash.Y),

@@ -27,6 +27,26 @@ internal static class ShapeKit
         return Cached("frustum:" + q.ToString("0.000", CultureInfo.InvariantCulture), () => MeshShape.Frustum(q, 20));
     }
 
+    /// <summary>Steps the leans of <see cref="SmoothFrustum"/> are rounded to, so neighbouring slices share shapes.</summary>
+    public const float LeanStep = 1f / 400f;
+
+    /// <summary>
+    /// A cone like <see cref="Frustum"/> whose side normals lean by <paramref name="bottomLean"/> and
+    /// <paramref name="topLean"/> at its rings (see <see cref="MeshShape.BottomNormalY"/>); the plain cone when both
+    /// are its own slope.
+    /// </summary>
+    public static MeshShape SmoothFrustum(float ratio, float bottomLean, float topLean)
+    {
+        float q = MathF.Round(Math.Clamp(ratio, 0f, 1f) * 40f) / 40f;
+        if (!float.IsFinite(bottomLean) || !float.IsFinite(topLean)) return Frustum(ratio);
+        float b = MathF.Round(Math.Clamp(bottomLean, -4f, 4f) / LeanStep) * LeanStep;
+        float t = MathF.Round(Math.Clamp(topLean, -4f, 4f) / LeanStep) * LeanStep;
+        float own = MathF.Round(0.5f * (1f - q) / LeanStep) * LeanStep;
+        if (b == own && t == own) return Frustum(ratio);
+        return Cached("frustum:" + q.ToString("0.000", CultureInfo.InvariantCulture) + ":" + F(b) + ":" + F(t),
+            () => MeshShape.Frustum(q, 20, b, t));
+    }
+
     public static MeshShape Torus(float tube) =>
         Cached("torus:" + tube.ToString("0.000", CultureInfo.InvariantCulture), () => MeshShape.Torus(tube, 24));
 

@@ -55,6 +55,33 @@ public sealed class MeshBuilderTests
         }
     }
 
+    [Theory]
+    [InlineData(0.6f, null, null)]
+    [InlineData(0.6f, 0.05f, 0.35f)]
+    [InlineData(1f, -0.2f, 0.2f)]
+    public void A_cones_side_normals_lean_by_its_own_slope_unless_each_ring_is_given_its_lean(float ratio, float? bottom, float? top)
+    {
+        var shape = bottom is float b && top is float t ? MeshShape.Frustum(ratio, 12, b, t) : MeshShape.Frustum(ratio, 12);
+        var m = MeshBuilder.Build(shape);
+        float own = 0.5f * (1f - ratio);
+        int sides = 0;
+        for (int i = 0; i < m.VertexCount; i++)
+        {
+            var p = m.Positions[i];
+            var n = m.Normals[i];
+            float radial = MathF.Sqrt(n.X * n.X + n.Z * n.Z);
+            if (radial < 1e-3f) continue; // the caps
+            sides++;
+            float want = p.Y < 0 ? bottom ?? own : top ?? own;
+            Assert.Equal(want, n.Y / radial, 4);
+            // Pointing out from the axis, the way the vertex lies.
+            Assert.True(n.X * p.X + n.Z * p.Z > 0);
+        }
+        Assert.True(sides >= 2 * 12);
+        Assert.NotEqual(MeshShape.Frustum(ratio, 12), MeshShape.Frustum(ratio, 12, 0.1f, 0.1f));
+        Assert.Equal(MeshShape.Frustum(ratio, 12, 0.1f, 0.2f), MeshShape.Frustum(ratio, 12, 0.1f, 0.2f));
+    }
+
     [Fact]
     public void Segment_counts_out_of_range_are_clamped()
     {

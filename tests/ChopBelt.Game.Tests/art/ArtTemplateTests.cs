@@ -225,6 +225,51 @@ public sealed class ArtTemplateTests : IDisposable
         Assert.Same(first.lockIcon, second.lockIcon);
     }
 
+    /// <summary>The skin's normal at the top of one of a cone's rings, in the world, and where that ring lies along x.</summary>
+    private static (float x, Vector3 normal) skinTop(MeshRenderer skin, bool topRing)
+    {
+        var m = skin.Transform.LocalToWorld;
+        var shape = skin.Shape;
+        float ratio = shape.Kind == ShapeKind.Cylinder ? 1f : shape.Param;
+        float own = 0.5f * (1f - ratio);
+        float lean = (topRing ? shape.TopNormalY : shape.BottomNormalY) ?? own;
+        float y = topRing ? 0.5f : -0.5f, r = topRing ? 0.5f * ratio : 0.5f;
+        Matrix4x4.Invert(m, out var inverse);
+        var normals = Matrix4x4.Transpose(inverse);
+        // Of the two sides of the ring in the cone's turning plane, the one that ends up on top.
+        var a = Vector3.Transform(new Vector3(r, y, 0), m);
+        var b = Vector3.Transform(new Vector3(-r, y, 0), m);
+        var unit = a.Y >= b.Y ? new Vector3(1, lean, 0) : new Vector3(-1, lean, 0);
+        return ((a.X + b.X) / 2, Vector3.Normalize(Vector3.TransformNormal(unit, normals)));
+    }
+
+    [Theory]
+    [InlineData(Vegetable.Watermelon)]
+    [InlineData(Vegetable.Pinapple)]
+    [InlineData(Vegetable.Tomato)]
+    [InlineData(Vegetable.Carrot)]
+    public void A_round_skin_is_lit_as_one_smooth_surface_across_its_slices(Vegetable v)
+    {
+        var holder = Art.items[v].Transform.GetChild(0);
+        float worst = 0;
+        for (int i = 0; i + 1 < holder.ChildCount; i++)
+        {
+            var a = holder.GetChild(i).Children.FirstOrDefault(c => c.Name == "Skin")?.SceneObject.GetComponent<MeshRenderer>();
+            var b = holder.GetChild(i + 1).Children.FirstOrDefault(c => c.Name == "Skin")?.SceneObject.GetComponent<MeshRenderer>();
+            if (a == null || b == null) continue;
+            // The ring of each slice that lies on the boundary between them.
+            var (ax0, an0) = skinTop(a, false);
+            var (ax1, an1) = skinTop(a, true);
+            var (bx0, bn0) = skinTop(b, false);
+            var (bx1, bn1) = skinTop(b, true);
+            var na = ax0 > ax1 ? an0 : an1;
+            var nb = bx0 < bx1 ? bn0 : bn1;
+            float degrees = MathF.Acos(Math.Clamp(Vector3.Dot(na, nb), -1f, 1f)) * 180f / MathF.PI;
+            worst = MathF.Max(worst, degrees);
+        }
+        Assert.True(worst < 4f, $"the light turns by {worst:0.0} degrees from one slice of the {v} to the next");
+    }
+
     [Fact]
     public void Slice_sound_is_a_short_chop_that_dies_away()
     {

@@ -57,7 +57,8 @@ internal sealed unsafe class DrawListReplay : IDisposable
             vec3 lit = colDiffuse.rgb * (ambient + lightColor * diffuse);
             // The game's shine and rim.
             float shine = pow(max(dot(n, normalize(toEye - lightDir)), 0.0), 22.0) * step(0.02, dot(n, -lightDir));
-            lit += lightColor * (0.25 * shine) + ambient * (0.16 * pow(1.0 - facing, 4.0));
+            float near = clamp((4.0 - length(viewPos - fragPosition)) * 0.5, 0.0, 1.0);
+            lit += (lightColor * (0.25 * shine) + ambient * (0.16 * pow(1.0 - facing, 4.0))) * near;
             float fog = 0.0;
             if (fogOn != 0) fog = clamp((length(viewPos - fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog), colDiffuse.a);

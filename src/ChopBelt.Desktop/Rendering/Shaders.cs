@@ -97,7 +97,10 @@ internal sealed unsafe class Shaders : IDisposable
                 // the edges, so round things read as fresh rather than matte.
                 float shine = pow(max(dot(n, normalize(toEye - lightDir)), 0.0), 22.0) * step(0.02, dot(n, -lightDir));
                 float rim = pow(1.0 - facing, 4.0);
-                gloss = lightColor * (0.25 * shine) + ambient * (0.16 * rim);
+                // Only on things near the eye: worked out at the corners of a big face (the floor, a stretch of belt)
+                // it would be smeared over the whole face.
+                float near = clamp((4.0 - length(viewPos - worldPos)) * 0.5, 0.0, 1.0);
+                gloss = (lightColor * (0.25 * shine) + ambient * (0.16 * rim)) * near;
             }
             fromEye = worldPos - viewPos;
         }

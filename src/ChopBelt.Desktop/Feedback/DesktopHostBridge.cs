@@ -8,7 +8,9 @@ internal sealed class DesktopHostBridge : IHostBridge, IVibratorService
     /// <summary>The length of a phone's standard buzz.</summary>
     public const float StandardSeconds = 0.4f;
     public const float StandardPixels = 6f;
-    public const float ShortPixels = 4f;
+    public const float ShortPixels = 2.5f;
+    /// <summary>A buzz shorter than this (the 7 ms of a chop) still shakes for two steps, so it is seen at all.</summary>
+    public const float MinSeconds = 2f / 60f;
 
     public DesktopHostBridge(ScreenShake shake) => Shake = shake;
 
@@ -20,7 +22,7 @@ internal sealed class DesktopHostBridge : IHostBridge, IVibratorService
     public void Vibrate(long milliseconds)
     {
         if (milliseconds <= 0) return;
-        Shake.Start(MathF.Min(milliseconds, ScreenShake.MaxSeconds * 1000) / 1000f, ShortPixels);
+        Shake.Start(MathF.Max(MinSeconds, MathF.Min(milliseconds, ScreenShake.MaxSeconds * 1000) / 1000f), ShortPixels);
     }
 
     /// <summary>

@@ -303,11 +303,13 @@ internal static class KnifeModels
             var o = world.CreateTemplate("Wave" + ring, holder);
             o.Transform.LocalPosition = new Vector3(0, cy, cz);
             o.SetActive(false);
+            // Flipped half a turn every frame, about the blade's side or its height: the jagged ring crackles in
+            // place. A steady spin in the blade's plane swung the long ring up over the interface above the knife.
             var spin = o.AddComponent<MoveAndRotate>();
             spin.rotate = true;
-            spin.rotateDirection = new Vector3(ring == 0 ? 7f : -5f, 0, 0);
+            spin.rotateDirection = ring == 0 ? new Vector3(180f, 0, 0) : new Vector3(0, 180f, 0);
             // Close round the blade: the rings stay clear of the interface above the knife.
-            float rz = (zMax - zMin) * (0.56f + 0.1f * ring), ry = height * (0.62f + 0.16f * ring) + 0.015f;
+            float rz = (zMax - zMin) * (0.56f + 0.1f * ring), ry = height * (0.72f + 0.16f * ring) + 0.02f;
             const int points = 22;
             for (int k = 0; k < points; k++)
             {
@@ -326,11 +328,11 @@ internal static class KnifeModels
             float a = (b * 60f + 20f) * MathF.PI / 180f;
             var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
             var normal = new Vector2(-dir.Y, dir.X);
-            var start = new Vector2(dir.X * (zMax - zMin) * 0.35f, dir.Y * height * 0.45f);
+            var start = new Vector2(dir.X * (zMax - zMin) * 0.35f, dir.Y * height * 0.5f);
             var p = start;
             for (int s = 0; s < 3; s++)
             {
-                var next = p + dir * 0.035f + normal * (s % 2 == 0 ? 0.016f : -0.016f);
+                var next = p + dir * 0.034f + normal * (s % 2 == 0 ? 0.016f : -0.016f);
                 Segment(world, bolts.Transform, "Bolt" + b + "_" + s, hot, p, next, 0.006f);
                 p = next;
             }

@@ -114,7 +114,8 @@ public static class FeedbackScene
                 "", 26, GameplayScene.Cream, bold: true);
         }
 
-        var ribbon = new Color(0.1f, 0.11f, 0.2f, 0.8f);
+        // Near solid: the knife and its stun sparks pass behind them.
+        var ribbon = new Color(0.1f, 0.11f, 0.2f, 0.94f);
         var banner = rect(w, "GoalBanner", hud, TopCenter, new Vector2(600, 92), new Vector2(0, 112));
         panel(banner, ribbon, 46, blocksInput: false);
         label(stretch(w, "Text", banner.Transform), "Goal complete!", 56, Gold, bold: true);

@@ -405,7 +405,8 @@ public static class GameplayScene
     private static void buildGoalWidget(World w, Transform parent)
     {
         var widget = rect(w, "Goal", parent, new Vector2(0, 0.5f), new Vector2(230, 76), Vector2.Zero, new Vector2(0, 0.5f));
-        panel(widget, new Color(0, 0, 0, 0.35f), 20, blocksInput: false);
+        // Dark enough that the knife and its stun sparks, passing behind, stay behind it.
+        panel(widget, new Color(0.04f, 0.04f, 0.08f, 0.72f), 20, blocksInput: false);
         var icon = rect(w, "Icon", widget.Transform, new Vector2(0, 0.5f), new Vector2(64, 64), new Vector2(6, 0), new Vector2(0, 0.5f));
         image(icon, null);
         var group = rect(w, "Bar", widget.Transform, new Vector2(1, 0.5f), new Vector2(140, 22), new Vector2(-12, 0), new Vector2(1, 0.5f));

@@ -4,9 +4,9 @@ using ChopBelt.Engine.Events;
 namespace ChopBelt.Engine.Hosting;
 
 /// <summary>
-/// What the game asks of the host's display, as <see cref="World.Display"/>: fullscreen, and whether vibration
-/// may be shown by shaking the view. The game writes them (from its settings); a window host reads them each
-/// frame. The host's own fullscreen key is an input like any other (<see cref="Input.InputEvent.Fullscreen"/>),
+/// What the game asks of the host's display, as <see cref="World.Display"/>: fullscreen, whether vibration
+/// may be shown by shaking the view, whether effects are to be calm, and the pace at which real time runs the game.
+/// The game writes them (from its settings); a window host reads them each frame. The host's own fullscreen key is an input like any other (<see cref="Input.InputEvent.Fullscreen"/>),
 /// which sets <see cref="Fullscreen"/> in the step it takes effect in, so a recording replays it.
 /// A headless host ignores them.
 /// </summary>
@@ -32,4 +32,24 @@ public sealed class DisplaySettings
 
     /// <summary>Whether vibration may shake the view.</summary>
     public bool ScreenShake { get; set; } = true;
+
+    /// <summary>
+    /// Reduce flashes and motion: no flashes, no shaking of the view, no speed streaks, nothing pulsing. Whatever
+    /// flashes, shakes or streaks asks here, on the game's side and the host's alike.
+    /// </summary>
+    public bool CalmEffects { get; set; }
+
+    public const double MinGameSpeed = 0.25;
+    private double _gameSpeed = 1;
+
+    /// <summary>
+    /// The share of real time that becomes game time in a host that keeps real time (1 is full speed): its fixed
+    /// steps come that much less often, each the same step, so a run and its recording are the same at any speed.
+    /// Held between <see cref="MinGameSpeed"/> and 1; a value that is no number is 1.
+    /// </summary>
+    public double GameSpeed
+    {
+        get => _gameSpeed;
+        set => _gameSpeed = double.IsNaN(value) ? 1 : Math.Clamp(value, MinGameSpeed, 1);
+    }
 }

@@ -15,11 +15,18 @@ public sealed class AudioSystem
     public IAudioOutput Output { get; set; } = new SilentAudioOutput();
     /// <summary>0 silences everything.</summary>
     public float MasterVolume { get; set; } = 1f;
+    /// <summary>Loudness of the sources on <see cref="AudioBus.Effects"/>, under <see cref="MasterVolume"/>.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+    /// <summary>Loudness of the sources on <see cref="AudioBus.Music"/>, under <see cref="MasterVolume"/>.</summary>
+    public float MusicVolume { get; set; } = 1f;
+
+    /// <summary>The loudness a source plays at: its own volume, its bus's and the master's.</summary>
+    public float VolumeOf(AudioSource s) => Math.Clamp(s.Volume * MasterVolume * (s.Bus == AudioBus.Music ? MusicVolume : EffectsVolume), 0f, 1f);
 
     internal void Register(AudioSource s) { if (!_sources.Contains(s)) _sources.Add(s); }
     internal void Unregister(AudioSource s) => _sources.Remove(s);
 
-    internal void Play(AudioSource s) => Output.Play(s, s.Clip!, Math.Clamp(s.Volume * MasterVolume, 0f, 1f));
+    internal void Play(AudioSource s) => Output.Play(s, s.Clip!, VolumeOf(s));
     internal void Stop(AudioSource s) => Output.Stop(s);
 
     internal void Step(float dt)

@@ -64,6 +64,8 @@ public sealed class ParticleEffect : Component
     public Color StartColor { get; set; } = Color.White;
     /// <summary>Share of the start alpha left at the end of a particle's life (0 fades out fully).</summary>
     public float EndAlpha { get; set; }
+    /// <summary>Simulated as ever but not drawn: what the game reads of it (whether it plays) stays the same while nothing shows.</summary>
+    public bool Hidden { get; set; }
     /// <summary>Starts playing before the effect's first frame.</summary>
     public bool PlayOnStart { get; set; } = true;
 

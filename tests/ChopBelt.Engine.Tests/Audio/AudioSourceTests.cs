@@ -121,6 +121,23 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void Effects_and_music_each_play_at_their_own_volume_under_the_master()
+    {
+        var (world, effect, output) = Rig();
+        var music = world.CreateObject("Music").AddComponent<AudioSource>();
+        music.Clip = AudioClip.FromFunction("loop", 0.5f, 8000, i => 0f);
+        music.Bus = AudioBus.Music;
+        world.Audio.EffectsVolume = 0.25f;
+        world.Audio.MusicVolume = 0.5f;
+        effect.Play();
+        music.Play();
+        world.Audio.MasterVolume = 0.5f;
+        effect.Play();
+        music.Play();
+        Assert.Equal(["play slice 0.25", "play loop 0.5", "stop", "play slice 0.125", "stop", "play loop 0.25"], output.Calls);
+    }
+
+    [Fact]
     public void A_looping_source_starts_over_at_each_end_at_the_volume_of_then_until_stopped()
     {
         var (world, source, output) = Rig();

@@ -13,8 +13,8 @@ public enum Sfx { BoardHit, Loss, Win, CoinLand, Click, Unlock, Goal }
 /// <summary>
 /// Plays the feedback sounds and the optional music loop. It hears the strike-board and game-over events and
 /// every button click itself; the screens ask for the rest. Every sound obeys the stored sound toggle
-/// "music" (1 lets them play, as for the slice sound) and the volume setting; the loop plays only while its
-/// own setting is on as well. Its object outlives scene loads, so a click that reloads the scene still rings
+/// "music" (1 lets them play, as for the slice sound) and the effects volume; the loop plays at the music volume,
+/// only while its own setting is on as well. Its object outlives scene loads, so a click that reloads the scene still rings
 /// out and the music runs on across games.
 /// </summary>
 public sealed class SoundEffects : Singleton<SoundEffects>
@@ -52,6 +52,7 @@ public sealed class SoundEffects : Singleton<SoundEffects>
         m_coinEcho = source("Sfx CoinLand echo");
         m_music = source("Music");
         m_music.Loop = true;
+        m_music.Bus = AudioBus.Music;
 
         m_onBoard ??= () => play(Sfx.BoardHit);
         m_onGameOver ??= info => play(info.wonStatus == GameOverStatus.Won ? Sfx.Win : Sfx.Loss);
@@ -119,7 +120,7 @@ public sealed class SoundEffects : Singleton<SoundEffects>
     public void refreshMusic(bool restart = false)
     {
         if (m_music == null || !m_music.IsAlive) return;
-        bool wanted = soundOn && GameSettings.musicLoop(World.Preferences) && GameSettings.volume(World.Preferences) > 0;
+        bool wanted = soundOn && GameSettings.musicLoop(World.Preferences) && GameSettings.musicVolume(World.Preferences) > 0;
         if (!wanted)
         {
             m_music.Stop();

@@ -30,7 +30,8 @@ public sealed class SettingsRestartTests
             world.LoadScene(GameScenes.Gameplay);
             world.Step();
             var panel = world.FindComponent<SettingsPanel>()!;
-            for (int i = 0; i < 3; i++) panel.volumeDown();
+            var access = world.FindComponent<AccessibilityPage>()!;
+            for (int i = 0; i < 3; i++) access.volumeDown();
             panel.toggleMusic();
             panel.toggleShake();
             panel.toggleFullscreen();

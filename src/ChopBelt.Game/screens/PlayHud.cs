@@ -232,14 +232,17 @@ public sealed class PlayHud : Component, IUpdatable
         }
         if (finishFill != null) finishFill.FillAmount = progress;
         m_pulse += dt;
-        if (finishText != null) finishText.Color = finishText.Color.WithAlpha(0.75f + 0.25f * MathF.Sin(m_pulse * 5f));
+        if (finishText != null) finishText.Color = finishText.Color.WithAlpha(pulsed(5f));
     }
 
     private void pulseHint(float dt)
     {
         m_pulse += dt;
-        if (holdHintIcon != null) holdHintIcon.Color = Color.White.WithAlpha(0.75f + 0.25f * MathF.Sin(m_pulse * 4f));
+        if (holdHintIcon != null) holdHintIcon.Color = Color.White.WithAlpha(pulsed(4f));
     }
+
+    // A soft pulse; steady with calm effects.
+    private float pulsed(float rate) => World.Display.CalmEffects ? 1f : 0.75f + 0.25f * MathF.Sin(m_pulse * rate);
 
     protected override void RemapReferences(CloneContext context)
     {

@@ -73,13 +73,14 @@ internal static class PropModels
         Frame(world, mark.Transform, w + 2 * (inner + band), d + 2 * (inner + band), band, white, black, dashed ? 9 : 1);
         const float signSize = 0.13f;
         float postTop = signY - signSize / 2;
-        Parts.Box(world, mark.Transform, "Post", black, new Vector3(0, (top + postTop) / 2, 0), new Vector3(0.01f, postTop - top, 0.01f), unlit: true);
+        var post = Parts.Box(world, mark.Transform, "Post", black, new Vector3(0, (top + postTop) / 2, 0), new Vector3(0.01f, postTop - top, 0.01f), unlit: true);
         var sign = Parts.Node(world, mark.Transform, "Sign", new Vector3(0, signY, 0));
         sign.Transform.LocalScale = new Vector3(signSize, signSize, 1);
         sign.AddComponent<SpriteRenderer>().Sprite = signSprite;
         var marker = root.AddComponent<HazardMark>();
         marker.mark = mark;
         marker.sign = sign;
+        marker.post = post;
         mark.SetActive(false);
     }
 

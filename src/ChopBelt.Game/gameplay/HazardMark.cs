@@ -15,6 +15,8 @@ public sealed class HazardMark : Component, IUpdatable
     /// <summary>The outline and the sign, under the hazard; inactive in the template.</summary>
     public SceneObject? mark;
     public SceneObject? sign;
+    /// <summary>The sign's post, which folds away with it.</summary>
+    public SceneObject? post;
     /// <summary>The sign shows while the hazard is further up the belt than this.</summary>
     public float signUntilX = 0.24f;
 
@@ -28,6 +30,7 @@ public sealed class HazardMark : Component, IUpdatable
         if (!on || sign == null || !sign.IsAlive) return;
         bool show = Transform.Position.X > signUntilX;
         if (sign.ActiveSelf != show) sign.SetActive(show);
+        if (post != null && post.IsAlive && post.ActiveSelf != show) post.SetActive(show);
         if (!show) return;
         if (m_camera == null || !m_camera.SceneObject.IsAlive) m_camera = Camera.FindMain(World)?.Transform;
         if (m_camera == null) return;
@@ -42,6 +45,7 @@ public sealed class HazardMark : Component, IUpdatable
     {
         mark = context.Map(mark);
         sign = context.Map(sign);
+        post = context.Map(post);
         m_camera = null;
     }
 }

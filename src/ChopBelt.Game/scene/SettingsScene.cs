@@ -24,8 +24,8 @@ public static class SettingsScene
     public const float RowWidth = 500;
     public const float RowHeight = 160;
     public const float KeyRowHeight = 76;
-    public const float TabWidth = 220;
-    // The tabs take one row in a wide window and two in a tall one; the pages start below them.
+    public const float TabWidth = 200;
+    // The tabs take one row, or two in a narrow compact window; the pages start below them.
     private const float TabsTop = 88, TabHeight = 58, TabGap = 10;
     private const float PageBottom = 104, CompactPageBottom = 16;
 
@@ -142,7 +142,7 @@ public static class SettingsScene
         rt.Pivot = Center;
         rt.Size = new Vector2(-32, -(top + PageBottom));
         rt.Offset = new Vector2(0, (top - PageBottom) / 2);
-        portrait?.place(rt, new Vector2(-24, -(tallTop + PageBottom)), new Vector2(0, (tallTop - PageBottom) / 2));
+        portrait?.place(rt, new Vector2(-24, -(top + PageBottom)), new Vector2(0, (top - PageBottom) / 2));
         portrait?.placeCompact(rt, false, new Vector2(-32, -(top + CompactPageBottom)), new Vector2(0, (top - CompactPageBottom) / 2));
         portrait?.placeCompact(rt, true, new Vector2(-24, -(tallTop + CompactPageBottom)), new Vector2(0, (tallTop - CompactPageBottom) / 2));
 

@@ -49,6 +49,7 @@ public class HazardAndCalmTests
         f.Play.Frames(1);
         Assert.True(mark.ActiveSelf, "the outline rides on");
         Assert.False(sign.ActiveSelf, "the sign is gone before the blade reaches it");
+        Assert.False(mark.Descendant("Post").ActiveSelf, "and its post with it");
 
         f.TapSetting("HazardMarksButton");
         f.Play.Frames(1);

@@ -61,8 +61,8 @@ internal static class PropModels
 
     /// <summary>
     /// The hazard marker, off until the player turns hazard markers on: a black and white outline round the
-    /// hazard's footprint on the belt (solid round a board, dashed round spikes) and its sign on a post, all unlit,
-    /// so neither the light nor a theme's fog dims them.
+    /// hazard's footprint on the belt (solid round a board, dashed round spikes) and its sign on a post: the outline
+    /// unlit, the sign a picture drawn without light or fog, so neither dims them on any theme.
     /// </summary>
     private static void Mark(World world, SceneObject root, float w, float d, float top, float signY, Sprite signSprite, bool dashed)
     {

@@ -10,24 +10,21 @@ internal sealed class GamepadInput
     public const int MaxPads = 4;
     private readonly PadMapper _mapper = new();
 
-    public void Poll(long frame, bool menuTakesSubmit, Vector2 point, IInputSink sink) =>
-        _mapper.Update(frame, Read(), menuTakesSubmit, point, sink);
+    public void Poll(long frame, bool menuTakesSubmit, InputBindings bindings, Vector2 point, IInputSink sink) =>
+        _mapper.Update(frame, Read(), menuTakesSubmit, bindings, point, sink);
 
     private static PadState Read()
     {
         for (int i = 0; i < MaxPads; i++)
         {
             if (!Raylib.IsGamepadAvailable(i)) continue;
-            bool Down(GamepadButton b) => Raylib.IsGamepadButtonDown(i, b);
-            float trigger = Down(GamepadButton.RightTrigger2) ? 1f : Raylib.GetGamepadAxisMovement(i, GamepadAxis.RightTrigger);
+            uint buttons = 0;
+            for (int b = PadButtons.DpadUp; b <= PadButtons.Max; b++)
+                if (Raylib.IsGamepadButtonDown(i, (GamepadButton)b)) buttons |= 1u << b;
+            float trigger = (buttons & (1u << PadButtons.RightTrigger)) != 0 ? 1f : Raylib.GetGamepadAxisMovement(i, GamepadAxis.RightTrigger);
             var stick = new Vector2(Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(i, GamepadAxis.LeftY));
-            return new PadState(true,
-                A: Down(GamepadButton.RightFaceDown), B: Down(GamepadButton.RightFaceRight), Start: Down(GamepadButton.MiddleRight),
-                Up: Down(GamepadButton.LeftFaceUp), Down: Down(GamepadButton.LeftFaceDown),
-                Left: Down(GamepadButton.LeftFaceLeft), Right: Down(GamepadButton.LeftFaceRight),
-                RightTrigger: trigger, Stick: stick);
+            return new PadState(true, buttons, trigger, stick);
         }
         return default;
     }
 }
-

@@ -20,9 +20,14 @@ namespace ChopBelt.Desktop.Input;
 /// 90 press 10 642 361 ignore
 /// 120 nav down
 /// 150 fullscreen on
+/// 170 key 75
+/// 180 pad 8
 /// 200 end
 /// </code>
-/// Recordings made before the fullscreen key was recorded have no fullscreen lines and read as they always did.
+/// Keys and gamepads are recorded as what they did (a finger, the back key, a menu step, the fullscreen key), so a
+/// recording plays the same whatever keys the player has bound; a <c>key</c> or <c>pad</c> line is a key or button
+/// the game heard while it listened for one to bind (its code as the save stores it). Recordings made before the
+/// fullscreen key was recorded have no fullscreen lines and read as they always did.
 /// </summary>
 internal static class InputRecording
 {
@@ -112,6 +117,14 @@ internal sealed class InputRecorder : IInputSink, IDisposable
                 break;
             case InputKind.Fullscreen:
                 _writer.Write(e.FullscreenOn ? " fullscreen on" : " fullscreen off");
+                break;
+            case InputKind.Key:
+                _writer.Write(" key ");
+                Write(e.Code);
+                break;
+            case InputKind.PadButton:
+                _writer.Write(" pad ");
+                Write(e.Code);
                 break;
             case InputKind.Wheel:
                 _writer.Write(" wheel ");
@@ -262,6 +275,16 @@ internal sealed class InputReplayer : IInputScript
                     Need(f, 3, where);
                     if (f[2] is not ("on" or "off")) throw where.Error($"'{f[2]}' is not on or off");
                     events.Add(InputEvent.Fullscreen(frame, f[2] == "on"));
+                    break;
+                case "key":
+                    Need(f, 3, where);
+                    int key = Int(f[2], 1, KeyCodes.Max, "key code", where);
+                    if (!KeyCodes.IsKnown(key)) throw where.Error($"{f[2]} is no key's code");
+                    events.Add(InputEvent.Key(frame, key));
+                    break;
+                case "pad":
+                    Need(f, 3, where);
+                    events.Add(InputEvent.PadButton(frame, Int(f[2], 1, PadButtons.Max, "gamepad button code", where)));
                     break;
                 case "resize":
                     Need(f, 4, where);

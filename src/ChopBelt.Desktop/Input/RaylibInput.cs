@@ -6,40 +6,30 @@ using Raylib_cs;
 namespace ChopBelt.Desktop.Input;
 
 /// <summary>
-/// Reads the window's mouse, touch points and keyboard once per frame and feeds finger events:
-/// left mouse is finger 0, further touch points fingers 1 to 9, holding Space a finger that ignores widgets;
-/// Escape is the back key.
+/// Reads the window's mouse and touch points once per frame and feeds finger events: left mouse is finger 0,
+/// further touch points fingers 1 to 9 (the keyboard is <see cref="KeyboardInput"/>'s).
 /// </summary>
 internal sealed class RaylibInput : IDisposable
 {
-    private readonly KeyPresses _keys;
     private readonly X11ButtonWatcher? _watcher;
     private readonly List<bool> _heard = new();
     private bool _watcherHeard;
     private readonly PointerTracker _mouse = new(FingerIds.Mouse, ignoresWidgets: false);
-    private readonly PointerTracker _space = new(FingerIds.Key, ignoresWidgets: true);
     private readonly int[] _touchIds = new int[FingerIds.MaxTouches];
     private readonly bool[] _touchDown = new bool[FingerIds.MaxTouches];
     private readonly bool[] _touchSeen = new bool[FingerIds.MaxTouches];
     private readonly Vector2[] _touchLast = new Vector2[FingerIds.MaxTouches];
 
-    /// <param name="keys">This frame's key presses, read by the host before polling.</param>
     /// <param name="libraries">Where the quick-click watcher looks for X11; without them the mouse is raylib's alone.</param>
-    public RaylibInput(KeyPresses keys, Log log, X11ButtonWatcher.Libraries libraries)
-    {
-        _keys = keys;
-        _watcher = X11ButtonWatcher.TryOpen(log, libraries);
-    }
+    public RaylibInput(Log log, X11ButtonWatcher.Libraries libraries) => _watcher = X11ButtonWatcher.TryOpen(log, libraries);
 
     /// <summary>Whether clicks come from the X server's own events rather than raylib's per-frame state.</summary>
     public bool HearsRawClicks => _watcher != null;
 
     /// <param name="scale">Window coordinates to framebuffer pixels (above 1 on high-density screens).</param>
-    public void Poll(long frame, Vector2 scale, IInputSink sink)
+    /// <returns>Where the pointer is, in framebuffer pixels.</returns>
+    public Vector2 Poll(long frame, Vector2 scale, IInputSink sink)
     {
-        if (_keys.Pressed(KeyboardKey.Escape)) sink.Feed(InputEvent.Back(frame));
-        bool spaceQueued = _keys.Queued(KeyboardKey.Space);
-
         var mouse = Raylib.GetMousePosition() * scale;
         Vector2 pointer = default;
         _watcher?.Drain(_heard, out pointer);
@@ -61,16 +51,11 @@ internal sealed class RaylibInput : IDisposable
                 mouse, sink);
         }
 
-        bool spaceDown = Raylib.IsKeyDown(KeyboardKey.Space);
-        bool spacePressed = Raylib.IsKeyPressed(KeyboardKey.Space);
-        // A tap inside one frame shows only in the key queue.
-        bool spaceReleased = Raylib.IsKeyReleased(KeyboardKey.Space) || (spaceQueued && !spaceDown && !spacePressed && !_space.IsDown);
-        _space.Update(frame, spacePressed, spaceReleased, spaceDown, mouse, sink);
-
         PollTouches(frame, scale, sink);
 
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) sink.Feed(new InputEvent(frame, InputKind.Wheel, FingerIds.Mouse, mouse, Amount: wheel));
+        return mouse;
     }
 
     // raylib reports the mouse as touch point 0 on the desktop; the others are extra fingers.

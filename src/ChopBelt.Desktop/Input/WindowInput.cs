@@ -1,19 +1,19 @@
 using System.Numerics;
 using ChopBelt.Engine.Input;
 using ChopBelt.Engine.Logging;
-using Raylib_cs;
 
 namespace ChopBelt.Desktop.Input;
 
 /// <summary>
 /// What the window's devices said since the last frame, read once a frame into the world's queue, which applies it
-/// at the next step: the window's size when it changed, the mouse, touch points and Space as fingers, Escape as the
-/// back key, the arrows and Enter as menu steps, and gamepads.
+/// at the next step: the window's size when it changed, the mouse and touch points as fingers, the keyboard and
+/// gamepads by the player's bindings (the finger key, the back key, the menu keys), or, while the game listens for a
+/// key to bind, the keys and buttons pressed.
 /// </summary>
 internal sealed class WindowInput : IDisposable
 {
-    private readonly KeyPresses _keys;
     private readonly RaylibInput _pointer;
+    private readonly KeyboardInput _keyboard;
     private readonly GamepadInput _pads = new();
     private int _lastWidth = -1, _lastHeight = -1;
 
@@ -21,15 +21,16 @@ internal sealed class WindowInput : IDisposable
     /// <param name="libraries">Where the quick-click watcher looks for X11.</param>
     public WindowInput(KeyPresses keys, Log log, X11ButtonWatcher.Libraries libraries)
     {
-        _keys = keys;
-        _pointer = new RaylibInput(keys, log, libraries);
+        _keyboard = new KeyboardInput(keys);
+        _pointer = new RaylibInput(log, libraries);
     }
 
     /// <param name="frame">The step the input takes effect in.</param>
     /// <param name="width">The window's width in framebuffer pixels, as the world lays out.</param>
     /// <param name="height">The window's height in framebuffer pixels.</param>
-    /// <param name="menuTakesSubmit">Whether a menu is up to take a gamepad's A as a press.</param>
-    public void Poll(long frame, int width, int height, bool menuTakesSubmit, IInputSink sink)
+    /// <param name="menuTakesSubmit">Whether a menu is up to take a gamepad's finger button as a press.</param>
+    /// <param name="bindings">The player's keys and buttons, as the game last set them.</param>
+    public void Poll(long frame, int width, int height, bool menuTakesSubmit, InputBindings bindings, IInputSink sink)
     {
         if (width != _lastWidth || height != _lastHeight)
         {
@@ -37,9 +38,9 @@ internal sealed class WindowInput : IDisposable
             _lastWidth = width;
             _lastHeight = height;
         }
-        _pointer.Poll(frame, Window.PixelSpace.MouseScale(), sink);
-        MenuKeyInput.Poll(frame, _keys, sink);
-        _pads.Poll(frame, menuTakesSubmit, new Vector2(width * 0.5f, height * 0.55f), sink);
+        var pointer = _pointer.Poll(frame, Window.PixelSpace.MouseScale(), sink);
+        _keyboard.Poll(frame, bindings, pointer, sink);
+        _pads.Poll(frame, menuTakesSubmit, bindings, new Vector2(width * 0.5f, height * 0.55f), sink);
     }
 
     public void Dispose() => _pointer.Dispose();

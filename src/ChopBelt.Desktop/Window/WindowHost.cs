@@ -277,8 +277,11 @@ internal sealed class WindowHost
             // Read once a frame; whatever arrived waits in the queue for the next step. The fullscreen key is input
             // too, so a recording holds it; the window follows once it has taken effect.
             long next = World.Clock.FrameCount + 1;
-            if (_keys.FullscreenPressed) World.Input.Feed(InputEvent.Fullscreen(next, !Raylib.IsWindowFullscreen()));
-            _live.Poll(next, width, height, World.Navigation.TakesSubmit, World.Input);
+            var bindings = World.Bindings;
+            // A key heard for binding does nothing else, the fullscreen key included.
+            if (!bindings.IsListening && _keys.FullscreenPressed(bindings[BoundInput.FullscreenKey]))
+                World.Input.Feed(InputEvent.Fullscreen(next, !Raylib.IsWindowFullscreen()));
+            _live.Poll(next, width, height, World.Navigation.TakesSubmit, bindings, World.Input);
         }
         loop.RunFor(elapsed);
         long t1 = Stopwatch.GetTimestamp();
@@ -362,11 +365,13 @@ internal sealed class WindowHost
         Scene!.RenderScale = _options.RenderScale ?? DefaultRenderScale(_softwareGraphics, width, height);
         Scene.Prepare(World);
         Ui!.Prepare(World);
-        _drawList?.Record(World, width, height, _shake.Offset);
+        // The player may turn shaking off, or ask for calm effects.
+        var display = World.Display;
+        var shake = display.ScreenShake && !display.CalmEffects ? _shake.Offset : Vector2.Zero;
+        _drawList?.Record(World, width, height, shake);
         Raylib.BeginDrawing();
         PixelSpace.Reset(width, height);
-        var display = World.Display;
-        Scene.Draw(World, width, height, display.ScreenShake && !display.CalmEffects ? _shake.Offset : Vector2.Zero);
+        Scene.Draw(World, width, height, shake);
         Ui.Draw(World, width, height);
     }
 

@@ -2,6 +2,9 @@ using ChopBelt.Engine.Core;
 
 namespace ChopBelt.Engine.Audio;
 
+/// <summary>Which of the player's volumes a source follows.</summary>
+public enum AudioBus { Effects, Music }
+
 /// <summary>Plays one <see cref="AudioClip"/> at a time from its object; playing again restarts it.</summary>
 public sealed class AudioSource : Component
 {
@@ -37,6 +40,8 @@ public sealed class AudioSource : Component
 
     /// <summary>Seconds the current clip lasts at the pitch it was started with.</summary>
     public float PlayLength { get; internal set; }
+    /// <summary>Effects unless it is music; each follows its own volume of <see cref="AudioSystem"/>.</summary>
+    public AudioBus Bus { get; set; }
     /// <summary>Starts the clip over each time it ends, until stopped (a music bed).</summary>
     public bool Loop { get; set; }
     /// <summary>Real seconds since the last play, while playing.</summary>

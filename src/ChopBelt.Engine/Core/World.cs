@@ -64,6 +64,7 @@ public sealed class World
         Touch = new TouchInput(this);
         Back = new BackKey(this);
         Navigation = new MenuNavigation(this);
+        Bindings = new InputBindings(this);
         Display = new DisplaySettings();
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this);
@@ -101,7 +102,9 @@ public sealed class World
     public BackKey Back { get; }
     /// <summary>Menu steps without a pointer: arrow keys, Enter, a gamepad.</summary>
     public MenuNavigation Navigation { get; }
-    /// <summary>What the game asks of the host's display (fullscreen, screen shake).</summary>
+    /// <summary>Which keys and gamepad buttons do what, as the player set them.</summary>
+    public InputBindings Bindings { get; }
+    /// <summary>What the game asks of the host (fullscreen, screen shake, calm effects, the pace of real time).</summary>
     public DisplaySettings Display { get; }
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }

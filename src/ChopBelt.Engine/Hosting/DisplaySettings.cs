@@ -5,7 +5,7 @@ namespace ChopBelt.Engine.Hosting;
 
 /// <summary>
 /// What the game asks of the host's display, as <see cref="World.Display"/>: fullscreen, whether vibration
-/// may be shown by shaking the view, whether flashes, shakes and streaks are kept calm, and the shakes it asks for.
+/// may be shown by shaking the view, whether flashes, shakes and streaks are kept calm, the shakes it asks for, and the pace at which real time runs the game.
 /// The game writes them (from its settings); a window host reads them each frame. The host's own fullscreen key is an input like any other (<see cref="Input.InputEvent.Fullscreen"/>),
 /// which sets <see cref="Fullscreen"/> in the step it takes effect in, so a recording replays it.
 /// A headless host ignores them.
@@ -34,7 +34,8 @@ public sealed class DisplaySettings
     public bool ScreenShake { get; set; } = true;
 
     /// <summary>
-    /// Flashes, shakes and speed streaks are left out: the game shows none of its own, and the host shakes nothing.
+    /// Reduce flashes and motion: no flashes, no shaking of the view, no speed streaks, nothing pulsing. Whatever
+    /// flashes, shakes or streaks asks here, on the game's side and the host's alike.
     /// </summary>
     public bool CalmEffects { get; set; }
 
@@ -59,5 +60,19 @@ public sealed class DisplaySettings
         strength = _shakeStrength;
         _shakeSeconds = _shakeStrength = 0;
         return seconds > 0;
+    }
+
+    public const double MinGameSpeed = 0.25;
+    private double _gameSpeed = 1;
+
+    /// <summary>
+    /// The share of real time that becomes game time in a host that keeps real time (1 is full speed): its fixed
+    /// steps come that much less often, each the same step, so a run and its recording are the same at any speed.
+    /// Held between <see cref="MinGameSpeed"/> and 1; a value that is no number is 1.
+    /// </summary>
+    public double GameSpeed
+    {
+        get => _gameSpeed;
+        set => _gameSpeed = double.IsNaN(value) ? 1 : Math.Clamp(value, MinGameSpeed, 1);
     }
 }

@@ -23,7 +23,8 @@ public interface IInputScript
 /// <item><see cref="Stepped"/>, for what a host does per step (the window shakes its view).</item>
 /// </list>
 /// A host that draws frames at its own pace hands each frame's real time to <see cref="RunFor"/>, which runs as
-/// many fixed steps as it holds (<see cref="FixedStepClock"/>); a headless host runs one step per frame.
+/// many fixed steps as it holds at the game's speed (<see cref="DisplaySettings.GameSpeed"/>, through a
+/// <see cref="FixedStepClock"/>); a headless host runs one step per frame.
 /// The run ends at <see cref="StopAtFrame"/> or when <see cref="RequestStop"/> is called.
 /// </summary>
 public sealed class StepLoop
@@ -67,13 +68,13 @@ public sealed class StepLoop
     }
 
     /// <summary>
-    /// Runs the steps that <paramref name="elapsedSeconds"/> of real time since the last frame calls for, short of
-    /// the end of the run, and returns how many ran. The first frame always runs one, so nothing is drawn that no
-    /// step has laid out.
+    /// Runs the steps that <paramref name="elapsedSeconds"/> of real time since the last frame calls for at the game's
+    /// speed, short of the end of the run, and returns how many ran. The first frame always runs one, so nothing is
+    /// drawn that no step has laid out.
     /// </summary>
     public int RunFor(double elapsedSeconds)
     {
-        int due = _ranAFrame ? _clock.StepsFor(elapsedSeconds) : 1;
+        int due = _ranAFrame ? _clock.StepsFor(elapsedSeconds * World.Display.GameSpeed) : 1;
         _ranAFrame = true;
         int ran = 0;
         while (ran < due && !Done)

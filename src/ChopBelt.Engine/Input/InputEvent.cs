@@ -4,9 +4,9 @@ namespace ChopBelt.Engine.Input;
 
 /// <summary>
 /// What a host input is: a finger going down, up or moving, the wheel, a new screen size, the back key, a menu step,
-/// the host's own fullscreen key.
+/// the host's own fullscreen key, a key or a gamepad button heard while the game listens for one to bind.
 /// </summary>
-public enum InputKind { Press, Release, Move, Wheel, Resize, Back, Navigate, Fullscreen }
+public enum InputKind { Press, Release, Move, Wheel, Resize, Back, Navigate, Fullscreen, Key, PadButton }
 
 /// <summary>
 /// One input from the host, as it waits in the world's <see cref="InputQueue"/>. <see cref="Frame"/> is the step it
@@ -24,6 +24,11 @@ public readonly record struct InputEvent(long Frame, InputKind Kind, int Finger,
     /// <summary>The host's fullscreen key, asking for fullscreen on or off (it rides in <see cref="Finger"/>).</summary>
     public static InputEvent Fullscreen(long frame, bool on) => new(frame, InputKind.Fullscreen, on ? 1 : 0, Vector2.Zero);
     public bool FullscreenOn => Finger != 0;
+    /// <summary>A key heard while the game listens for one (<see cref="InputBindings.IsListening"/>); its code rides in <see cref="Finger"/>.</summary>
+    public static InputEvent Key(long frame, int code) => new(frame, InputKind.Key, code, Vector2.Zero);
+    /// <summary>A gamepad button heard while the game listens for one; its code rides in <see cref="Finger"/>.</summary>
+    public static InputEvent PadButton(long frame, int code) => new(frame, InputKind.PadButton, code, Vector2.Zero);
+    public int Code => Finger;
 }
 
 /// <summary>Takes input events: the world's queue, a recording, a test's log.</summary>

@@ -3,7 +3,8 @@ using ChopBelt.Engine.Core;
 namespace ChopBelt.Engine.Input;
 
 /// <summary>
-/// The one way host input reaches a <see cref="World"/>: fingers, the wheel, the back key, menu steps, the fullscreen key and the screen size all
+/// The one way host input reaches a <see cref="World"/>: fingers, the wheel, the back key, menu steps, the fullscreen key, keys heard
+/// for binding and the screen size all
 /// wait here in arrival order and take effect together at one point of <see cref="World.Step"/> (after the clock,
 /// before starts and updates), each stamped with that step's frame. So a recording of what was applied, fed back
 /// step by step, replays exactly. Events fed while the queue is being applied wait for the next step.
@@ -67,6 +68,10 @@ public sealed class InputQueue : IInputSink
                     break;
                 case InputKind.Fullscreen:
                     _world.Display.Fullscreen = e.FullscreenOn;
+                    break;
+                case InputKind.Key:
+                case InputKind.PadButton:
+                    _world.Bindings.Raise(e);
                     break;
                 default:
                     _world.Touch.Apply(e);

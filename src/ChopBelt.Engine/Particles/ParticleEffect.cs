@@ -71,6 +71,8 @@ public sealed class ParticleEffect : Component
     public bool DrawsFromEffectsRandom { get; set; }
     /// <summary>Drawn as a streak along its motion, <see cref="StretchSeconds"/> of travel long, rather than a square.</summary>
     public float StretchSeconds { get; set; }
+    /// <summary>Simulated as ever but not drawn: what the game reads of it (whether it plays) stays the same while nothing shows.</summary>
+    public bool Hidden { get; set; }
     /// <summary>Starts playing before the effect's first frame.</summary>
     public bool PlayOnStart { get; set; } = true;
 

@@ -15,7 +15,8 @@ public interface IVisibleSink
 /// <summary>
 /// The one rule of what in a world can be seen, for whatever draws it, writes it down or counts it: live objects
 /// active in the hierarchy, depth first from the roots in order, and on each, in component order, its enabled live
-/// mesh renderers with some opacity, sprite renderers with a sprite and particle effects with live particles, each
+/// mesh renderers with some opacity, sprite renderers with a sprite and particle effects with live particles that are not
+/// hidden, each
 /// renderer with its object's world matrix. Templates are never met. It allocates nothing.
 /// </summary>
 public static class VisibleScene
@@ -41,7 +42,7 @@ public static class VisibleScene
             {
                 case MeshRenderer mr when mr.Color.A > 0: sink.Mesh(mr, world); break;
                 case SpriteRenderer { Sprite: not null } sr: sink.Sprite(sr, world); break;
-                case ParticleEffect { AliveCount: > 0 } pe: sink.Particles(pe); break;
+                case ParticleEffect { AliveCount: > 0, Hidden: false } pe: sink.Particles(pe); break;
             }
         }
         var children = o.Transform.Children;

@@ -22,6 +22,8 @@ public sealed class GridLayout : Component
     public bool CenterHorizontally { get; set; } = true;
     /// <summary>Grow or shrink the rectangle's height to hold every row (its pivot stays put).</summary>
     public bool FitHeight { get; set; } = true;
+    /// <summary>Widen the cells so the columns fill the width: <see cref="CellSize"/>'s width is then the least a cell takes.</summary>
+    public bool StretchCells { get; set; }
 
     internal int ColumnsFor(float widthPx, float scale)
     {
@@ -46,6 +48,8 @@ public sealed class GridLayout : Component
         float cw = CellSize.X * scale, ch = CellSize.Y * scale;
         float sx = Spacing.X * scale, sy = Spacing.Y * scale;
         float left = area.X + Padding.X * scale;
+        if (StretchCells && columns > 0)
+            cw = MathF.Max(cw, (area.Width - 2 * Padding.X * scale - (columns - 1) * sx) / columns);
         if (CenterHorizontally)
         {
             int inRow = Math.Max(1, Math.Min(columns, count - index / columns * columns));

@@ -17,6 +17,15 @@ public sealed class RectTransform : Component
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
     public Vector2 Size { get; set; } = new(100, 100);
     public Vector2 Offset { get; set; }
+    /// <summary>Largest width and height in canvas units, for stretched widgets in big windows; 0 leaves that side free.</summary>
+    public Vector2 MaxSize { get; set; }
+    /// <summary>
+    /// Shrinks the widget and everything in it, text included, by one factor where it would not fit inside its parent
+    /// with <see cref="FitMargin"/> to spare on each side: a box laid out for a big window stays whole in a small one.
+    /// </summary>
+    public bool FitWithin { get; set; }
+    /// <summary>Canvas units kept free round a <see cref="FitWithin"/> widget.</summary>
+    public float FitMargin { get; set; } = 16f;
     /// <summary>Whether the widget catches fingers (buttons and panels do; plain labels do not).</summary>
     public bool BlocksInput { get; set; }
 
@@ -24,7 +33,7 @@ public sealed class RectTransform : Component
     public Rect ScreenRect { get; internal set; }
     /// <summary>What may be drawn of it, in screen pixels (scroll views clip their content).</summary>
     public Rect ClipRect { get; internal set; }
-    /// <summary>Canvas units to pixels at the last layout.</summary>
+    /// <summary>Canvas units to pixels at the last layout (smaller inside a widget shrunk by <see cref="FitWithin"/>).</summary>
     public float Scale { get; internal set; } = 1f;
 }
 

@@ -57,7 +57,8 @@ public sealed class UiSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
-            float scale = CanvasScale(canvas);
+            float zoom = canvas.Zoom > 0 && float.IsFinite(canvas.Zoom) ? canvas.Zoom : 1f;
+            float scale = CanvasScale(canvas) * zoom;
             canvas.ScaleFactor = scale;
             LayoutNode(canvas.Transform, full, full, scale, null, forced: true, full);
         }
@@ -93,6 +94,12 @@ public sealed class UiSystem
         if (rt != null)
         {
             rect = forced ? forcedRect : Place(rt, parentRect, scale);
+            if (!forced && rt.FitWithin && FitFactor(rect, parentRect, rt.FitMargin * scale) is var fit && fit < 1f)
+            {
+                // The widget and all inside it are laid out at a smaller scale: offsets, sizes and text alike.
+                scale *= fit;
+                rect = Place(rt, parentRect, scale);
+            }
             if (grid != null && grid.FitHeight)
             {
                 int cols = grid.ColumnsFor(rect.Width, scale);
@@ -168,9 +175,17 @@ public sealed class UiSystem
         return new Rect(x, y, natural.Width, natural.Height);
     }
 
+    // The factor that brings a rect inside its parent with the margin to spare; 1 when it fits.
+    private static float FitFactor(Rect rect, Rect parent, float margin)
+    {
+        float roomW = parent.Width - 2 * margin, roomH = parent.Height - 2 * margin;
+        if (rect.Width <= 0 || rect.Height <= 0 || roomW <= 0 || roomH <= 0) return 1f;
+        return MathF.Min(1f, MathF.Min(roomW / rect.Width, roomH / rect.Height));
+    }
+
     /// <summary>
-    /// Anchors span part of the parent; the size is added to that span; the pivot sits at the anchors'
-    /// pivot-weighted point plus the offset.
+    /// Anchors span part of the parent; the size is added to that span (no more than <see cref="RectTransform.MaxSize"/>);
+    /// the pivot sits at the anchors' pivot-weighted point plus the offset.
     /// </summary>
     private static Rect Place(RectTransform rt, Rect parent, float scale)
     {
@@ -180,6 +195,8 @@ public sealed class UiSystem
         float ay1 = parent.Y + parent.Height * rt.AnchorMax.Y;
         float w = MathF.Max(0, (ax1 - ax0) + rt.Size.X * scale);
         float h = MathF.Max(0, (ay1 - ay0) + rt.Size.Y * scale);
+        if (rt.MaxSize.X > 0) w = MathF.Min(w, rt.MaxSize.X * scale);
+        if (rt.MaxSize.Y > 0) h = MathF.Min(h, rt.MaxSize.Y * scale);
         float px = ax0 + (ax1 - ax0) * rt.Pivot.X + rt.Offset.X * scale;
         float py = ay0 + (ay1 - ay0) * rt.Pivot.Y + rt.Offset.Y * scale;
         return new Rect(px - w * rt.Pivot.X, py - h * rt.Pivot.Y, w, h);

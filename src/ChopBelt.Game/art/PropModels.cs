@@ -54,8 +54,49 @@ internal static class PropModels
         var band = C("#8D969F");
         Parts.Box(world, t, "BandNear", band, new Vector3(0, h / 2, d / 2), new Vector3(w + 0.004f, h + 0.004f, 0.008f));
         Parts.Box(world, t, "BandFar", band, new Vector3(0, h / 2, -d / 2), new Vector3(w + 0.004f, h + 0.004f, 0.008f));
+        Mark(world, root, w + 0.004f, d + 0.008f, h, 0.2f, Drawings.BoardSign, dashed: false);
         world.DontDestroyOnLoad(root);
         return root;
+    }
+
+    /// <summary>
+    /// The hazard marker, off until the player turns hazard markers on: a black and white outline round the
+    /// hazard's footprint on the belt (solid round a board, dashed round spikes) and its sign on a post: the outline
+    /// unlit, the sign a picture drawn without light or fog, so neither dims them on any theme.
+    /// </summary>
+    private static void Mark(World world, SceneObject root, float w, float d, float top, float signY, Sprite signSprite, bool dashed)
+    {
+        var mark = Parts.Node(world, root.Transform, "Hazard Mark");
+        var white = C("#FFFFFF"); var black = C("#111114");
+        const float inner = 0.006f, band = 0.014f;
+        Frame(world, mark.Transform, w + 2 * inner, d + 2 * inner, inner, black, black, 1);
+        Frame(world, mark.Transform, w + 2 * (inner + band), d + 2 * (inner + band), band, white, black, dashed ? 9 : 1);
+        const float signSize = 0.13f;
+        float postTop = signY - signSize / 2;
+        var post = Parts.Box(world, mark.Transform, "Post", black, new Vector3(0, (top + postTop) / 2, 0), new Vector3(0.01f, postTop - top, 0.01f), unlit: true);
+        var sign = Parts.Node(world, mark.Transform, "Sign", new Vector3(0, signY, 0));
+        sign.Transform.LocalScale = new Vector3(signSize, signSize, 1);
+        sign.AddComponent<SpriteRenderer>().Sprite = signSprite;
+        var marker = root.AddComponent<HazardMark>();
+        marker.mark = mark;
+        marker.sign = sign;
+        marker.post = post;
+        mark.SetActive(false);
+    }
+
+    // A flat rectangular band of thickness t round a w by d footprint, just above the belt; dashes alternate the two colours.
+    private static void Frame(World world, Transform parent, float w, float d, float t, Color a, Color b, int dashes)
+    {
+        const float y = 0.0015f, h = 0.003f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            for (int i = 0; i < dashes; i++)
+            {
+                float len = d / dashes;
+                Parts.Box(world, parent, "Outline", i % 2 == 0 ? a : b, new Vector3(side * (w - t) / 2, y, -d / 2 + (i + 0.5f) * len), new Vector3(t, h, len), unlit: true);
+            }
+            Parts.Box(world, parent, "Outline", a, new Vector3(0, y, side * (d - t) / 2), new Vector3(w - 2 * t, h, t), unlit: true);
+        }
     }
 
     /// <summary>A hazard-striped base bristling with two rows of steel spikes.</summary>
@@ -81,6 +122,7 @@ internal static class PropModels
                 Parts.Add(world, t, "Spike", ShapeKit.Cone, steel, new Vector3(x, baseH + spikeH / 2, z), new Vector3(0.036f, spikeH, 0.036f));
                 Parts.Add(world, t, "Tip", ShapeKit.Cone, tip, new Vector3(x, baseH + spikeH * 0.85f, z), new Vector3(0.011f, spikeH * 0.3f, 0.011f));
             }
+        Mark(world, root, w, d, baseH + spikeH, 0.26f, Drawings.SpikeSign, dashed: true);
         world.DontDestroyOnLoad(root);
         return root;
     }

@@ -3,13 +3,15 @@ using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Physics;
 using ChopBelt.Engine.UI;
 using ChopBelt.Game.gameplay;
+using ChopBelt.Game.screens;
 
 namespace ChopBelt.Game.autoplay;
 
 /// <summary>
 /// The built-in player. It only looks at the scene and acts through the touch layer, as a person would:
 /// it presses Play, holds the finger while slices come, lets go before strike boards and spikes reach the
-/// cut zone, and presses the popup's button after each game. It lives across scene reloads.
+/// cut zone (with toggle chop on, it taps to start and taps to stop), and presses the popup's button after each
+/// game. It lives across scene reloads.
 /// </summary>
 public sealed class AutoPlayer : Component, IUpdatable
 {
@@ -62,8 +64,21 @@ public sealed class AutoPlayer : Component, IUpdatable
             return;
         }
 
-        if (dangerNear(zone.WorldBounds)) release();
+        bool danger = dangerNear(zone.WorldBounds);
+        if (GameSettings.toggleChop(World.Preferences)) tapToward(!danger);
+        else if (danger) release();
         else hold();
+    }
+
+    // With toggle chop a person taps to start and taps to stop: a tap whenever the knife is not as wanted and
+    // would heed one (not while a strike board halts it).
+    private void tapToward(bool chopping)
+    {
+        var knife = GameplayManager.instance?.knifeManager;
+        if (knife == null || knife.m_IsCutting == chopping || !knife.canCut) return;
+        var p = openSpot();
+        World.Touch.Press(FingerId, p);
+        World.Touch.Release(FingerId, p);
     }
 
     private bool dangerNear(Bounds zone)

@@ -13,12 +13,12 @@ public enum Sfx { BoardHit, Loss, Win, CoinLand, Click, Unlock, Goal, Swish, Sta
 /// <summary>
 /// Plays the feedback sounds, the cuts and the optional music loop. It hears the strike-board and game-over events
 /// and every button click itself; the screens ask for the rest. Every sound obeys the stored sound toggle
-/// "music" (1 lets them play, as for the slice sound) and the volume setting; the loop plays only while its
-/// own setting is on as well, and a change of volume reaches it as it plays. A cut plays one of its kind's takes,
-/// never the one before, a little higher or lower and louder or softer each time, on a few voices in turn so
-/// quick cuts ring over each other; the variation draws from the world's effects chance, never the game's.
-/// Its object outlives scene loads, so a click that reloads the scene still rings out and the music runs on
-/// across games.
+/// "music" (1 lets them play, as for the slice sound) and the effects volume; the loop plays at the music volume,
+/// only while its own setting is on as well, and a change of either volume reaches what plays as it plays. A cut
+/// plays one of its kind's takes, never the one before, a little higher or lower and louder or softer each time, on
+/// a few voices in turn so quick cuts ring over each other; the variation draws from the world's effects chance,
+/// never the game's. Its object outlives scene loads, so a click that reloads the scene still rings out and the
+/// music runs on across games.
 /// </summary>
 public sealed class SoundEffects : Singleton<SoundEffects>
 {
@@ -68,6 +68,7 @@ public sealed class SoundEffects : Singleton<SoundEffects>
         for (int i = 0; i < CutVoices; i++) m_cutVoices[i] = source("Cut " + i);
         m_music = source("Music");
         m_music.Loop = true;
+        m_music.Bus = AudioBus.Music;
 
         m_onBoard ??= () => play(Sfx.BoardHit);
         m_onGameOver ??= info => play(info.wonStatus == GameOverStatus.Won ? Sfx.Win : Sfx.Loss);
@@ -174,23 +175,13 @@ public sealed class SoundEffects : Singleton<SoundEffects>
     }
 
     /// <summary>
-    /// The music's own level beside the master volume, which every sound shares; a change reaches the loop as it
-    /// plays, without starting it over.
-    /// </summary>
-    public float musicGain
-    {
-        get => m_music?.Volume ?? 1f;
-        set { if (m_music != null && m_music.IsAlive) m_music.Volume = value; }
-    }
-
-    /// <summary>
-    /// Starts or stops the loop as the settings now say. A playing loop plays on: the engine's master volume has
+    /// Starts or stops the loop as the settings now say. A playing loop plays on: the engine's music volume has
     /// already taken it to its new level.
     /// </summary>
     public void refreshMusic()
     {
         if (m_music == null || !m_music.IsAlive) return;
-        bool wanted = soundOn && GameSettings.musicLoop(World.Preferences) && GameSettings.volume(World.Preferences) > 0;
+        bool wanted = soundOn && GameSettings.musicLoop(World.Preferences) && GameSettings.musicVolume(World.Preferences) > 0;
         if (!wanted)
         {
             m_music.Stop();

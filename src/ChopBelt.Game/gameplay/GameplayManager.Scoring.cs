@@ -192,6 +192,8 @@ public sealed partial class GameplayManager
         while (true)
         {
             float dt = Clock.DeltaTime;
+            // Calm effects hide the streaks; they still play, so the belt speeds up as ever.
+            if (speedEffectParticle != null) speedEffectParticle.Hidden = World.Display.CalmEffects;
             bool cutting = knifeManager != null && knifeManager.m_IsCutting;
             if (cutting)
             {

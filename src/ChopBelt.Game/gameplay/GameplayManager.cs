@@ -12,6 +12,7 @@ using ChopBelt.Engine.UI;
 using ChopBelt.Game.content;
 using ChopBelt.Game.foundation;
 using ChopBelt.Game.progression;
+using ChopBelt.Game.screens;
 
 namespace ChopBelt.Game.gameplay;
 
@@ -128,10 +129,20 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
     private void onFingerDown(Finger finger)
     {
         if (World.Touch.IsOverWidget(finger)) return;
+        // Toggle chop: a press that finds the knife chopping stands for the finger a hold would lift. The knife's own
+        // state decides, so a strike board's halt (or a pause) that stopped it leaves the next press to start it.
+        if (GameSettings.toggleChop(World.Preferences) && knifeManager != null && knifeManager.m_IsCutting)
+        {
+            stopCuttingAnim();
+            return;
+        }
         startCuttingAnim();
     }
 
-    private void onFingerUp(Finger finger) => stopCuttingAnim();
+    private void onFingerUp(Finger finger)
+    {
+        if (!GameSettings.toggleChop(World.Preferences)) stopCuttingAnim();
+    }
 
     public void startCuttingAnim() => knifeManager?.startCutting();
     public void stopCuttingAnim() => knifeManager?.stopCutting();

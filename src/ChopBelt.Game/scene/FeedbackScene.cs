@@ -33,7 +33,7 @@ public static class FeedbackScene
         var gameOver = buildGameOverPopup(w, gm, a, canvas);
         var pause = w.FindComponent<PauseMenu>();
         var back = w.FindComponent<BackHandler>();
-        var settings = buildSettings(w, canvas, mainMenu);
+        var settings = SettingsScene.build(w, canvas, mainMenu);
         if (back != null) back.settingsPanel = settings;
         var pausePanel = pause?.pausePanel;
         if (pause != null && pausePanel != null) extendPausePanel(w, pause, pausePanel, settings);
@@ -94,7 +94,10 @@ public static class FeedbackScene
         var badge = rect(w, "LevelBadge", hud, TopLeft, new Vector2(200, 82), new Vector2(24, 100));
         panel(badge, Shade, 20, blocksInput: false);
         // In portrait the goals take the rows under the pause button: the badge goes below them.
-        w.FindComponent<PortraitLayout>()?.place(badge.GetComponent<RectTransform>()!, new Vector2(200, 82), new Vector2(24, 272));
+        var layout = w.FindComponent<PortraitLayout>();
+        layout?.place(badge.GetComponent<RectTransform>()!, new Vector2(200, 82), new Vector2(24, 272));
+        // Compact and wide: beside the pause button, so the goals fit in a row below.
+        layout?.placeCompact(badge.GetComponent<RectTransform>()!, portrait: false, new Vector2(200, 82), new Vector2(112, 24));
         controller.levelText = label(rect(w, "LevelText", badge.Transform, TopCenter, new Vector2(190, 30), new Vector2(0, 4)), "", 26, GameplayScene.Cream, bold: true);
         var stars = new Image[3];
         // The slots first, then the stars: each picture is one texture, and fewer changes draw faster.
@@ -116,12 +119,17 @@ public static class FeedbackScene
 
         // Near solid: the knife and its stun sparks pass behind them.
         var ribbon = new Color(0.1f, 0.11f, 0.2f, 0.94f);
-        var banner = rect(w, "GoalBanner", hud, TopCenter, new Vector2(600, 92), new Vector2(0, 112));
+        // The banner moves as it comes and goes inside a spot of its own, which the layout places.
+        var spot = rect(w, "GoalBannerSpot", hud, TopCenter, new Vector2(600, 92), new Vector2(0, 112));
+        // Compact and wide: under the coins; once the goal is met only the finish comes down the belt there.
+        layout?.placeCompact(spot.GetComponent<RectTransform>()!, portrait: false, new Vector2(560, 92), new Vector2(-24, 112), anchor: TopRight);
+        var banner = stretch(w, "GoalBanner", spot.Transform);
         panel(banner, ribbon, 46, blocksInput: false);
         label(stretch(w, "Text", banner.Transform), "Goal complete!", 56, Gold, bold: true);
         controller.banner = banner;
 
         var cue = rect(w, "FinishCue", hud, TopCenter, new Vector2(440, 76), new Vector2(0, 112));
+        layout?.placeCompact(cue.GetComponent<RectTransform>()!, portrait: false, new Vector2(440, 76), new Vector2(-24, 112), anchor: TopRight);
         panel(cue, ribbon, 24, blocksInput: false);
         controller.finishText = label(rect(w, "Text", cue.Transform, TopCenter, new Vector2(420, 36), new Vector2(0, 6)), "Here comes the finish!", 30, Gold, bold: true);
         var track = rect(w, "Track", cue.Transform, TopCenter, new Vector2(320, 14), new Vector2(0, 48));
@@ -136,12 +144,16 @@ public static class FeedbackScene
         buildSpeed(w, gm);
 
         var hint = rect(w, "HoldHint", hud, BottomCenter, new Vector2(560, 110), new Vector2(0, -200));
+        // Compact and wide: low, and left of the speed gauge.
+        layout?.placeCompact(hint.GetComponent<RectTransform>()!, portrait: false, new Vector2(560, 110), new Vector2(-60, -24));
         panel(hint, new Color(0, 0, 0, 0.4f), 28, blocksInput: false);
         controller.holdHintIcon = image(rect(w, "Icon", hint.Transform, new Vector2(0, 0.5f), new Vector2(92, 92), new Vector2(12, 0), new Vector2(0, 0.5f)), a.holdHintIcon);
-        label(rect(w, "Title", hint.Transform, new Vector2(0, 0.5f), new Vector2(440, 44), new Vector2(110, -20), new Vector2(0, 0.5f)),
-            "Hold to chop!", 38, Color.White, TextAlign.Left, bold: true);
-        label(rect(w, "Keys", hint.Transform, new Vector2(0, 0.5f), new Vector2(440, 34), new Vector2(110, 22), new Vector2(0, 0.5f)),
-            "Mouse button, Space or gamepad A", 26, GameplayScene.Cream, TextAlign.Left);
+        var hints = w.CreateObject("ControlHints").AddComponent<ControlHints>();
+        hints.holdTitle = label(rect(w, "Title", hint.Transform, new Vector2(0, 0.5f), new Vector2(440, 44), new Vector2(110, -20), new Vector2(0, 0.5f)),
+            ControlHints.titleText(false), 38, Color.White, TextAlign.Left, bold: true);
+        hints.holdKeys = label(rect(w, "Keys", hint.Transform, new Vector2(0, 0.5f), new Vector2(440, 34), new Vector2(110, 22), new Vector2(0, 0.5f)),
+            ControlHints.keysText("Space", "A"), 26, GameplayScene.Cream, TextAlign.Left);
+        hints.menuHint = w.Find("Hint")?.GetComponent<Label>();
         controller.holdHint = hint;
     }
 
@@ -215,6 +227,8 @@ public static class FeedbackScene
 
         // Room for the stars and the coins: the stars line and the outcome move down below the slots.
         setRect(box, new Vector2(680, 560), null);
+        var boxRect = box.SceneObject.GetComponent<RectTransform>();
+        if (boxRect != null) boxRect.FitWithin = true;
         if (box.ChildCount > 2)
         {
             setRect(box.GetChild(1), null, new Vector2(0, 228));
@@ -301,57 +315,6 @@ public static class FeedbackScene
         var open = button(w, "PauseSettingsButton", box, TopCenter, new Vector2(320, 84), new Vector2(0, 470), "SETTINGS", Muted, Color.White, 42);
         open.AddPersistentListener(settings.open);
         w.Find("ResumeButton")?.AddComponent<FocusFirst>();
-    }
-
-    private static SettingsPanel buildSettings(World w, Transform canvas, SceneObject mainMenu)
-    {
-        var controller = w.CreateObject("Settings").AddComponent<SettingsPanel>();
-        var root = stretch(w, "SettingsPanel", canvas);
-        panel(root, new Color(0, 0, 0, 0.55f));
-        var box = rect(w, "Panel", root.Transform, Center, new Vector2(620, 580), Vector2.Zero);
-        // Solid: it opens over the pause panel, whose buttons must not show through.
-        panel(box, GameplayScene.Panel.WithAlpha(1f), 36);
-        label(rect(w, "Title", box.Transform, TopCenter, new Vector2(560, 84), new Vector2(0, 24)), "Settings", 60, GameplayScene.Cream, bold: true);
-
-        float y = 124;
-        rowLabel(w, box.Transform, "Volume", y);
-        var down = button(w, "VolumeDownButton", box.Transform, TopRight, new Vector2(70, 64), new Vector2(-214, y), "\u2212", Muted, Color.White, 48);
-        down.AddPersistentListener(controller.volumeDown);
-        var value = rect(w, "VolumeValue", box.Transform, TopRight, new Vector2(90, 64), new Vector2(-120, y));
-        controller.volumeText = label(value, "", 42, GameplayScene.Cream, bold: true);
-        var up = button(w, "VolumeUpButton", box.Transform, TopRight, new Vector2(70, 64), new Vector2(-40, y), "+", Muted, Color.White, 48);
-        up.AddPersistentListener(controller.volumeUp);
-        var track = rect(w, "VolumeBar", box.Transform, TopRight, new Vector2(244, 8), new Vector2(-40, y + 70));
-        panel(track, new Color(1, 1, 1, 0.2f), 4, blocksInput: false);
-        var fill = panel(stretch(w, "Fill", track.Transform), GameplayScene.Accent, 4, blocksInput: false);
-        fill.Fill = FillKind.Horizontal;
-        controller.volumeFill = fill;
-        down.SceneObject.AddComponent<FocusFirst>();
-
-        controller.musicButton = toggleRow(w, box.Transform, "Music", "MusicButton", y += 100, controller.toggleMusic);
-        controller.shakeButton = toggleRow(w, box.Transform, "Screen shake", "ShakeButton", y += 84, controller.toggleShake);
-        controller.fullscreenButton = toggleRow(w, box.Transform, "Fullscreen", "FullscreenButton", y += 84, controller.toggleFullscreen);
-
-        var done = button(w, "SettingsDoneButton", box.Transform, BottomCenter, new Vector2(260, 80), new Vector2(0, -24), "DONE", GameplayScene.Accent, Color.White, 40);
-        done.AddPersistentListener(controller.close);
-        root.SetActive(false);
-        controller.panel = root;
-
-        // The main menu opens it too, under the sound button.
-        var fromMenu = button(w, "SettingsButton", mainMenu.Transform, TopLeft, new Vector2(230, 62), new Vector2(24, 98), "Settings", Muted, Color.White, 30);
-        fromMenu.AddPersistentListener(controller.open);
-        return controller;
-    }
-
-    private static void rowLabel(World w, Transform box, string text, float y) =>
-        label(rect(w, text + "Label", box, TopLeft, new Vector2(280, 64), new Vector2(40, y)), text, 36, GameplayScene.Cream, TextAlign.Left);
-
-    private static Button toggleRow(World w, Transform box, string text, string name, float y, Action toggle)
-    {
-        rowLabel(w, box, text, y);
-        var b = button(w, name, box, TopRight, new Vector2(160, 64), new Vector2(-40, y), SettingsPanel.OffText, Muted, Color.White, 34);
-        b.AddPersistentListener(toggle);
-        return b;
     }
 
     // ---- keys and gamepads ---------------------------------------------------------------------

@@ -335,6 +335,9 @@ public static class GameplayScene
         label(title, "ChopBelt", 110, Cream, bold: true, outline: true);
         // In portrait the buttons in the top corner take the width the title needs: it sits below them.
         portrait.place(title.GetComponent<RectTransform>()!, new Vector2(660, 140), new Vector2(0, 180));
+        // A larger interface leaves fewer units: a smaller title below the top row of buttons.
+        portrait.placeCompact(title.GetComponent<RectTransform>()!, portrait: false, new Vector2(440, 100), new Vector2(0, 96), fontSize: 80);
+        portrait.placeCompact(title.GetComponent<RectTransform>()!, portrait: true, new Vector2(520, 110), new Vector2(0, 176), fontSize: 90);
         // The level it starts sits on the Play button, where no knife or item in the view can cover it.
         var play = button(w, "PlayButton", menu.Transform, BottomCenter, new Vector2(320, 112), new Vector2(0, -112), "PLAY", Accent, Color.White, 52);
         play.AddPersistentListener(gm.startGame);
@@ -347,6 +350,8 @@ public static class GameplayScene
         var hint = rect(w, "Hint", menu.Transform, BottomCenter, new Vector2(900, 40), new Vector2(0, -40));
         label(hint, "Hold the mouse button or Space to chop. Let go before boards and spikes!", 26, Cream, outline: true);
         portrait.place(hint.GetComponent<RectTransform>()!, new Vector2(660, 80), new Vector2(0, -22), wrap: true);
+        portrait.placeCompact(hint.GetComponent<RectTransform>()!, portrait: false, new Vector2(780, 66), new Vector2(0, -12), wrap: true);
+        portrait.placeCompact(hint.GetComponent<RectTransform>()!, portrait: true, new Vector2(528, 90), new Vector2(0, -10), wrap: true);
         gm.mainMenu = menu;
 
         // In-game HUD; it does not block the mouse.
@@ -355,7 +360,7 @@ public static class GameplayScene
         var targets = rect(w, "Targets", hud.Transform, TopCenter, new Vector2(760, 84), new Vector2(0, 24));
         var row = targets.AddComponent<GridLayout>();
         row.CellSize = new Vector2(230, 76);
-        row.Spacing = new Vector2(18, 0);
+        row.Spacing = new Vector2(18, 10);
         row.Columns = 3;
         row.CenterHorizontally = true;
         row.FitHeight = false;
@@ -363,6 +368,10 @@ public static class GameplayScene
         gm.targetParent = targets.Transform;
         // Below the pause button and the coins when the window is too narrow for one row between them.
         portrait.place(targets.GetComponent<RectTransform>()!, new Vector2(672, 84), new Vector2(0, 104), columns: 2);
+        // Compact and wide: one above the other on the left, under the pause button and the level, clear of the
+        // knife and of the far end of the belt where hazards come from.
+        portrait.placeCompact(targets.GetComponent<RectTransform>()!, portrait: false, new Vector2(230, 84), new Vector2(24, 116), columns: 1, anchor: TopLeft);
+        portrait.placeCompact(targets.GetComponent<RectTransform>()!, portrait: true, new Vector2(528, 84), new Vector2(0, 104));
 
         var progress = rect(w, "Progress", hud.Transform, TopCenter, new Vector2(420, 10), new Vector2(0, 118));
         panel(progress, new Color(1, 1, 1, 0.25f), 5, blocksInput: false);
@@ -424,6 +433,7 @@ public static class GameplayScene
         panel(popup, new Color(0, 0, 0, 0.45f));
         var box = rect(w, "Panel", popup.Transform, Center, new Vector2(620, 440), Vector2.Zero);
         panel(box, Panel, 36);
+        box.GetComponent<RectTransform>()!.FitWithin = true;
         var titleGroup = rect(w, "TitleGroup", box.Transform, TopCenter, new Vector2(580, 90), new Vector2(0, 30));
         var title = stretch(w, "Title", titleGroup.Transform);
         label(title, "", 64, Cream, bold: true);
@@ -446,6 +456,8 @@ public static class GameplayScene
         var popup = stretch(w, "UnlockPopup", root);
         panel(popup, new Color(0, 0, 0, 0.5f), blocksInput: false);
         var box = rect(w, "Panel", popup.Transform, Center, new Vector2(560, 520), Vector2.Zero);
+        // A large interface in a small window shrinks the card to fit rather than cutting it.
+        box.GetComponent<RectTransform>()!.FitWithin = true;
         panel(box, Panel.WithAlpha(0.97f), 40, blocksInput: false);
         var message = rect(w, "Message", box.Transform, BottomCenter, new Vector2(520, 110), new Vector2(0, -26));
         // The reward: "GameController unlocked" is about as wide as the card; a longer name takes a second line.

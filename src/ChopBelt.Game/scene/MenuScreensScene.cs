@@ -33,6 +33,12 @@ public static class MenuScreensScene
         var itemsButton = menuButton(w, "ItemsButton", menu, new Vector2(135, -232), "ITEMS");
 
         var sound = button(w, "SoundButton", menu, TopLeft, new Vector2(230, 62), new Vector2(24, 24), SoundToggle.OnText, Muted, Color.White, 30);
+        // Compact and wide: the two collections beside Play, which is where the room is.
+        if (portrait != null)
+        {
+            portrait.placeCompact(knivesButton.SceneObject.GetComponent<RectTransform>()!, portrait: false, new Vector2(200, 80), new Vector2(-280, -128));
+            portrait.placeCompact(itemsButton.SceneObject.GetComponent<RectTransform>()!, portrait: false, new Vector2(200, 80), new Vector2(280, -128));
+        }
         var toggle = sound.SceneObject.AddComponent<SoundToggle>();
         toggle.caption = sound.Transform.GetChild(0).SceneObject.GetComponent<Label>();
         sound.AddPersistentListener(toggle.toggle);
@@ -141,6 +147,9 @@ public static class MenuScreensScene
         label(titleRect, title, 62, GameplayScene.Cream, bold: true);
         // Clear of the coin display at the top right in a narrow window.
         portrait?.place(titleRect.GetComponent<RectTransform>()!, new Vector2(320, 80), new Vector2(-70, 22));
+        portrait?.placeCompact(titleRect.GetComponent<RectTransform>()!, portrait: false, new Vector2(320, 80), new Vector2(0, 22));
+        // Compact and tall: smaller, between the close button and the coins.
+        portrait?.placeCompact(titleRect.GetComponent<RectTransform>()!, portrait: true, new Vector2(200, 80), new Vector2(-73, 22), fontSize: 48);
         var close = button(w, name + "CloseButton", root.Transform, TopLeft, new Vector2(84, 72), new Vector2(24, 24), "X", Muted, Color.White, 40);
         var taskRect = rect(w, name + "Task", root.Transform, TopCenter, new Vector2(-48, 44), new Vector2(0, 108));
         var taskRt = taskRect.GetComponent<RectTransform>()!;
@@ -207,6 +216,7 @@ public static class MenuScreensScene
         panel(panelObject, new Color(0, 0, 0, 0.55f));
         var box = rect(w, "Panel", panelObject.Transform, Center, new Vector2(520, 380), Vector2.Zero);
         panel(box, GameplayScene.Panel, 36);
+        box.GetComponent<RectTransform>()!.FitWithin = true;
         label(rect(w, "Title", box.Transform, TopCenter, new Vector2(480, 90), new Vector2(0, 28)), "Paused", 64, GameplayScene.Cream, bold: true);
         var resume = button(w, "ResumeButton", box.Transform, TopCenter, new Vector2(320, 84), new Vector2(0, 140), "RESUME", GameplayScene.Accent, Color.White, 42);
         resume.AddPersistentListener(pause.resume);

@@ -37,6 +37,25 @@ public static class SaveKeys
     public static readonly SaveKey screenShake = integer("screen_shake");
     public static readonly SaveKey fullscreen = integer("fullscreen");
 
+    // Accessibility: how the knife is worked, the pace, the sizes and looks, and each key and button of the controls.
+    public static readonly SaveKey chopMode = integer("chop_mode");
+    public static readonly SaveKey gameSpeed = integer("game_speed");
+    public static readonly SaveKey musicVolume = integer("music_volume");
+    public static readonly SaveKey interfaceSize = integer("ui_scale");
+    public static readonly SaveKey hazardMarks = integer("hazard_marks");
+    public static readonly SaveKey calmEffects = integer("calm_effects");
+    public static readonly SaveKey keyChop = integer("key_chop");
+    public static readonly SaveKey keyPause = integer("key_pause");
+    public static readonly SaveKey keyFullscreen = integer("key_fullscreen");
+    public static readonly SaveKey keyMenuUp = integer("key_menu_up");
+    public static readonly SaveKey keyMenuDown = integer("key_menu_down");
+    public static readonly SaveKey keyMenuLeft = integer("key_menu_left");
+    public static readonly SaveKey keyMenuRight = integer("key_menu_right");
+    public static readonly SaveKey keyMenuSelect = integer("key_menu_select");
+    public static readonly SaveKey padChop = integer("pad_chop");
+    public static readonly SaveKey padPause = integer("pad_pause");
+    public static readonly SaveKey padBack = integer("pad_back");
+
     // The host's window, kept in the same save.
     public static readonly SaveKey windowWidth = integer("window_width");
     public static readonly SaveKey windowHeight = integer("window_height");

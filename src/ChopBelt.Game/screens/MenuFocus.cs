@@ -268,7 +268,8 @@ public sealed class MenuFocus : Component, IUpdatable
     private void pulse()
     {
         m_pulse += World.Clock.StepSeconds;
-        var c = ringColor.WithAlpha(0.8f + 0.2f * MathF.Sin(m_pulse * 6f));
+        // A soft pulse; steady with calm effects.
+        var c = ringColor.WithAlpha(World.Display.CalmEffects ? 1f : 0.8f + 0.2f * MathF.Sin(m_pulse * 6f));
         foreach (var img in m_ringImages) img.Color = c;
     }
 

@@ -187,11 +187,13 @@ public sealed class PlayHud : Component, IUpdatable
             if (label == null) continue;
             m_countPulse[i] = MathF.Max(0f, m_countPulse[i] - dt);
             float p = m_countPulse[i] / CountPulseSeconds;
-            float size = m_countFont[i] * (1f + 0.3f * p * p);
+            // Calm effects: the numbers whiten for a moment but keep their size.
+            float grow = World.Display.CalmEffects ? 0f : p;
+            float size = m_countFont[i] * (1f + 0.3f * grow * grow);
             if (label.FontSize != size) label.FontSize = size;
             var color = Color.Lerp(m_countColor[i], Color.White, p);
             if (label.Color != color) label.Color = color;
-            if (m_goalIcons[i] is { } icon) icon.Size = m_goalIconSize[i] * (1f + 0.14f * p);
+            if (m_goalIcons[i] is { } icon) icon.Size = m_goalIconSize[i] * (1f + 0.14f * grow);
         }
     }
 
@@ -269,14 +271,17 @@ public sealed class PlayHud : Component, IUpdatable
         }
         if (finishFill != null) finishFill.FillAmount = progress;
         m_pulse += dt;
-        if (finishText != null) finishText.Color = finishText.Color.WithAlpha(0.75f + 0.25f * MathF.Sin(m_pulse * 5f));
+        if (finishText != null) finishText.Color = finishText.Color.WithAlpha(pulsed(5f));
     }
 
     private void pulseHint(float dt)
     {
         m_pulse += dt;
-        if (holdHintIcon != null) holdHintIcon.Color = Color.White.WithAlpha(0.75f + 0.25f * MathF.Sin(m_pulse * 4f));
+        if (holdHintIcon != null) holdHintIcon.Color = Color.White.WithAlpha(pulsed(4f));
     }
+
+    // A soft pulse; steady with calm effects.
+    private float pulsed(float rate) => World.Display.CalmEffects ? 1f : 0.75f + 0.25f * MathF.Sin(m_pulse * rate);
 
     protected override void RemapReferences(CloneContext context)
     {

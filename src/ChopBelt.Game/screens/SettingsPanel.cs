@@ -1,5 +1,4 @@
 using ChopBelt.Engine.Core;
-using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Rendering;
 using ChopBelt.Engine.UI;
 using ChopBelt.Game.device;
@@ -8,37 +7,45 @@ using ChopBelt.Game.scene;
 namespace ChopBelt.Game.screens;
 
 /// <summary>
-/// The settings panel: volume down and up, the music loop, screen shake and fullscreen on and off. At scene
-/// start it hands the stored settings to the engine and the host, and it stores a fullscreen switched by the
+/// The settings panel and its pages, one shown at a time by its tab: General (the music loop, screen shake and
+/// fullscreen, on and off), Accessibility (<see cref="AccessibilityPage"/>) and Controls (<see cref="ControlsPage"/>).
+/// At scene start it hands the stored settings to the engine and the host, and it stores a fullscreen switched by the
 /// host's own key, so the panel and the next launch agree with the window.
 /// </summary>
 public sealed class SettingsPanel : Component
 {
     public const string OnText = "ON";
     public const string OffText = "OFF";
-
-    private static readonly string[] VolumeTexts = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "10" };
+    public const int GeneralPage = 0, AccessibilityPageIndex = 1, ControlsPageIndex = 2;
 
     /// <summary>The panel, shown and hidden.</summary>
     public SceneObject? panel;
-    public Label? volumeText;
-    public Image? volumeFill;
+    /// <summary>The pages, in the order of their <see cref="tabs"/>.</summary>
+    public SceneObject[] pages = Array.Empty<SceneObject>();
+    public Button[] tabs = Array.Empty<Button>();
+    public AccessibilityPage? accessibility;
+    public ControlsPage? controls;
     public Button? musicButton;
     public Button? shakeButton;
     public Button? fullscreenButton;
     public Color onColor = Color.Hex("#43a047");
     public Color offColor = Color.Hex("#5c607f");
+    public Color tabColor = Color.Hex("#5c607f");
+    public Color openTabColor = Color.Hex("#ff7a00");
 
     private Action<bool>? m_onFullscreen;
+    private int m_page;
 
     public bool isShown => panel != null && panel.IsAlive && panel.ActiveSelf;
+    /// <summary>The page shown (or shown next time the panel opens).</summary>
+    public int page => m_page;
 
     public override void Start()
     {
         GameSettings.applyAll(World);
         m_onFullscreen ??= onFullscreenChanged;
         World.Display.FullscreenChanged.AddListener(m_onFullscreen, SceneObject);
-        showState();
+        showPage(m_page);
     }
 
     public override void OnDestroy()
@@ -48,21 +55,35 @@ public sealed class SettingsPanel : Component
 
     public void open()
     {
-        showState();
+        showPage(m_page);
         panel?.SetActive(true);
     }
 
-    public void close() => panel?.SetActive(false);
-
-    public void volumeUp() => changeVolume(+1);
-    public void volumeDown() => changeVolume(-1);
-
-    private void changeVolume(int step)
+    public void close()
     {
-        GameSettings.setVolume(World, GameSettings.volume(World.Preferences) + step);
-        // The loop plays on at the new level; it only starts or stops where the volume reaches or leaves 0.
-        SoundEffects.instance?.refreshMusic();
+        controls?.stopListening();
+        panel?.SetActive(false);
+    }
+
+    public void showGeneral() => showPage(GeneralPage);
+    public void showAccessibility() => showPage(AccessibilityPageIndex);
+    public void showControls() => showPage(ControlsPageIndex);
+
+    public void showPage(int index)
+    {
+        if (pages.Length == 0) { showState(); return; }
+        m_page = Math.Clamp(index, 0, pages.Length - 1);
+        if (m_page != ControlsPageIndex) controls?.stopListening();
+        for (int i = 0; i < pages.Length; i++)
+            if (pages[i] != null && pages[i].IsAlive && pages[i].ActiveSelf != (i == m_page)) pages[i].SetActive(i == m_page);
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            var face = tabs[i]?.SceneObject.GetComponent<Image>();
+            if (face != null) face.Color = i == m_page ? openTabColor : tabColor;
+        }
         showState();
+        accessibility?.showState();
+        controls?.showState();
     }
 
     public void toggleMusic()
@@ -94,15 +115,13 @@ public sealed class SettingsPanel : Component
     private void showState()
     {
         var p = World.Preferences;
-        int volume = GameSettings.volume(p);
-        if (volumeText != null) volumeText.Text = VolumeTexts[volume];
-        if (volumeFill != null) volumeFill.FillAmount = volume / (float)GameSettings.MAX_VOLUME;
         showToggle(musicButton, GameSettings.musicLoop(p));
         showToggle(shakeButton, GameSettings.screenShake(p));
         showToggle(fullscreenButton, GameSettings.fullscreen(p));
     }
 
-    private void showToggle(Button? button, bool on)
+    /// <summary>Shows a switch's state on its button: its colour and ON or OFF.</summary>
+    public void showToggle(Button? button, bool on)
     {
         if (button == null) return;
         var face = button.SceneObject.GetComponent<Image>();
@@ -114,8 +133,10 @@ public sealed class SettingsPanel : Component
     protected override void RemapReferences(CloneContext context)
     {
         panel = context.Map(panel);
-        volumeText = context.Map(volumeText);
-        volumeFill = context.Map(volumeFill);
+        pages = Array.ConvertAll(pages, p => context.Map(p)!);
+        tabs = Array.ConvertAll(tabs, t => context.Map(t)!);
+        accessibility = context.Map(accessibility);
+        controls = context.Map(controls);
         musicButton = context.Map(musicButton);
         shakeButton = context.Map(shakeButton);
         fullscreenButton = context.Map(fullscreenButton);

@@ -79,7 +79,9 @@ public sealed class SpeedFeedback : Component, IUpdatable
         m_glow += dt;
         float p = m_pulse / PulseSeconds;
         // In big, settling back with a little overshoot.
-        float punch = p * p * (1f + 0.6f * MathF.Sin(p * MathF.PI * 2f));
+        bool calm = World.Display.CalmEffects;
+        // Calm effects: the step shows in the colour alone; nothing grows or throbs.
+        float punch = calm ? 0f : p * p * (1f + 0.6f * MathF.Sin(p * MathF.PI * 2f));
         if (gauge != null) gauge.Size = m_gaugeSize * (1f + 0.2f * punch);
         if (multiplier != null)
         {
@@ -88,10 +90,9 @@ public sealed class SpeedFeedback : Component, IUpdatable
         }
         if (fill != null)
         {
-            float g = top ? 0.5f + 0.5f * MathF.Sin(m_glow * 9f) : 0f;
+            float g = !top ? 0f : calm ? 0.5f : 0.5f + 0.5f * MathF.Sin(m_glow * 9f);
             fill.Color = Color.Lerp(fillColor, glowColor, MathF.Max(g * 0.6f, p));
         }
-        bool calm = World.Display.CalmEffects;
         float target = top && !calm ? 1f : 0f;
         m_lines = target > m_lines ? MathF.Min(target, m_lines + dt / LineFadeSeconds) : MathF.Max(target, m_lines - dt / LineFadeSeconds);
         sweepLines(dt);

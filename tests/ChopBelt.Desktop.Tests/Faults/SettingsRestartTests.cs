@@ -1,6 +1,7 @@
 using ChopBelt.Desktop.Tests.Window;
 using ChopBelt.Desktop.Window;
 using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Input;
 using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Game.foundation;
@@ -30,10 +31,26 @@ public sealed class SettingsRestartTests
             world.LoadScene(GameScenes.Gameplay);
             world.Step();
             var panel = world.FindComponent<SettingsPanel>()!;
-            for (int i = 0; i < 3; i++) panel.volumeDown();
+            var access = world.FindComponent<AccessibilityPage>()!;
+            for (int i = 0; i < 3; i++) access.volumeDown();
             panel.toggleMusic();
             panel.toggleShake();
             panel.toggleFullscreen();
+            access.musicVolumeUp();
+            access.toggleChopMode();
+            access.slower();
+            access.slower();
+            access.larger();
+            access.larger();
+            access.toggleHazardMarks();
+            access.toggleCalmEffects();
+            var controls = world.FindComponent<ControlsPage>()!;
+            controls.listen(BoundInput.FingerKey);
+            world.Bindings.Hear(pad: false, 'K');
+            world.Step();
+            controls.listen(BoundInput.PadBackButton);
+            world.Bindings.Hear(pad: true, PadButtons.Y);
+            world.Step();
             world.FindComponent<SoundToggle>()!.toggle();
             WindowSizeMemory.Save(prefs, (800, 600));
             WindowSizeMemory.SavePosition(prefs, (40, 30));
@@ -41,6 +58,9 @@ public sealed class SettingsRestartTests
         }
         var written = File.ReadAllBytes(save);
         Assert.Equal(7, prefs.GetInt(SaveKeys.soundVolume.name, -1));
+        Assert.Equal((8, 1, 70, 150, 1, 1), (prefs.GetInt("music_volume", -1), prefs.GetInt("chop_mode", -1), prefs.GetInt("game_speed", -1),
+            prefs.GetInt("ui_scale", -1), prefs.GetInt("hazard_marks", -1), prefs.GetInt("calm_effects", -1)));
+        Assert.Equal(('K', PadButtons.Y), (prefs.GetInt("key_chop", -1), prefs.GetInt("pad_back", -1)));
 
         for (int run = 1; run <= 2; run++)
         {

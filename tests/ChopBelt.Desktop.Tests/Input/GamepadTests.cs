@@ -33,13 +33,14 @@ public sealed class GamepadTests
         for (int i = 0; i < frames; i++)
         {
             _frame++;
-            _pad.Update(_frame, pad, _world.Navigation.TakesSubmit, new Vector2(640, 400), _world.Input);
+            _pad.Update(_frame, pad, _world.Navigation.TakesSubmit, _world.Bindings, new Vector2(640, 400), _world.Input);
             _world.Step();
         }
     }
 
-    private static readonly PadState Idle = new(true, false, false, false, false, false, false, false, -1f, Vector2.Zero);
-    private static PadState A => Idle with { A = true };
+    private static readonly PadState Idle = PadState.Idle;
+    private static PadState A => Idle.With(PadButtons.A);
+    private static readonly InputBindings Defaults = new World().Bindings;
 
     [Fact]
     public void A_presses_play_on_the_menu_then_chops_in_play()
@@ -71,10 +72,10 @@ public sealed class GamepadTests
         Frame(Idle);
         Assert.False(Game.knifeManager.m_IsCutting);
 
-        Frame(Idle with { Start = true });
+        Frame(Idle.With(PadButtons.Start));
         Assert.Equal(0f, _world.Clock.TimeScale);
         Frame(Idle);
-        Frame(Idle with { B = true }); // B goes back: out of the pause
+        Frame(Idle.With(PadButtons.B)); // B goes back: out of the pause
         Assert.Equal(1f, _world.Clock.TimeScale);
     }
 
@@ -83,9 +84,9 @@ public sealed class GamepadTests
     {
         var log = new EventLog();
         var pad = new PadMapper();
-        var down = Idle with { Down = true };
-        for (long f = 1; f <= PadMapper.FirstRepeatFrames + 2 * PadMapper.RepeatFrames; f++) pad.Update(f, down, true, Vector2.Zero, log);
-        pad.Update(99, Idle with { Stick = new Vector2(0.1f, -0.9f) }, true, Vector2.Zero, log);
+        var down = Idle.With(PadButtons.DpadDown);
+        for (long f = 1; f <= PadMapper.FirstRepeatFrames + 2 * PadMapper.RepeatFrames; f++) pad.Update(f, down, true, Defaults, Vector2.Zero, log);
+        pad.Update(99, Idle with { Stick = new Vector2(0.1f, -0.9f) }, true, Defaults, Vector2.Zero, log);
         Assert.Equal(new[] { NavigationAction.Down, NavigationAction.Down, NavigationAction.Down, NavigationAction.Up },
             log.Events.Select(e => e.Action));
     }
@@ -95,12 +96,45 @@ public sealed class GamepadTests
     {
         var log = new EventLog();
         var pad = new PadMapper();
-        pad.Update(1, A, false, Vector2.Zero, log);
-        pad.Update(2, default, false, Vector2.Zero, log);
+        pad.Update(1, A, false, Defaults, Vector2.Zero, log);
+        pad.Update(2, default, false, Defaults, Vector2.Zero, log);
         Assert.Equal(new[] { InputKind.Press, InputKind.Release }, log.Events.Select(e => e.Kind));
         Assert.True(log.Events[0].IgnoresWidgets);
         Assert.Equal(FingerIds.PadA, log.Events[1].Finger);
     }
+
+    [Fact]
+    public void A_pad_chop_moved_to_x_chops_and_presses_menus_while_a_no_longer_does_and_back_follows_its_button()
+    {
+        var log = new EventLog();
+        var pad = new PadMapper();
+        var bindings = new World().Bindings;
+        bindings[BoundInput.PadFingerButton] = PadButtons.X;
+        bindings[BoundInput.PadBackButton] = PadButtons.Y;
+        var frames = new[] { A, Idle, Idle.With(PadButtons.X), Idle, Idle.With(PadButtons.B), Idle.With(PadButtons.Y) };
+        for (int f = 0; f < frames.Length; f++) pad.Update(f + 1, frames[f], false, bindings, Vector2.Zero, log);
+        pad.Update(7, Idle.With(PadButtons.X), true, bindings, Vector2.Zero, log);
+        Assert.Equal(new[] { (3L, InputKind.Press), (4L, InputKind.Release), (6L, InputKind.Back), (7L, InputKind.Navigate) },
+            log.Events.Select(e => (e.Frame, e.Kind)));
+        Assert.Equal(FingerIds.PadA, log.Events[0].Finger);
+        Assert.Equal(NavigationAction.Submit, log.Events[3].Action);
+    }
+
+    [Fact]
+    public void While_the_game_listens_each_button_pressed_is_heard_and_a_held_chop_is_still_let_go()
+    {
+        var log = new EventLog();
+        var pad = new PadMapper();
+        var bindings = new World().Bindings;
+        pad.Update(1, A, false, bindings, Vector2.Zero, log);
+        bindings.IsListening = true;
+        pad.Update(2, A.With(PadButtons.DpadDown), false, bindings, Vector2.Zero, log);
+        pad.Update(3, Idle.With(PadButtons.DpadDown).With(PadButtons.Y), false, bindings, Vector2.Zero, log);
+        Assert.Equal([$"2 PadButton {PadButtons.DpadDown}", $"3 PadButton {PadButtons.Y}", $"3 Release {FingerIds.PadA}"], log.Events.Skip(1).Select(Describe));
+        Assert.False(pad.IsChopping);
+    }
+
+    private static string Describe(InputEvent e) => $"{e.Frame} {e.Kind} {e.Code}";
 
     [Theory]
     [InlineData(KeyboardKey.Down, false, NavigationAction.Down)]
@@ -111,7 +145,7 @@ public sealed class GamepadTests
     public void Menu_keys_become_steps(KeyboardKey key, bool alt, NavigationAction? step)
     {
         var log = new EventLog();
-        MenuKeyInput.Feed(7, new[] { (int)key }, alt, log);
+        MenuKeyInput.Feed(7, new[] { (int)key }, alt, Defaults, log);
         Assert.Equal(step is { } s ? new[] { s } : Array.Empty<NavigationAction>(), log.Events.Select(e => e.Action));
     }
 }

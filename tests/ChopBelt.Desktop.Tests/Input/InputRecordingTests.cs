@@ -24,6 +24,8 @@ public sealed class InputRecordingTests
             InputEvent.Navigate(14, Engine.Input.NavigationAction.Submit),
             InputEvent.Fullscreen(20, on: true),
             InputEvent.Fullscreen(31, on: false),
+            InputEvent.Key(33, 'K'),
+            InputEvent.PadButton(34, PadButtons.X),
         };
         using (var rec = new InputRecorder(path, seed: -77))
         {
@@ -72,6 +74,11 @@ public sealed class InputRecordingTests
     [InlineData("chopbelt-input 1\n3 nav", ":2: 'nav' takes 1 values")]
     [InlineData("chopbelt-input 1\n3 fullscreen", ":2: 'fullscreen' takes 1 values")]
     [InlineData("chopbelt-input 1\n3 fullscreen 1", ":2: '1' is not on or off")]
+    [InlineData("chopbelt-input 1\n3 key", ":2: 'key' takes 1 values")]
+    [InlineData("chopbelt-input 1\n3 key 999", ":2: a key code runs from 1 to 348, not 999")]
+    [InlineData("chopbelt-input 1\n3 key 200", ":2: 200 is no key's code")]
+    [InlineData("chopbelt-input 1\n3 pad 18", ":2: a gamepad button code runs from 1 to 17, not 18")]
+    [InlineData("chopbelt-input 1\n3 pad A", ":2: 'A' is not a whole number")]
     public void A_malformed_recording_is_refused_naming_the_line(string text, string message)
     {
         var ex = Assert.Throws<FormatException>(() => InputReplayer.Parse(text.Split('\n'), "r.txt"));

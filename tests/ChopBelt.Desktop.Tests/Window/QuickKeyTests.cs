@@ -54,6 +54,37 @@ public sealed class QuickKeyTests
     }
 
     [Fact]
+    public void A_moved_chop_key_tapped_quicker_than_a_frame_chops_once_and_while_listening_a_quick_key_is_heard()
+    {
+        var xdotool = _display.RequireXdotool();
+        var w = new TestWindow();
+        w.World.Bindings[BoundInput.FingerKey] = 'K';
+        // Each key goes once the one before has shown; Space is no chop key any more, so it shows as nothing.
+        string[] keys = { "space", "k", "p" };
+        int sent = 0;
+        long sendAt = 10;
+        int Presses() => w.Fed.Events.Count(e => e.Kind == InputKind.Press && e.Finger == FingerIds.Key);
+        int Heard() => w.Fed.Events.Count(e => e.Kind == InputKind.Key);
+        w.Run(frames: 900, afterStep: host =>
+        {
+            long f = host.World.Clock.FrameCount;
+            if (sent < keys.Length && f >= sendAt)
+            {
+                if (keys[sent] == "p") host.World.Bindings.IsListening = true;
+                TestWindow.Xdotool(xdotool, "key --delay 0 " + keys[sent]).Dispose();
+                sent++;
+                sendAt = keys[sent - 1] == "space" ? f + 40 : long.MaxValue;
+            }
+            if (sent == 2 && Presses() == 1 && sendAt == long.MaxValue) sendAt = f + 10;
+            if (sent == 3 && Heard() == 1) host.RequestStop();
+        });
+        var taps = w.Fed.Events.Where(e => e.Finger == FingerIds.Key && e.Kind is InputKind.Press or InputKind.Release).Select(e => e.Kind).ToList();
+        Assert.Equal([InputKind.Press, InputKind.Release], taps);
+        Assert.Equal([InputEvent.Key(w.Fed.Events.Single(e => e.Kind == InputKind.Key).Frame, 'P')], w.Fed.Events.Where(e => e.Kind == InputKind.Key));
+        Assert.DoesNotContain(w.Fed.Events, e => e.Kind == InputKind.Navigate || e.Kind == InputKind.Back);
+    }
+
+    [Fact]
     public void Without_the_x11_watcher_the_game_plays_on_raylibs_mouse_with_one_information_line()
     {
         var xdotool = _display.RequireXdotool();

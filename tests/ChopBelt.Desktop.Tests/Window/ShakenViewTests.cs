@@ -43,5 +43,31 @@ public sealed class ShakenViewTests
         Assert.True(Vector3.Distance(above, fog) > 0.1f, "with the backdrop above it");
     }
 
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void The_view_shakes_only_while_shaking_is_on_and_effects_are_not_calm(bool calm, bool shakeOff, bool moves)
+    {
+        var list = Path.Combine(Path.GetTempPath(), $"chopbelt-calm-{Guid.NewGuid():N}.draw");
+        try
+        {
+            var w = new TestWindow();
+            w.World.Display.CalmEffects = calm;
+            w.World.Display.ScreenShake = !shakeOff;
+            w.Run(frames: 12, drawList: list, afterStep: host =>
+            {
+                if (host.World.Clock.FrameCount == 3) w.Shake.Start(1f, 6f);
+            });
+            var offsets = ChopBelt.Desktop.Diagnostics.DrawList.Load(list).Frames.Select(f => f.View.Shake).ToList();
+            Assert.True(w.Shake.IsShaking, "the shake ran on");
+            Assert.Equal(moves, offsets.Any(o => o != Vector2.Zero));
+        }
+        finally
+        {
+            File.Delete(list);
+        }
+    }
+
     private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 }

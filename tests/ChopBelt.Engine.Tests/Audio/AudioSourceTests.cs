@@ -122,6 +122,24 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void Effects_and_music_each_play_at_their_own_volume_under_the_master()
+    {
+        var (world, effect, output) = Rig();
+        var music = world.CreateObject("Music").AddComponent<AudioSource>();
+        music.Clip = AudioClip.FromFunction("loop", 0.5f, 8000, i => 0f);
+        music.Bus = AudioBus.Music;
+        world.Audio.EffectsVolume = 0.25f;
+        world.Audio.MusicVolume = 0.5f;
+        effect.Play();
+        music.Play();
+        world.Audio.MasterVolume = 0.5f;
+        effect.Play();
+        music.Play();
+        // The master's change reaches both as they play; each plays again at its own share of it.
+        Assert.Equal(["play slice 0.25", "play loop 0.5", "volume 0.125", "volume 0.25", "stop", "play slice 0.125", "stop", "play loop 0.25"], output.Calls);
+    }
+
+    [Fact]
     public void A_looping_source_starts_over_at_each_end_until_stopped_and_hears_a_new_volume_at_once()
     {
         var (world, source, output) = Rig();

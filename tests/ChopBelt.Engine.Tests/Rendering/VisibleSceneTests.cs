@@ -90,4 +90,20 @@ public sealed class VisibleSceneTests
 
         Assert.Equal(["particles burst"], Walk(world));
     }
+
+    [Fact]
+    public void A_hidden_effect_plays_on_unseen()
+    {
+        var world = new World();
+        var streaks = world.CreateObject("streaks").AddComponent<ParticleEffect>();
+        streaks.BurstCount = 5;
+        streaks.Loop = true;
+        streaks.Hidden = true;
+        world.Step();
+        Assert.True(streaks.IsPlaying);
+        Assert.True(streaks.AliveCount > 0);
+        Assert.Empty(Walk(world));
+        streaks.Hidden = false;
+        Assert.Equal(["particles streaks"], Walk(world));
+    }
 }

@@ -1,3 +1,4 @@
+using ChopBelt.Engine.Input;
 using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Game.autoplay;
@@ -51,8 +52,18 @@ public class StoredKeyTests
                 f.Close(c);
             }
             f.Play.Tap("SettingsButton");
-            foreach (var button in new[] { "VolumeDownButton", "VolumeUpButton", "MusicButton", "ShakeButton", "FullscreenButton", "SettingsDoneButton" })
+            foreach (var button in new[] { "MusicButton", "ShakeButton", "FullscreenButton" })
                 f.Play.Tap(button);
+            f.Play.Tap("AccessibilityTab");
+            foreach (var button in new[] { "VolumeDownButton", "VolumeUpButton", "MusicVolumeDownButton", "ToggleChopButton",
+                         "SpeedDownButton", "SizeUpButton", "HazardMarksButton", "CalmEffectsButton" })
+                f.Play.TapScrolled(button);
+            f.Play.Tap("ControlsTab");
+            f.Play.TapScrolled("FingerKeyButton");
+            f.World.Bindings.Hear(pad: false, 'K');
+            f.Play.Frames(1);
+            f.Play.TapScrolled("ResetControlsButton");
+            f.Play.Tap("SettingsDoneButton");
             f.World.Display.Fullscreen = false; // the host's own key
             f.Play.Tap("SoundButton");
 
@@ -92,9 +103,20 @@ public class StoredKeyTests
         using var said = log.Capture();
         using (var f = new FeedbackFixture(PreferenceStore.Open(dir.Path, log, SaveKeys.storeOptions())))
         {
-            f.Play.Tap("SettingsButton");
-            foreach (var button in new[] { "VolumeDownButton", "VolumeDownButton", "VolumeDownButton", "MusicButton", "ShakeButton", "FullscreenButton", "SettingsDoneButton" })
-                f.Play.Tap(button);
+            f.OpenSettings();
+            foreach (var button in new[] { "MusicButton", "ShakeButton", "FullscreenButton" }) f.TapSetting(button);
+            f.Play.Tap("AccessibilityTab");
+            foreach (var button in new[] { "VolumeDownButton", "VolumeDownButton", "VolumeDownButton", "MusicVolumeUpButton", "ToggleChopButton",
+                         "SpeedDownButton", "SizeUpButton", "SizeUpButton", "HazardMarksButton", "CalmEffectsButton" })
+                f.TapSetting(button);
+            f.Play.Tap("ControlsTab");
+            f.TapSetting("FingerKeyButton");
+            f.World.Bindings.Hear(pad: false, 'K');
+            f.Play.Frames(1);
+            f.TapSetting("PadFingerButtonButton");
+            f.World.Bindings.Hear(pad: true, PadButtons.X);
+            f.Play.Frames(1);
+            f.Play.Tap("SettingsDoneButton");
             f.Play.Tap("SoundButton");
             f.Play.Frames(2);
         }
@@ -106,17 +128,28 @@ public class StoredKeyTests
         Assert.Empty(dir.SetAside());
         using (var f = new FeedbackFixture(again))
         {
-            Assert.Equal(0.49f, f.World.Audio.MasterVolume, 3);
+            Assert.Equal(0.49f, f.World.Audio.EffectsVolume, 3);
+            Assert.Equal(0.64f, f.World.Audio.MusicVolume, 3);
             Assert.False(f.World.Display.ScreenShake);
             Assert.True(f.World.Display.Fullscreen);
+            Assert.True(f.World.Display.CalmEffects);
+            Assert.Equal(0.85, f.World.Display.GameSpeed, 6);
+            Assert.Equal('K', f.World.Bindings[BoundInput.FingerKey]);
+            Assert.Equal(PadButtons.X, f.World.Bindings[BoundInput.PadFingerButton]);
             Assert.Equal(SoundToggle.OffText, f.Screens.LabelText("SoundButton"));
-            f.Play.Tap("SettingsButton");
-            Assert.Equal("7", f.Text("VolumeValue"));
+            f.OpenSettings();
             Assert.Equal(SettingsPanel.OnText, f.Text("MusicButton"));
             Assert.Equal(SettingsPanel.OffText, f.Text("ShakeButton"));
             Assert.Equal(SettingsPanel.OnText, f.Text("FullscreenButton"));
+            f.Play.Tap("AccessibilityTab");
+            Assert.Equal(("7", "8", "85%", "150%"), (f.Text("VolumeValue"), f.Text("MusicVolumeValue"), f.Text("SpeedValue"), f.Text("SizeValue")));
+            foreach (var button in new[] { "ToggleChopButton", "HazardMarksButton", "CalmEffectsButton" })
+                Assert.Equal(SettingsPanel.OnText, f.Text(button));
+            f.Play.Tap("ControlsTab");
+            Assert.Equal(("K", "X"), (f.Text("FingerKeyButton"), f.Text("PadFingerButtonButton")));
             // One more change: the backup follows the save.
-            f.Play.Tap("VolumeUpButton");
+            f.Play.Tap("AccessibilityTab");
+            f.TapSetting("VolumeUpButton");
             f.Play.Frames(1);
         }
         Assert.Equal(first, File.ReadAllBytes(dir.Backup));

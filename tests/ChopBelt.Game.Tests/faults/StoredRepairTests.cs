@@ -54,6 +54,21 @@ public class StoredRepairTests
     [InlineData("music_loop", 2, 1)]
     [InlineData("screen_shake", 7, 1)]
     [InlineData("fullscreen", -1, 1)]
+    [InlineData("music_volume", 42, 10)]
+    [InlineData("music_volume", -1, 0)]
+    [InlineData("chop_mode", 5, 1)]
+    [InlineData("hazard_marks", -1, 1)]
+    [InlineData("calm_effects", 2, 1)]
+    [InlineData("game_speed", 90, 85)]
+    [InlineData("game_speed", 10, 70)]
+    [InlineData("game_speed", 1000, 100)]
+    [InlineData("ui_scale", 300, 150)]
+    [InlineData("ui_scale", 110, 100)]
+    [InlineData("key_chop", 9999, 32)] // no key has that code: back to Space
+    [InlineData("key_menu_select", 0, 257)]
+    [InlineData("pad_chop", 14, 7)] // the guide button is the system's
+    [InlineData("pad_back", 1, 6)] // the d-pad moves through menus
+    [InlineData("pad_pause", 99, 15)]
     public void A_setting_out_of_range_is_mended_with_one_warning(string key, int stored, int mended)
     {
         var store = new PreferenceStore(SaveKeys.storeOptions());
@@ -65,6 +80,24 @@ public class StoredRepairTests
         Assert.Contains($"\"{key}\"", warning);
         Assert.Contains($"held \"{stored}\", now \"{mended}\"", warning);
         Assert.True(store.LoadedWithRepairs);
+    }
+
+    [Fact]
+    public void Two_controls_on_one_key_go_back_to_their_own_keys_with_a_warning_for_each_that_moved()
+    {
+        var store = new PreferenceStore(SaveKeys.storeOptions());
+        store.SetInt("key_chop", 'K');
+        store.SetInt("key_menu_up", 'K');
+        store.SetInt("key_pause", 'P'); // moved, and clashing with nothing: still goes back with the rest
+        store.SetInt("pad_chop", 8);
+        using var f = new PlayFixture(store);
+
+        Assert.Equal((32, 265, 256), (store.GetInt("key_chop", 0), store.GetInt("key_menu_up", 0), store.GetInt("key_pause", 0)));
+        Assert.Equal(8, store.GetInt("pad_chop", 0));
+        var warnings = f.Log.Messages(LogLevel.Warning).ToList();
+        Assert.Equal(3, warnings.Count);
+        Assert.All(warnings, w => Assert.Contains("two controls were on one key", w));
+        Assert.Equal(32, f.World.Bindings[Engine.Input.BoundInput.FingerKey]);
     }
 
     [Fact]

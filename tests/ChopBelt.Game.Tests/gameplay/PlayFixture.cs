@@ -83,6 +83,26 @@ internal sealed class PlayFixture : WorldFixture
         World.Step();
     }
 
+    /// <summary>Taps a widget inside a scroll view, scrolling it into sight first as a player would.</summary>
+    public void TapScrolled(string widgetName)
+    {
+        var target = World.Find(widgetName) ?? throw new InvalidOperationException($"No widget named {widgetName}.");
+        Assert.True(target.ActiveInHierarchy, $"{widgetName} is not shown");
+        var rt = target.GetComponent<RectTransform>()!;
+        for (var t = rt.Transform.Parent; t != null; t = t.Parent)
+        {
+            var scroll = t.SceneObject.GetComponent<ScrollView>();
+            if (scroll == null) continue;
+            var view = scroll.ViewRect;
+            var r = rt.ScreenRect;
+            if (r.Y < view.Y) scroll.ScrollByPixels(new System.Numerics.Vector2(0, r.Y - view.Y));
+            else if (r.Bottom > view.Bottom) scroll.ScrollByPixels(new System.Numerics.Vector2(0, r.Bottom - view.Bottom));
+            World.Ui.Layout();
+            break;
+        }
+        Tap(widgetName);
+    }
+
     public void StartGame() => Tap("PlayButton");
 
     public int Slices()

@@ -115,6 +115,16 @@ internal sealed class FeedbackFixture : IDisposable
     private SceneObject Instantiate(SceneObject template, float x) =>
         World.Instantiate(template, new Vector3(x, 0, 0), System.Numerics.Quaternion.Identity);
 
+    /// <summary>Opens the settings from the main menu at one of its tabs ("GeneralTab", "AccessibilityTab", "ControlsTab").</summary>
+    public void OpenSettings(string tab = "GeneralTab")
+    {
+        Play.Tap("SettingsButton");
+        Play.Tap(tab);
+    }
+
+    /// <summary>Taps a control of the open settings page, scrolling the page to it first as a player would.</summary>
+    public void TapSetting(string name) => Play.TapScrolled(name);
+
     /// <summary>A moment to read a menu that has just come up, long enough for it to take a press.</summary>
     public void Settle() => Play.Seconds(MenuFocus.FreshMenuSeconds + 0.05f);
 

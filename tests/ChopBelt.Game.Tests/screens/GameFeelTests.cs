@@ -118,6 +118,13 @@ public class GameFeelTests
         f.Play.Seconds(PlayHud.CountPulseSeconds + 0.05f);
         Assert.Equal(rest, numbers.FontSize);
         Assert.Equal("1 / 50", numbers.Text);
+
+        // Calm effects: the count goes on, the numbers keep their size.
+        f.World.Display.CalmEffects = true;
+        f.Play.Game.cutSlice(Vegetable.Carrot);
+        f.Play.Frames(1);
+        Assert.Equal(rest, numbers.FontSize);
+        Assert.Equal("2 / 50", numbers.Text);
     }
 
     [Fact]
@@ -152,6 +159,9 @@ public class GameFeelTests
         Assert.Equal(0f, speed.linesShown);
         Assert.DoesNotContain(speed.lines, l => l.SceneObject.ActiveSelf);
         Assert.Equal(0f, f.Play.Game.speedEffectParticle.StretchSeconds);
+        var glow = speed.fill!.Color;
+        f.Play.Seconds(0.2f);
+        Assert.Equal(glow, speed.fill.Color); // the top's glow holds still
         f.Play.ReleaseKey();
     }
 
@@ -272,11 +282,12 @@ public class GameFeelTests
         var music = SoundEffects.instance!.SceneObject.Transform.Children.First(c => c.Name == "Music").SceneObject.GetComponent<ChopBelt.Engine.Audio.AudioSource>()!;
         int plays = music.PlayCount;
         f.Play.Tap("SettingsButton");
-        f.Play.Tap("VolumeDownButton");
-        f.Play.Tap("VolumeDownButton");
+        f.Play.Tap("AccessibilityTab");
+        f.Play.Tap("MusicVolumeDownButton");
+        f.Play.Tap("MusicVolumeDownButton");
         Assert.Equal(plays, music.PlayCount);
         Assert.True(music.IsPlaying);
-        Assert.Contains(f.Sounds.VolumeChanges, c => c.Source == music && Math.Abs(c.Volume - GameSettings.gain(8)) < 1e-4f);
+        Assert.Contains(f.Sounds.VolumeChanges, c => c.Source == music && Math.Abs(c.Volume - GameSettings.gain(5)) < 1e-4f);
         Assert.DoesNotContain(f.Sounds.Plays, p => p.Source == music && p.Frame > f.World.Clock.FrameCount - 3);
     }
 

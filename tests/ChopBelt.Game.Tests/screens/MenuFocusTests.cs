@@ -79,12 +79,20 @@ public class MenuFocusTests
         Assert.Equal("PauseSettingsButton", focusName(f));
         f.Key(Submit);
         Assert.True(f.Settings.isShown);
-        // Keys in use carry into the panel: its first row has the focus at once.
+        // Keys in use carry into the panel: its first tab has the focus at once, and the keys reach every page.
+        Assert.Equal("GeneralTab", focusName(f));
+        f.Key(Down);
+        Assert.Equal("MusicButton", focusName(f));
+        f.Key(Up);
+        Assert.Equal("AccessibilityTab", focusName(f));
+        f.Key(Submit);
+        f.Key(Down);
+        Assert.Equal("ToggleChopButton", focusName(f));
+        f.Key(Down);
+        f.Key(Left);
         Assert.Equal("VolumeDownButton", focusName(f));
         f.Key(Submit);
         Assert.Equal("9", f.Text("VolumeValue"));
-        f.Key(Down);
-        Assert.Equal("MusicButton", focusName(f));
         f.Screens.Escape();
         Assert.False(f.Settings.isShown);
         // Back in the pause menu where the keys left it.

@@ -1,6 +1,8 @@
 using System.Globalization;
 using ChopBelt.Engine.Hosting;
+using ChopBelt.Engine.Input;
 using ChopBelt.Engine.Storage;
+using ChopBelt.Engine.UI;
 using ChopBelt.Game.screens;
 using ChopBelt.Game.scene;
 
@@ -14,40 +16,73 @@ public class SettingsTests
         var store = new PreferenceStore(SaveKeys.storeOptions());
         using (var f = new FeedbackFixture(store))
         {
-            Assert.Equal("10", f.Text("VolumeValue"));
-            Assert.Equal(1f, f.World.Audio.MasterVolume);
-            f.Play.Tap("SettingsButton");
+            Assert.Equal(1f, f.World.Audio.EffectsVolume);
+            f.OpenSettings();
             Assert.True(f.Settings.isShown);
-            f.Play.Tap("VolumeDownButton");
-            f.Play.Tap("VolumeDownButton");
-            f.Play.Tap("VolumeDownButton");
-            f.Play.Tap("MusicButton");
-            f.Play.Tap("ShakeButton");
-            f.Play.Tap("FullscreenButton");
+            foreach (var b in new[] { "MusicButton", "ShakeButton", "FullscreenButton" }) f.TapSetting(b);
+            f.Play.Tap("AccessibilityTab");
+            Assert.Equal("10", f.Text("VolumeValue"));
+            Assert.Equal("7", f.Text("MusicVolumeValue"));
+            foreach (var b in new[] { "VolumeDownButton", "VolumeDownButton", "VolumeDownButton", "MusicVolumeUpButton",
+                         "ToggleChopButton", "SpeedDownButton", "SpeedDownButton", "SizeUpButton", "HazardMarksButton", "CalmEffectsButton" })
+                f.TapSetting(b);
             Assert.Equal("7", f.Text("VolumeValue"));
-            Assert.Equal(0.49f, f.World.Audio.MasterVolume, 3);
+            Assert.Equal("8", f.Text("MusicVolumeValue"));
+            Assert.Equal("70%", f.Text("SpeedValue"));
+            Assert.Equal("125%", f.Text("SizeValue"));
+            // In force at once.
+            Assert.Equal(0.49f, f.World.Audio.EffectsVolume, 3);
+            Assert.Equal(0.64f, f.World.Audio.MusicVolume, 3);
             Assert.False(f.World.Display.ScreenShake);
             Assert.True(f.World.Display.Fullscreen);
+            Assert.True(f.World.Display.CalmEffects);
+            Assert.Equal(0.7, f.World.Display.GameSpeed, 6);
+            Assert.Equal(1.25f, f.Named("Canvas").GetComponent<Canvas>()!.Zoom);
             f.Play.Tap("SettingsDoneButton");
             Assert.False(f.Settings.isShown);
         }
-        Assert.Equal(7, store.GetInt(SaveKeys.soundVolume.name, -1));
-        Assert.Equal(1, store.GetInt(SaveKeys.musicLoop.name, -1));
-        Assert.Equal(0, store.GetInt(SaveKeys.screenShake.name, -1));
-        Assert.Equal(1, store.GetInt(SaveKeys.fullscreen.name, -1));
+        var stored = new Dictionary<string, int>
+        {
+            ["sound_volume"] = 7, ["music_volume"] = 8, ["music_loop"] = 1, ["screen_shake"] = 0, ["fullscreen"] = 1,
+            ["chop_mode"] = 1, ["game_speed"] = 70, ["ui_scale"] = 125, ["hazard_marks"] = 1, ["calm_effects"] = 1,
+        };
+        foreach (var (key, value) in stored) Assert.True(value == store.GetInt(key, -1), key);
         // The sound toggle's own entry is left alone.
         Assert.False(store.HasInt("music"));
 
         // The next launch on the same save: the panel and the engine read it back.
         using var again = new FeedbackFixture(store);
-        Assert.Equal(0.49f, again.World.Audio.MasterVolume, 3);
+        Assert.Equal(0.49f, again.World.Audio.EffectsVolume, 3);
+        Assert.Equal(0.64f, again.World.Audio.MusicVolume, 3);
         Assert.False(again.World.Display.ScreenShake);
         Assert.True(again.World.Display.Fullscreen);
-        again.Play.Tap("SettingsButton");
-        Assert.Equal("7", again.Text("VolumeValue"));
+        Assert.True(again.World.Display.CalmEffects);
+        Assert.Equal(0.7, again.World.Display.GameSpeed, 6);
+        Assert.Equal(1.25f, again.Named("Canvas").GetComponent<Canvas>()!.Zoom);
+        again.OpenSettings();
         Assert.Equal(SettingsPanel.OnText, again.Text("MusicButton"));
         Assert.Equal(SettingsPanel.OffText, again.Text("ShakeButton"));
         Assert.Equal(SettingsPanel.OnText, again.Text("FullscreenButton"));
+        again.Play.Tap("AccessibilityTab");
+        Assert.Equal("7", again.Text("VolumeValue"));
+        Assert.Equal(SettingsPanel.OnText, again.Text("ToggleChopButton"));
+        Assert.Equal(SettingsPanel.OnText, again.Text("HazardMarksButton"));
+        Assert.Equal(SettingsPanel.OnText, again.Text("CalmEffectsButton"));
+    }
+
+    [Fact]
+    public void Without_settings_the_game_plays_as_it_always_has()
+    {
+        using var f = new FeedbackFixture();
+        var display = f.World.Display;
+        Assert.Equal((1.0, false, true, false), (display.GameSpeed, display.CalmEffects, display.ScreenShake, display.Fullscreen));
+        Assert.Equal((1f, 1f), (f.World.Audio.EffectsVolume, f.Named("Canvas").GetComponent<Canvas>()!.Zoom));
+        for (int i = 0; i < InputBindings.Count; i++)
+            Assert.Equal(InputBindings.DefaultCode((BoundInput)i), f.World.Bindings[(BoundInput)i]);
+        Assert.False(GameSettings.toggleChop(f.Store));
+        Assert.False(GameSettings.hazardMarks(f.Store));
+        // Nothing is written until the player changes something.
+        Assert.Empty(f.Store.IntEntries);
     }
 
     [Theory]
@@ -58,20 +93,24 @@ public class SettingsTests
         var store = new PreferenceStore(SaveKeys.storeOptions());
         store.SetInt(SaveKeys.soundVolume.name, stored);
         using var f = new FeedbackFixture(store);
+        f.OpenSettings("AccessibilityTab");
         Assert.Equal(read.ToString(CultureInfo.InvariantCulture), f.Text("VolumeValue"));
-        Assert.Equal(GameSettings.gain(read), f.World.Audio.MasterVolume);
+        Assert.Equal(GameSettings.gain(read), f.World.Audio.EffectsVolume);
     }
 
-    [Fact]
-    public void The_volume_stops_at_its_ends()
+    [Theory]
+    [InlineData("Volume", "10", "0")]
+    [InlineData("MusicVolume", "10", "0")]
+    [InlineData("Speed", "100%", "70%")]
+    [InlineData("Size", "150%", "100%")]
+    public void Each_stepper_stops_at_its_ends(string name, string top, string bottom)
     {
         using var f = new FeedbackFixture();
-        f.Play.Tap("SettingsButton");
-        f.Play.Tap("VolumeUpButton");
-        Assert.Equal("10", f.Text("VolumeValue"));
-        for (int i = 0; i < 12; i++) f.Play.Tap("VolumeDownButton");
-        Assert.Equal("0", f.Text("VolumeValue"));
-        Assert.Equal(0f, f.World.Audio.MasterVolume);
+        f.OpenSettings("AccessibilityTab");
+        for (int i = 0; i < 12; i++) f.TapSetting(name + "UpButton");
+        Assert.Equal(top, f.Text(name + "Value"));
+        for (int i = 0; i < 12; i++) f.TapSetting(name + "DownButton");
+        Assert.Equal(bottom, f.Text(name + "Value"));
     }
 
     [Fact]
@@ -81,7 +120,7 @@ public class SettingsTests
         using var f = new FeedbackFixture(store);
         f.World.Display.Fullscreen = true; // the host's F11
         Assert.Equal(1, store.GetInt(SaveKeys.fullscreen.name, -1));
-        f.Play.Tap("SettingsButton");
+        f.OpenSettings();
         Assert.Equal(SettingsPanel.OnText, f.Text("FullscreenButton"));
     }
 

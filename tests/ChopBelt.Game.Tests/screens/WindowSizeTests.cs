@@ -14,6 +14,16 @@ public class WindowSizeTests
         { 480, 800 }, { 600, 1000 }, { 1080, 1920 }, { 800, 480 }, { 1280, 720 }, { 1024, 768 }, { 2400, 600 }, { 3840, 1080 },
     };
 
+    /// <summary>Windows and interface sizes: the larger sizes from 1280x720 up, and where a window is too small for one.</summary>
+    public static readonly TheoryData<int, int, int> SizedWindows = new()
+    {
+        { 1280, 720, 100 }, { 480, 800, 100 }, { 2400, 600, 100 },
+        { 1280, 720, 125 }, { 1024, 768, 125 }, { 720, 1280, 125 },
+        { 1280, 720, 150 }, { 1920, 1080, 150 }, { 2560, 1080, 150 }, { 1280, 1024, 150 }, { 3840, 2160, 150 },
+        // Smaller than 1280x720, or too narrow for 150% (those show 125%).
+        { 960, 540, 150 }, { 800, 480, 150 }, { 480, 800, 150 }, { 720, 1280, 150 }, { 1080, 1920, 150 },
+    };
+
     /// <summary>Knife 1 unlocked by its finished task, never seen, and equipped: "NEW" and "IN USE" on one cell.</summary>
     private static PreferenceStore newKnifeInUse()
     {
@@ -25,8 +35,10 @@ public class WindowSizeTests
         return store;
     }
 
-    private static ScreensFixture sized(int width, int height, PreferenceStore? store = null)
+    private static ScreensFixture sized(int width, int height, PreferenceStore? store = null, int interfaceSize = 100)
     {
+        store ??= new PreferenceStore(SaveKeys.storeOptions());
+        if (interfaceSize != 100) store.SetInt(SaveKeys.interfaceSize.name, interfaceSize);
         var f = new ScreensFixture(store);
         f.World.Ui.SetScreenSize(width, height);
         f.Play.Frames(1);
@@ -71,9 +83,15 @@ public class WindowSizeTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_main_menu_controls_fit_and_stay_apart(int width, int height)
+    public void The_main_menu_controls_fit_and_stay_apart(int width, int height) => mainMenuApart(width, height, 100);
+
+    [Theory]
+    [MemberData(nameof(SizedWindows))]
+    public void At_each_interface_size_the_main_menu_controls_fit_and_stay_apart(int width, int height, int size) => mainMenuApart(width, height, size);
+
+    private static void mainMenuApart(int width, int height, int size)
     {
-        using var f = sized(width, height);
+        using var f = sized(width, height, interfaceSize: size);
         apart(f, width, height,
             ("title", rect(f, "Title")), ("sound", rect(f, "SoundButton")), ("settings", rect(f, "SettingsButton")),
             ("knives", rect(f, "KnivesButton")), ("items", rect(f, "ItemsButton")), ("play", rect(f, "PlayButton")), ("hint", rect(f, "Hint")));
@@ -82,28 +100,43 @@ public class WindowSizeTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void Three_goals_in_play_stay_clear_of_the_pause_button_the_level_and_the_coins(int width, int height)
+    public void Three_goals_in_play_stay_clear_of_the_pause_button_the_level_and_the_coins(int width, int height) => threeGoalsApart(width, height, 100);
+
+    [Theory]
+    [MemberData(nameof(SizedWindows))]
+    public void At_each_interface_size_three_goals_stay_clear_of_the_pause_button_the_level_the_coins_and_the_gauge(int width, int height, int size) =>
+        threeGoalsApart(width, height, size, withGauge: true);
+
+    private static void threeGoalsApart(int width, int height, int size, bool withGauge = false)
     {
         var store = new PreferenceStore(SaveKeys.storeOptions());
         store.SetText("ln", "17"); // a level with three goals
-        using var f = sized(width, height, store);
+        using var f = sized(width, height, store, size);
         f.Play.StartGame();
         f.Play.Frames(1);
         var goals = f.Named("Targets").Transform;
         var widgets = new List<(string, Rect)> { ("pause", rect(f, "PauseButton")), ("coins", rect(f, "Coins")), ("level", rect(f, "LevelBadge")) };
+        if (withGauge) widgets.Add(("gauge", rect(f, "SpeedGauge")));
         for (int i = 0; i < goals.ChildCount; i++)
             if (goals.GetChild(i).SceneObject.ActiveSelf) widgets.Add(("goal " + i, rect(goals.GetChild(i).SceneObject)));
-        Assert.Equal(6, widgets.Count);
+        Assert.Equal(withGauge ? 7 : 6, widgets.Count);
         apart(f, width, height, widgets.ToArray());
     }
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void A_collection_screen_keeps_its_title_task_grid_and_coins_apart(int width, int height)
+    public void A_collection_screen_keeps_its_title_task_grid_and_coins_apart(int width, int height) => collectionApart(width, height, 100);
+
+    [Theory]
+    [MemberData(nameof(SizedWindows))]
+    public void At_each_interface_size_a_collection_screen_keeps_its_title_task_grid_and_coins_apart(int width, int height, int size) =>
+        collectionApart(width, height, size);
+
+    private static void collectionApart(int width, int height, int size)
     {
         foreach (var c in new[] { Collection.Knives, Collection.Items })
         {
-            using var f = sized(width, height);
+            using var f = sized(width, height, interfaceSize: size);
             f.Open(c);
             string prefix = c == Collection.Knives ? "Knife" : "Item";
             var title = f.Named(ScreensFixture.Screen(c)).Descendant("Title");

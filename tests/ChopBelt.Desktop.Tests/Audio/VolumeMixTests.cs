@@ -1,0 +1,66 @@
+using ChopBelt.Desktop.Audio;
+using ChopBelt.Engine.Audio;
+using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Storage;
+using ChopBelt.Game.device;
+using ChopBelt.Game.scene;
+using ChopBelt.Game.screens;
+
+namespace ChopBelt.Desktop.Tests.Audio;
+
+/// <summary>The effects volume and the music volume, set on the Accessibility page, reach the device's mixer each on its own sounds (through its limiter).</summary>
+public sealed class VolumeMixTests
+{
+    private sealed class MixerOutput(Mixer mixer) : IAudioOutput
+    {
+        public AudioClip? LastClip;
+        public void Play(AudioSource source, AudioClip clip, float volume)
+        {
+            LastClip = clip;
+            mixer.Play(source, clip, volume);
+        }
+
+        public void Stop(AudioSource source) => mixer.Stop(source);
+        public void SetVolume(AudioSource source, float volume) => mixer.SetVolume(source, volume);
+    }
+
+    private static float Peak(ReadOnlySpan<float> samples)
+    {
+        float peak = 0;
+        foreach (var s in samples) peak = MathF.Max(peak, MathF.Abs(s));
+        return peak;
+    }
+
+    [Fact]
+    public void Effects_and_music_reach_the_mixer_at_their_own_volumes()
+    {
+        var mixer = new Mixer(44100);
+        var output = new MixerOutput(mixer);
+        var world = new World(new WorldOptions { Preferences = new PreferenceStore(SaveKeys.storeOptions()) });
+        world.Audio.Output = output;
+        GameScenes.registerAll(world);
+        world.LoadScene(GameScenes.Gameplay);
+        world.Step();
+        var page = world.FindComponent<AccessibilityPage>()!;
+        for (int i = 0; i < 7; i++) page.volumeDown(); // effects at 3
+        page.musicVolumeUp(); // music at 8
+        world.FindComponent<SettingsPanel>()!.toggleMusic();
+        for (int i = 0; i < 400 && !SoundEffects.instance!.isMusicPlaying; i++) world.Step();
+        Assert.True(SoundEffects.instance!.isMusicPlaying, "the music loop never started");
+
+        var frames = new float[2 * 4096];
+        var music = output.LastClip!;
+        Assert.True(mixer.Mix(frames));
+        var heard = Mixer.Resample(music.Samples, music.SampleRate, mixer.SampleRate);
+        Assert.Equal(SoftLimiter.Limit(Peak(heard.AsSpan(0, 4096)) * GameSettings.gain(8)), Peak(frames), 4);
+
+        world.FindComponent<SettingsPanel>()!.toggleMusic();
+        Assert.False(mixer.IsPlaying);
+        SoundEffects.instance.play(Sfx.Click);
+        var click = output.LastClip!;
+        Assert.NotSame(music, click);
+        Assert.True(mixer.Mix(frames));
+        var clicked = Mixer.Resample(click.Samples, click.SampleRate, mixer.SampleRate);
+        Assert.Equal(SoftLimiter.Limit(Peak(clicked.AsSpan(0, Math.Min(4096, clicked.Length))) * GameSettings.gain(3)), Peak(frames), 4);
+    }
+}

@@ -15,8 +15,11 @@ internal sealed class FrameStats
     private long _stepTicks;
     private long _drawTicks;
     private long _maxFrameTicks;
+    private long _kept;
 
     public long Frames => _frames;
+    /// <summary>Frames that left the picture on screen as it was instead of drawing it again.</summary>
+    public long Kept => _kept;
     public double StepMs => Ms(_stepTicks);
     public double DrawMs => Ms(_drawTicks);
     public double MaxWorkMs => _maxFrameTicks * 1000.0 / Stopwatch.Frequency;
@@ -34,6 +37,7 @@ internal sealed class FrameStats
         _stepTicks = 0;
         _drawTicks = 0;
         _maxFrameTicks = 0;
+        _kept = 0;
         _stepBytes = 0;
         _drawBytes = 0;
         _cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
@@ -43,8 +47,10 @@ internal sealed class FrameStats
 
     /// <param name="stepBytes">Managed bytes allocated by input and the world's step.</param>
     /// <param name="drawBytes">Managed bytes allocated by gathering and drawing.</param>
-    public void Add(long stepTicks, long drawTicks, long stepBytes, long drawBytes)
+    /// <param name="drawn">False for a frame that kept the picture on screen.</param>
+    public void Add(long stepTicks, long drawTicks, long stepBytes, long drawBytes, bool drawn = true)
     {
+        if (!drawn) _kept++;
         _stepBytes += stepBytes;
         _drawBytes += drawBytes;
         _frames++;
@@ -56,5 +62,5 @@ internal sealed class FrameStats
     private double Ms(long ticks) => _frames > 0 ? ticks * 1000.0 / Stopwatch.Frequency / _frames : 0;
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"frames={_frames} fps={Fps:0.0} step={StepMs:0.00}ms draw={DrawMs:0.00}ms worst={MaxWorkMs:0.0}ms cpu={CpuMsPerFrame:0.0}ms/frame alloc={AllocatedBytesPerFrame:0}B/frame (step {StepBytesPerFrame:0}, draw {DrawBytesPerFrame:0})");
+        $"frames={_frames} fps={Fps:0.0} step={StepMs:0.00}ms draw={DrawMs:0.00}ms worst={MaxWorkMs:0.0}ms cpu={CpuMsPerFrame:0.0}ms/frame alloc={AllocatedBytesPerFrame:0}B/frame (step {StepBytesPerFrame:0}, draw {DrawBytesPerFrame:0}) kept={_kept}");
 }

@@ -220,7 +220,7 @@ public static class FeedbackScene
         var controller = w.CreateObject("Settings").AddComponent<SettingsPanel>();
         var root = stretch(w, "SettingsPanel", canvas);
         panel(root, new Color(0, 0, 0, 0.55f));
-        var box = rect(w, "Panel", root.Transform, Center, new Vector2(620, 580), Vector2.Zero);
+        var box = rect(w, "Panel", root.Transform, Center, new Vector2(620, 664), Vector2.Zero);
         // Solid: it opens over the pause panel, whose buttons must not show through.
         panel(box, GameplayScene.Panel.WithAlpha(1f), 36);
         label(rect(w, "Title", box.Transform, TopCenter, new Vector2(560, 84), new Vector2(0, 24)), "Settings", 60, GameplayScene.Cream, bold: true);
@@ -243,6 +243,7 @@ public static class FeedbackScene
         controller.musicButton = toggleRow(w, box.Transform, "Music", "MusicButton", y += 100, controller.toggleMusic);
         controller.shakeButton = toggleRow(w, box.Transform, "Screen shake", "ShakeButton", y += 84, controller.toggleShake);
         controller.fullscreenButton = toggleRow(w, box.Transform, "Fullscreen", "FullscreenButton", y += 84, controller.toggleFullscreen);
+        controller.renderScaleButton = toggleRow(w, box.Transform, "Render scale", "RenderScaleButton", y += 84, controller.nextRenderScale);
 
         var done = button(w, "SettingsDoneButton", box.Transform, BottomCenter, new Vector2(260, 80), new Vector2(0, -24), "DONE", GameplayScene.Accent, Color.White, 40);
         done.AddPersistentListener(controller.close);

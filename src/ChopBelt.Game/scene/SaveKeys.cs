@@ -36,6 +36,7 @@ public static class SaveKeys
     public static readonly SaveKey musicLoop = integer("music_loop");
     public static readonly SaveKey screenShake = integer("screen_shake");
     public static readonly SaveKey fullscreen = integer("fullscreen");
+    public static readonly SaveKey renderScale = integer("render_scale");
 
     // The host's window, kept in the same save.
     public static readonly SaveKey windowWidth = integer("window_width");

@@ -8,7 +8,8 @@ using ChopBelt.Game.scene;
 namespace ChopBelt.Game.screens;
 
 /// <summary>
-/// The settings panel: volume down and up, the music loop, screen shake and fullscreen on and off. At scene
+/// The settings panel: volume down and up, the music loop, screen shake and fullscreen on and off, and the render
+/// scale stepped through automatic, 100%, 75% and 50%. At scene
 /// start it hands the stored settings to the engine and the host, and it stores a fullscreen switched by the
 /// host's own key, so the panel and the next launch agree with the window.
 /// </summary>
@@ -16,6 +17,9 @@ public sealed class SettingsPanel : Component
 {
     public const string OnText = "ON";
     public const string OffText = "OFF";
+    public const string AutomaticText = "AUTO";
+
+    private static readonly string[] RenderScaleTexts = { AutomaticText, "100%", "75%", "50%" };
 
     private static readonly string[] VolumeTexts = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "10" };
 
@@ -26,6 +30,7 @@ public sealed class SettingsPanel : Component
     public Button? musicButton;
     public Button? shakeButton;
     public Button? fullscreenButton;
+    public Button? renderScaleButton;
     public Color onColor = Color.Hex("#43a047");
     public Color offColor = Color.Hex("#5c607f");
 
@@ -83,6 +88,12 @@ public sealed class SettingsPanel : Component
         showState();
     }
 
+    public void nextRenderScale()
+    {
+        GameSettings.setRenderScale(World, GameSettings.nextRenderScale(GameSettings.renderScale(World.Preferences)));
+        showState();
+    }
+
     // The fullscreen key went to or from fullscreen: an input like any other, so this runs in the step it takes effect in.
     private void onFullscreenChanged(bool on)
     {
@@ -99,6 +110,8 @@ public sealed class SettingsPanel : Component
         showToggle(musicButton, GameSettings.musicLoop(p));
         showToggle(shakeButton, GameSettings.screenShake(p));
         showToggle(fullscreenButton, GameSettings.fullscreen(p));
+        var scaleCaption = renderScaleButton?.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
+        if (scaleCaption != null) scaleCaption.Text = RenderScaleTexts[Math.Max(0, Array.IndexOf(GameSettings.RENDER_SCALES, GameSettings.renderScale(p)))];
     }
 
     private void showToggle(Button? button, bool on)
@@ -118,6 +131,7 @@ public sealed class SettingsPanel : Component
         musicButton = context.Map(musicButton);
         shakeButton = context.Map(shakeButton);
         fullscreenButton = context.Map(fullscreenButton);
+        renderScaleButton = context.Map(renderScaleButton);
         m_onFullscreen = null;
     }
 }

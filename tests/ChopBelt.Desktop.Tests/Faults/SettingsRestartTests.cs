@@ -34,6 +34,9 @@ public sealed class SettingsRestartTests
             panel.toggleMusic();
             panel.toggleShake();
             panel.toggleFullscreen();
+            panel.nextRenderScale();
+            panel.nextRenderScale();
+            panel.nextRenderScale();
             world.FindComponent<SoundToggle>()!.toggle();
             WindowSizeMemory.Save(prefs, (800, 600));
             WindowSizeMemory.SavePosition(prefs, (40, 30));
@@ -41,6 +44,7 @@ public sealed class SettingsRestartTests
         }
         var written = File.ReadAllBytes(save);
         Assert.Equal(7, prefs.GetInt(SaveKeys.soundVolume.name, -1));
+        Assert.Equal(50, prefs.GetInt(SaveKeys.renderScale.name, -1));
 
         for (int run = 1; run <= 2; run++)
         {

@@ -51,7 +51,7 @@ public class StoredKeyTests
                 f.Close(c);
             }
             f.Play.Tap("SettingsButton");
-            foreach (var button in new[] { "VolumeDownButton", "VolumeUpButton", "MusicButton", "ShakeButton", "FullscreenButton", "SettingsDoneButton" })
+            foreach (var button in new[] { "VolumeDownButton", "VolumeUpButton", "MusicButton", "ShakeButton", "FullscreenButton", "RenderScaleButton", "SettingsDoneButton" })
                 f.Play.Tap(button);
             f.World.Display.Fullscreen = false; // the host's own key
             f.Play.Tap("SoundButton");
@@ -93,7 +93,7 @@ public class StoredKeyTests
         using (var f = new FeedbackFixture(PreferenceStore.Open(dir.Path, log, SaveKeys.storeOptions())))
         {
             f.Play.Tap("SettingsButton");
-            foreach (var button in new[] { "VolumeDownButton", "VolumeDownButton", "VolumeDownButton", "MusicButton", "ShakeButton", "FullscreenButton", "SettingsDoneButton" })
+            foreach (var button in new[] { "VolumeDownButton", "VolumeDownButton", "VolumeDownButton", "MusicButton", "ShakeButton", "FullscreenButton", "RenderScaleButton", "RenderScaleButton", "SettingsDoneButton" })
                 f.Play.Tap(button);
             f.Play.Tap("SoundButton");
             f.Play.Frames(2);
@@ -109,12 +109,14 @@ public class StoredKeyTests
             Assert.Equal(0.49f, f.World.Audio.MasterVolume, 3);
             Assert.False(f.World.Display.ScreenShake);
             Assert.True(f.World.Display.Fullscreen);
+            Assert.Equal(75, f.World.Display.RenderScalePercent);
             Assert.Equal(SoundToggle.OffText, f.Screens.LabelText("SoundButton"));
             f.Play.Tap("SettingsButton");
             Assert.Equal("7", f.Text("VolumeValue"));
             Assert.Equal(SettingsPanel.OnText, f.Text("MusicButton"));
             Assert.Equal(SettingsPanel.OffText, f.Text("ShakeButton"));
             Assert.Equal(SettingsPanel.OnText, f.Text("FullscreenButton"));
+            Assert.Equal("75%", f.Text("RenderScaleButton"));
             // One more change: the backup follows the save.
             f.Play.Tap("VolumeUpButton");
             f.Play.Frames(1);

@@ -47,13 +47,16 @@ public class StoredRepairTests
         Assert.Contains($"now \"{after}\"", warning);
     }
 
-    // A setting out of its range is mended to what the game reads it as: the nearest volume, any switch but 0 on.
+    // A setting out of its range is mended to what the game reads it as: the nearest volume, any switch but 0 on, a
+    // render scale not offered automatic.
     [Theory]
     [InlineData("sound_volume", 99, 10)]
     [InlineData("sound_volume", -4, 0)]
     [InlineData("music_loop", 2, 1)]
     [InlineData("screen_shake", 7, 1)]
     [InlineData("fullscreen", -1, 1)]
+    [InlineData("render_scale", 60, 0)]
+    [InlineData("render_scale", -100, 0)]
     public void A_setting_out_of_range_is_mended_with_one_warning(string key, int stored, int mended)
     {
         var store = new PreferenceStore(SaveKeys.storeOptions());

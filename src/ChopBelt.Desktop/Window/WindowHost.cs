@@ -268,10 +268,12 @@ internal sealed class WindowHost
     {
         var loop = Loop;
         if (Raylib.WindowShouldClose() || loop.Done) return false;
-        if (!_statsBegun && World.Clock.FrameCount >= _startFrame + TargetFps)
+        if (!_statsBegun && World.Clock.FrameCount >= _startFrame + _options.StatsFromStep)
         {
             Stats.Begin();
             _statsBegun = true;
+            // A benchmark reads the process's CPU from here to the figures at the end.
+            if (_options.PrintStats) Console.WriteLine("chopbelt: stats begin");
         }
         long t0 = Stopwatch.GetTimestamp();
         long a0 = GC.GetAllocatedBytesForCurrentThread();

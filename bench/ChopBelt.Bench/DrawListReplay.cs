@@ -276,7 +276,7 @@ internal sealed unsafe class DrawListReplay : IDisposable
         int code = 0;
         for (long frame = 1; frame <= total && !Raylib.WindowShouldClose(); frame++)
         {
-            if (frame == WindowHost.TargetFps + 1) stats.Begin();
+            BareWindow.BeginAt(frame, stats);
             int index = only is int o ? o - 1 : (int)((frame - 1) % list.Frames.Count);
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();

@@ -68,7 +68,7 @@ public sealed class PictureFingerprint : IVisibleSink
 
     void IVisibleSink.Sprite(SpriteRenderer renderer, in Matrix4x4 world)
     {
-        Add(4);
+        Add(renderer.Backdrop ? 11 : 4);
         Add(renderer.Sprite);
         Add(renderer.Color);
         Add(world);

@@ -134,18 +134,16 @@ internal sealed class WindowHost
 
     /// <summary>
     /// The 3D view's resolution against the window's when the player sets none. A card draws everything at full
-    /// resolution. Software OpenGL pays about the same for every pixel of every layer, so in a window of more than
-    /// half as many pixels again as 1280x720 the 3D view is drawn with that many (more detail than the game is laid
-    /// out for) and stretched; the stretch costs one opaque layer, less than the pixels it saves from there up. The
-    /// interface is always drawn at full resolution.
+    /// resolution. Software OpenGL pays about the same for every pixel of every layer, and a filtered stretch of a
+    /// smaller view costs more than the pixels it saves; a view of half the window's width and height is copied up
+    /// pixel by pixel, which is cheap, so in a window of three times the pixels of 1280x720 or more (2560x1440, say)
+    /// the 3D view is drawn at half. The interface is always drawn at full resolution.
     /// </summary>
     internal static float DefaultRenderScale(bool software, int width, int height)
     {
         const float designPixels = 1280f * 720f;
-        const float worthFrom = 1.5f;
-        float pixels = (float)width * height;
-        if (!software || pixels <= designPixels * worthFrom) return 1f;
-        return Math.Clamp(MathF.Sqrt(designPixels * worthFrom / pixels), SceneRenderer.MinRenderScale, 1f);
+        const float halfFrom = 3f;
+        return software && (float)width * height >= designPixels * halfFrom ? 0.5f : 1f;
     }
 
     /// <summary>Opens the window, runs until it closes or the run ends, and returns the exit code.</summary>
@@ -243,7 +241,7 @@ internal sealed class WindowHost
         _baker = new SpriteBaker(_meshes, _shaders, _log);
         _fontsTaken = true;
         _fonts = Fonts.Load(_log, _fontImages!.GetAwaiter().GetResult());
-        Scene = new SceneRenderer(_meshes, _shaders, _baker);
+        Scene = new SceneRenderer(_meshes, _shaders, _baker) { CanBlit = !WantsMultisampling() };
         var renderer = GraphicsDriver.Renderer();
         _softwareGraphics = GraphicsDriver.IsSoftware(renderer, Platform.DesktopPlatforms.Current);
         _log.Info($"graphics: {renderer ?? "unknown renderer"}{(_softwareGraphics ? " (software)" : "")}");
@@ -399,7 +397,7 @@ internal sealed class WindowHost
     private void DrawFrame(int width, int height, float renderScale, Vector2 shake)
     {
         Scene!.RenderScale = renderScale;
-        Scene.Prepare(World);
+        Scene.Prepare(World, width, height);
         Ui!.Prepare(World);
         _drawList?.Record(World, width, height, _shake.Offset);
         Raylib.BeginDrawing();

@@ -11,11 +11,11 @@ public sealed class RenderScaleTests
     [Theory]
     [InlineData(false, 3840, 2160, 1f)]
     [InlineData(true, 1280, 720, 1f)]
-    [InlineData(true, 1560, 880, 1f)]
-    [InlineData(true, 1920, 1080, 0.81650f)]
-    [InlineData(true, 2560, 1440, 0.6124f)]
-    [InlineData(true, 3840, 2160, 0.4082f)]
-    [InlineData(true, 7680, 4320, 0.25f)]
+    [InlineData(true, 1920, 1080, 1f)]
+    [InlineData(true, 2200, 1250, 1f)]
+    [InlineData(true, 2220, 1250, 0.5f)]
+    [InlineData(true, 2560, 1440, 0.5f)]
+    [InlineData(true, 7680, 4320, 0.5f)]
     [InlineData(true, 320, 180, 1f)]
     public void Only_big_windows_on_software_OpenGL_draw_the_3D_view_smaller(bool software, int width, int height, float expected)
     {

@@ -122,7 +122,7 @@ internal static class WindowBench
             run(screen.Child(VirtualScreen.BenchExecutable(), ["bare-window", "--draw-list", list, "--frame", drawn.ToString(CultureInfo.InvariantCulture), "--screenshot", replayShot]));
             var diff = PictureDifference.Compare(gameShot, replayShot);
             // Where the game draws its 3D view smaller and stretches it, the check tells how far that picture is from the full one.
-            bool stretched = scale != null ? float.Parse(scale, CultureInfo.InvariantCulture) < 1f : width * height > 1280 * 720 * 1.5;
+            bool stretched = scale != null ? float.Parse(scale, CultureInfo.InvariantCulture) < 1f : width * height >= 1280 * 720 * 3;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{size} picture check (frame {drawn} of {frames} steps): mean difference {diff.MeanDifference:0.00}/255, {diff.ShareOver * 100:0.00}% of pixels differ by more than {diff.Threshold} (allowed {PictureDifference.AllowedShare * 100:0}%): {(diff.Same ? "same picture" : "DIFFERENT")}{(stretched ? " (the game's 3D view stretched)" : "")}"));
             if (!diff.Same && !stretched)

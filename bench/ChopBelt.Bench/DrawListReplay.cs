@@ -287,6 +287,7 @@ internal sealed unsafe class DrawListReplay : IDisposable
             stats.Add(0, t1 - t0, 0, 0);
             if (frame == 1) Console.WriteLine("bare: first frame");
         }
+        Console.WriteLine("bare: intervals " + stats.IntervalHistogram());
         Console.WriteLine("bare: " + stats);
         replay.Dispose();
         Raylib.CloseWindow();

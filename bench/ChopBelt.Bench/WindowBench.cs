@@ -73,7 +73,7 @@ internal static class WindowBench
     public const int WarmUpSteps = 300;
 
     public readonly record struct Figures(double CpuMsPerFrame, double Fps, double InnerCpuMs, double StepMs, double DrawMs, double WorstMs,
-        double AudioMsPerFrame, long Frames, double Seconds, double CpuSeconds, long Kept, double P99Ms, long Hitches);
+        double AudioMsPerFrame, long Frames, double Seconds, double CpuSeconds, long Kept, double P99Ms, long Hitches, string Intervals);
 
     public static readonly (int Width, int Height)[] Sizes = [(1280, 720), (1920, 1080), (2560, 1440)];
 
@@ -182,7 +182,8 @@ internal static class WindowBench
     /// </summary>
     internal static Figures Measure(System.Diagnostics.ProcessStartInfo psi, string prefix)
     {
-        string begin = prefix + "stats begin", end = prefix + "frames=";
+        string begin = prefix + "stats begin", end = prefix + "frames=", histogram = prefix + "intervals ";
+        string intervals = "";
         double? startCpu = null, startAt = null, startAudio = null, endCpu = null, endAt = null, endAudio = null;
         string? statsLine = null;
         var sync = new object();
@@ -199,6 +200,12 @@ internal static class WindowBench
                     startCpu = watched!.CpuSeconds();
                     startAudio = watched.ThreadCpuSeconds(ChopBelt.Desktop.Audio.AlsaAudioOutput.ThreadName);
                 }
+                return;
+            }
+            int h = line.IndexOf(histogram, StringComparison.Ordinal);
+            if (h >= 0)
+            {
+                lock (sync) intervals = line[(h + histogram.Length)..];
                 return;
             }
             int i = line.IndexOf(end, StringComparison.Ordinal);
@@ -224,6 +231,6 @@ internal static class WindowBench
         double cpu = endCpu.Value - startCpu.Value;
         double audio = (endAudio ?? 0) - (startAudio ?? 0);
         return new Figures(cpu * 1000 / counted, g(2), g(6), g(3), g(4), g(5), Math.Max(0, audio) * 1000 / counted,
-            counted, endAt.Value - startAt!.Value, cpu, (long)g(7), g(8), (long)g(9));
+            counted, endAt.Value - startAt!.Value, cpu, (long)g(7), g(8), (long)g(9), intervals);
     }
 }

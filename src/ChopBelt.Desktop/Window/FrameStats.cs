@@ -100,6 +100,15 @@ internal sealed class FrameStats
         }
     }
 
+    /// <summary>The intervals' histogram, for a benchmark to merge runs: "bin:count" for each bin that holds any, bins of <see cref="BinMs"/>.</summary>
+    public string IntervalHistogram()
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < Bins; i++)
+            if (_intervals[i] > 0) sb.Append(CultureInfo.InvariantCulture, $"{(sb.Length > 0 ? " " : "")}{i}:{_intervals[i]}");
+        return sb.ToString();
+    }
+
     private double Ms(long ticks) => _frames > 0 ? ticks * 1000.0 / Stopwatch.Frequency / _frames : 0;
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,

@@ -363,7 +363,11 @@ internal sealed class WindowHost
                 if (!Capture(_options.ScreenshotPath)) _exitCode = 1;
                 Raylib.EndDrawing();
             }
-            if (finished && _options.PrintStats) Console.WriteLine("chopbelt: " + Stats);
+            if (finished && _options.PrintStats)
+            {
+                Console.WriteLine("chopbelt: intervals " + Stats.IntervalHistogram());
+                Console.WriteLine("chopbelt: " + Stats);
+            }
         }
         finally
         {

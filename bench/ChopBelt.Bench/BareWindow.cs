@@ -16,9 +16,12 @@ namespace ChopBelt.Bench;
 /// <item><c>bare-window --draw-list FILE [--frames F] [--frame K] [--screenshot PNG]</c>: the game's own frames,
 /// recorded by <c>chopbelt --draw-list</c>, drawn again the plain way (<see cref="DrawListReplay"/>).</item>
 /// <item><c>bare-window --meshes N --frames F [--no-msaa]</c>: N small unlit cubes, each with its own DrawMesh.</item>
+/// <item><c>bare-window --idle --frames F [--size WxH]</c>: a window that only clears, 60 times a second: what a
+/// plain raylib program costs when it has nothing to show.</item>
 /// </list>
-/// Prints "bare: first frame" once the first frame is shown and its frame figures, in the game's own format,
-/// at the end.
+/// <c>--stats-from N</c> starts the figures at frame N (default 61). Prints "bare: first frame" once the first
+/// frame is shown, "bare: stats begin" when the figures start, and its frame figures, in the game's own format,
+/// at the end. The window benchmarks run these from the benchmark published as the game is (Native AOT).
 /// </summary>
 internal static class BareWindow
 {
@@ -27,6 +30,8 @@ internal static class BareWindow
     public static int Run(string[] args)
     {
         int meshes = 100;
+        bool idle = false;
+        int width = VirtualScreen.Width, height = VirtualScreen.Height;
         long? frames = null;
         int? only = null;
         string? drawList = null, screenshot = null;
@@ -37,11 +42,52 @@ internal static class BareWindow
             else if (args[i] == "--frame" && i + 1 < args.Length) only = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--draw-list" && i + 1 < args.Length) drawList = args[++i];
             else if (args[i] == "--screenshot" && i + 1 < args.Length) screenshot = args[++i];
+            else if (args[i] == "--stats-from" && i + 1 < args.Length) StatsFrom = long.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--idle") idle = true;
+            else if (args[i] == "--size" && i + 1 < args.Length && args[i + 1].Split('x') is [var w, var h])
+            {
+                width = int.Parse(w, CultureInfo.InvariantCulture);
+                height = int.Parse(h, CultureInfo.InvariantCulture);
+                i++;
+            }
             // The game's own choice (none on software OpenGL; CHOPBELT_MSAA overrides), unless told otherwise.
             else if (args[i] == "--no-msaa") _msaa = false;
             else { Console.Error.WriteLine($"bare-window: unknown option '{args[i]}'"); return 2; }
         }
-        return drawList != null ? DrawListReplay.Run(drawList, frames, only, screenshot) : Cubes(meshes, frames ?? 600);
+        if (drawList != null) return DrawListReplay.Run(drawList, frames, only, screenshot);
+        return idle ? Idle(width, height, frames ?? 600) : Cubes(meshes, frames ?? 600);
+    }
+
+    /// <summary>The frame the figures start at.</summary>
+    public static long StatsFrom { get; private set; } = WindowHost.TargetFps + 1;
+
+    /// <summary>Starts the figures afresh at <see cref="StatsFrom"/>, saying so for the benchmark reading the CPU.</summary>
+    public static void BeginAt(long frame, FrameStats stats)
+    {
+        if (frame != StatsFrom) return;
+        stats.Begin();
+        Console.WriteLine("bare: stats begin");
+    }
+
+    private static int Idle(int width, int height, long frames)
+    {
+        using var audio = OpenWindow(width, height);
+        var stats = new FrameStats();
+        stats.Begin();
+        for (long frame = 1; frame <= frames && !Raylib.WindowShouldClose(); frame++)
+        {
+            BeginAt(frame, stats);
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.SkyBlue);
+            long t1 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            stats.Add(0, t1 - t0, 0, 0);
+            if (frame == 1) Console.WriteLine("bare: first frame");
+        }
+        Console.WriteLine("bare: " + stats);
+        Raylib.CloseWindow();
+        return 0;
     }
 
     /// <summary>Opens the window as the game does, and the game's sound output; dispose that after closing.</summary>
@@ -85,7 +131,7 @@ internal static class BareWindow
         stats.Begin();
         for (long frame = 1; frame <= frames && !Raylib.WindowShouldClose(); frame++)
         {
-            if (frame == WindowHost.TargetFps + 1) stats.Begin();
+            BeginAt(frame, stats);
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.SkyBlue);

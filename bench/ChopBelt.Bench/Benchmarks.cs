@@ -10,6 +10,8 @@ internal static class Benchmarks
         ["physics"] = PhysicsBench.Run,
         ["window"] = WindowBench.Run,
         ["startup"] = StartupBench.Run,
+        ["idle"] = IdleBench.Run,
+        ["pacing"] = PacingBench.Run,
         // The window benchmarks' yardstick, run by them as a child.
         ["bare-window"] = BareWindow.Run,
         // The frame benchmark's window run, as a child.

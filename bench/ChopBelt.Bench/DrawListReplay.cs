@@ -283,7 +283,7 @@ internal sealed unsafe class DrawListReplay : IDisposable
         int code = 0;
         for (long frame = 1; frame <= total && !Raylib.WindowShouldClose(); frame++)
         {
-            if (frame == WindowHost.TargetFps + 1) stats.Begin();
+            BareWindow.BeginAt(frame, stats);
             int index = only is int o ? o - 1 : (int)((frame - 1) % list.Frames.Count);
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
@@ -294,6 +294,7 @@ internal sealed unsafe class DrawListReplay : IDisposable
             stats.Add(0, t1 - t0, 0, 0);
             if (frame == 1) Console.WriteLine("bare: first frame");
         }
+        Console.WriteLine("bare: intervals " + stats.IntervalHistogram());
         Console.WriteLine("bare: " + stats);
         replay.Dispose();
         Raylib.CloseWindow();

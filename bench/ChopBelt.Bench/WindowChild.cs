@@ -4,14 +4,16 @@ using System.Globalization;
 namespace ChopBelt.Bench;
 
 /// <summary>
-/// What the window benchmarks share: a private Xvfb at 1280x720, children started on it with llvmpipe pinned
-/// to a fixed number of threads and sound sent to a null device, and each child's CPU time and peak memory
-/// read from /proc while it runs.
+/// What the window benchmarks share: a private Xvfb of 2560x1440 (windows open at 1280x720 unless a benchmark
+/// asks for more), children started on it with llvmpipe pinned to a fixed number of threads and sound sent to a
+/// null device, and each child's CPU time and peak memory read from /proc while it runs.
 /// </summary>
 internal sealed class VirtualScreen : IDisposable
 {
     public const int Width = 1280;
     public const int Height = 720;
+    public const int ScreenWidth = 2560;
+    public const int ScreenHeight = 1440;
 
     private readonly Process _xvfb;
 
@@ -20,7 +22,7 @@ internal sealed class VirtualScreen : IDisposable
         var xvfb = Which("Xvfb") ?? throw new InvalidOperationException("the window benchmarks need Xvfb (apt-get install xvfb)");
         int n = 200;
         while (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) n++;
-        _xvfb = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 {Width}x{Height}x24 -nolisten tcp")
+        _xvfb = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 {ScreenWidth}x{ScreenHeight}x24 -nolisten tcp")
         {
             UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
         }) ?? throw new InvalidOperationException("Xvfb did not start");
@@ -78,13 +80,7 @@ internal sealed class VirtualScreen : IDisposable
             var root = RepositoryRoot();
             var dist = Path.Combine(root, "dist");
             Console.WriteLine($"publishing the game: dotnet {string.Join(' ', PublishArguments)} (in {root})");
-            var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = root, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in PublishArguments) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi) ?? throw new InvalidOperationException("dotnet did not start");
-            var output = p.StandardOutput.ReadToEndAsync();
-            var errors = p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            if (p.ExitCode != 0) throw new InvalidOperationException($"the publish failed (exit {p.ExitCode}):\n{output.Result}{errors}");
+            Publish(root, PublishArguments);
             var game = Path.Combine(dist, "chopbelt");
             if (!File.Exists(game)) throw new InvalidOperationException($"the publish made no {game}");
             return _published = game;
@@ -103,12 +99,42 @@ internal sealed class VirtualScreen : IDisposable
         throw new InvalidOperationException($"no ChopBelt.sln above {AppContext.BaseDirectory}");
     }
 
-    /// <summary>This benchmark's own launcher, to run the bare window as a child.</summary>
+    /// <summary>
+    /// The yardsticks' launcher: this benchmark published the way the game ships (Native AOT) into
+    /// <c>dist-bench/</c>, so a bare window starts, sizes its memory and runs as the game's own build does.
+    /// CHOPBELT_BENCH_YARDSTICK names another build instead (this benchmark's own JIT launcher, say).
+    /// </summary>
     public static string BenchExecutable()
     {
-        var p = Path.Combine(AppContext.BaseDirectory, "ChopBelt.Bench");
-        if (!File.Exists(p)) throw new InvalidOperationException($"the benchmark's launcher is missing ({p})");
-        return p;
+        if (Environment.GetEnvironmentVariable("CHOPBELT_BENCH_YARDSTICK") is { Length: > 0 } other)
+        {
+            if (!File.Exists(other)) throw new InvalidOperationException($"CHOPBELT_BENCH_YARDSTICK names no file ({other})");
+            return other;
+        }
+        lock (PublishLock)
+        {
+            if (_yardstick != null) return _yardstick;
+            var root = RepositoryRoot();
+            Console.WriteLine($"publishing the yardstick: dotnet {string.Join(' ', YardstickPublishArguments)} (in {root})");
+            Publish(root, YardstickPublishArguments);
+            var bare = Path.Combine(root, "dist-bench", "ChopBelt.Bench");
+            if (!File.Exists(bare)) throw new InvalidOperationException($"the publish made no {bare}");
+            return _yardstick = bare;
+        }
+    }
+
+    public static readonly string[] YardstickPublishArguments = ["publish", "bench/ChopBelt.Bench", "-c", "Release", "-r", "linux-x64", "-p:PublishAot=true", "-o", "dist-bench"];
+    private static string? _yardstick;
+
+    private static void Publish(string root, string[] arguments)
+    {
+        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = root, UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in arguments) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("dotnet did not start");
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"the publish failed (exit {p.ExitCode}):\n{output.Result}{errors}");
     }
 
     public void Dispose()

@@ -43,6 +43,10 @@ internal sealed class CommandLine
     public float? RenderScale { get; private set; }
     /// <summary>Hidden: print frame timings at exit.</summary>
     public bool Stats { get; private set; }
+    /// <summary>Hidden: the timings count from this step on (default a second in).</summary>
+    public long? StatsFrom { get; private set; }
+    /// <summary>Hidden: open the window at this size, whatever was remembered (benchmarks at big sizes).</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
     /// <summary>Hidden: write the game's icon as PNGs of every shipped size into this folder, for a release.</summary>
     public string? AppIcon { get; private set; }
     /// <summary>Hidden: write every frame's draw list to this file, for the window benchmark's yardstick.</summary>
@@ -89,6 +93,16 @@ internal sealed class CommandLine
                     if (!float.TryParse(Next(), NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var rs) || !(rs >= 0.25f && rs <= 1f))
                     { error = "--render-scale needs a number from 0.25 to 1"; break; }
                     o.RenderScale = rs; break;
+                case "--stats-from":
+                    if (!long.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var sf))
+                    { error = "--stats-from needs a whole number of steps"; break; }
+                    o.StatsFrom = sf; break;
+                case "--window":
+                    if (Next() is not { } ws || ws.Split('x') is not [var ww, var wh]
+                        || !int.TryParse(ww, NumberStyles.None, CultureInfo.InvariantCulture, out var width) || !int.TryParse(wh, NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+                        || width < 320 || height < 180 || width > 8192 || height > 8192)
+                    { error = "--window needs a size such as 1920x1080 (320x180 to 8192x8192)"; break; }
+                    o.WindowSize = (width, height); break;
                 case "--app-icon": o.AppIcon = PathValue(Next(), a, "a folder", ref error); break;
                 case "--draw-list": o.DrawList = PathValue(Next(), a, "a file name", ref error); break;
                 default: error = $"unknown option '{a}'"; return null;

@@ -135,6 +135,7 @@ internal static class Program
             bool remember = options.Screenshot == null && options.Gallery == null && replay == null;
             var size = gallery ? (ChopBelt.Game.art.ArtGallery.Width, ChopBelt.Game.art.ArtGallery.Height) : (1280, 720);
             if (remember) size = WindowSizeMemory.Load(prefs, log, size);
+            if (options.WindowSize is { } asked) size = asked;
             var position = remember ? WindowSizeMemory.LoadPosition(prefs) : null;
             // The scene is built while the window opens; nothing else touches the save until it is done.
             var building = Task.Run(() => session.Start(Build()));
@@ -145,6 +146,7 @@ internal static class Program
                 Position = position,
                 ScreenshotPath = options.Gallery ?? options.Screenshot,
                 PrintStats = options.Stats,
+                StatsFromStep = options.StatsFrom ?? WindowHost.TargetFps,
                 DrawListPath = options.DrawList,
                 RenderScale = options.RenderScale,
                 HonorFullscreenSetting = remember,

@@ -171,18 +171,36 @@ internal sealed unsafe class UiRenderer
             var src = new Rectangle(0, 0, tex.Width * u, tex.Height);
             Raylib.DrawTexturePro(tex, src, new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0, color);
         }
-        else if (img.CornerRadius > 0)
-        {
-            float r = img.CornerRadius * scale;
-            float shortSide = MathF.Min(dest.Width, dest.Height);
-            float roundness = shortSide > 0 ? Math.Clamp(2 * r / shortSide, 0, 1) : 0;
-            Raylib.DrawRectangleRounded(new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), roundness, Segments(r), color);
-        }
         else
         {
-            Raylib.DrawRectangleRec(new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), color);
+            // A big opaque panel covers what lies under it whatever the blend: drawn without it, software OpenGL
+            // skips reading back every pixel it covers. Small ones stay in the batch, which a blend switch flushes.
+            bool opaque = color.A == 255 && dest.Width * dest.Height >= OpaquePanelPixels;
+            if (opaque)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableColorBlend();
+            }
+            if (img.CornerRadius > 0)
+            {
+                float r = img.CornerRadius * scale;
+                float shortSide = MathF.Min(dest.Width, dest.Height);
+                float roundness = shortSide > 0 ? Math.Clamp(2 * r / shortSide, 0, 1) : 0;
+                Raylib.DrawRectangleRounded(new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), roundness, Segments(r), color);
+            }
+            else
+            {
+                Raylib.DrawRectangleRec(new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), color);
+            }
+            if (opaque)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
         }
     }
+
+    private const float OpaquePanelPixels = 128 * 128;
 
     private static int Segments(float radiusPx) => Math.Clamp((int)(radiusPx / 2), 4, 16);
 

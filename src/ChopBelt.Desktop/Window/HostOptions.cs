@@ -23,6 +23,8 @@ internal sealed class HostOptions
     public float? RenderScale { get; init; }
     /// <summary>Print frame timings at the end.</summary>
     public bool PrintStats { get; init; }
+    /// <summary>The frame timings count from this many steps into the run (the first second's loading would skew them).</summary>
+    public long StatsFromStep { get; init; } = WindowHost.TargetFps;
     /// <summary>The X11 libraries the quick-click watcher loads, by the names the loader looks for.</summary>
     public X11ButtonWatcher.Libraries RawClickLibraries { get; init; } = X11ButtonWatcher.Libraries.Default;
     /// <summary>Frames drawn per second at most (raylib waits out the rest); 0 draws as fast as it can.</summary>

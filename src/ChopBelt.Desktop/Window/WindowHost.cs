@@ -10,6 +10,7 @@ using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Input;
 using ChopBelt.Engine.Logging;
+using ChopBelt.Engine.Rendering;
 using Raylib_cs;
 
 namespace ChopBelt.Desktop.Window;
@@ -18,7 +19,9 @@ namespace ChopBelt.Desktop.Window;
 /// Runs a world in a native window, through the world's <see cref="StepLoop"/>: each drawn frame reads the devices
 /// into the world's input queue, hands the loop the real time since the last frame (it runs the fixed 60 Hz steps
 /// that time holds, at most <see cref="MaxStepsPerFrame"/>), then draws the 3D scene and the interface from what
-/// the last step left, and takes the screenshot after the last step. Everything else a step does is the loop's.
+/// the last step left, and takes the screenshot after the last step. A frame whose picture would be the one on
+/// screen (<see cref="RedrawGate"/>) is not drawn: it only reads the devices and sleeps out its time. Everything
+/// else a step does is the loop's.
 /// <see cref="Run"/> is <see cref="Open"/>, <see cref="Frame"/> until it says the run is over, and <see cref="Close"/>.
 /// </summary>
 internal sealed class WindowHost
@@ -60,6 +63,8 @@ internal sealed class WindowHost
     private bool _statsBegun;
     private bool _captured;
     private int _exitCode;
+    private readonly PictureFingerprint _fingerprint = new();
+    private readonly RedrawGate _gate = new();
 
     public WindowHost(StepLoop loop, ScreenShake shake, HostOptions options, Log log)
         : this(Task.FromResult(loop), shake, options, log)
@@ -90,8 +95,11 @@ internal sealed class WindowHost
     /// <summary>The window's place on the desktop (out of fullscreen) when it closed; null if it never opened.</summary>
     public (int X, int Y)? WindowedPosition { get; private set; }
     public int RenderHeight => Raylib.GetRenderHeight();
-    /// <summary>Frames drawn so far.</summary>
+    /// <summary>Frames shown so far: those drawn and those that kept the picture already on screen.</summary>
     public long RenderedFrames { get; private set; }
+    /// <summary>Frames drawn so far; the others left the picture on screen as it was (<see cref="RedrawGate"/>).</summary>
+    public long DrawnFrames => _gate.Drawn + _forcedDraws;
+    private long _forcedDraws;
 
     /// <summary>Ends the run after the step under way.</summary>
     public void RequestStop()
@@ -126,18 +134,16 @@ internal sealed class WindowHost
 
     /// <summary>
     /// The 3D view's resolution against the window's when the player sets none. A card draws everything at full
-    /// resolution. Software OpenGL pays about the same for every pixel of every layer, and stretching a smaller
-    /// view to the window costs one more full layer, so it only gains in big windows: there the 3D view is drawn
-    /// with as many pixels as a 1280x720 window has (no less detail than the game is laid out for), down to half
-    /// the window's resolution. The interface is always drawn at full resolution.
+    /// resolution. Software OpenGL pays about the same for every pixel of every layer, and a filtered stretch of a
+    /// smaller view costs more than the pixels it saves; a view of half the window's width and height is copied up
+    /// pixel by pixel, which is cheap, so in a window of three times the pixels of 1280x720 or more (2560x1440, say)
+    /// the 3D view is drawn at half. The interface is always drawn at full resolution.
     /// </summary>
     internal static float DefaultRenderScale(bool software, int width, int height)
     {
         const float designPixels = 1280f * 720f;
-        const float worthFrom = 3f;
-        float pixels = (float)width * height;
-        if (!software || pixels < designPixels * worthFrom) return 1f;
-        return Math.Clamp(MathF.Sqrt(designPixels / pixels), 0.5f, 1f);
+        const float halfFrom = 3f;
+        return software && (float)width * height >= designPixels * halfFrom ? 0.5f : 1f;
     }
 
     /// <summary>Opens the window, runs until it closes or the run ends, and returns the exit code.</summary>
@@ -235,7 +241,7 @@ internal sealed class WindowHost
         _baker = new SpriteBaker(_meshes, _shaders, _log);
         _fontsTaken = true;
         _fonts = Fonts.Load(_log, _fontImages!.GetAwaiter().GetResult());
-        Scene = new SceneRenderer(_meshes, _shaders, _baker);
+        Scene = new SceneRenderer(_meshes, _shaders, _baker) { CanBlit = !WantsMultisampling() };
         var renderer = GraphicsDriver.Renderer();
         _softwareGraphics = GraphicsDriver.IsSoftware(renderer, Platform.DesktopPlatforms.Current);
         _log.Info($"graphics: {renderer ?? "unknown renderer"}{(_softwareGraphics ? " (software)" : "")}");
@@ -260,10 +266,12 @@ internal sealed class WindowHost
     {
         var loop = Loop;
         if (Raylib.WindowShouldClose() || loop.Done) return false;
-        if (!_statsBegun && World.Clock.FrameCount >= _startFrame + TargetFps)
+        if (!_statsBegun && World.Clock.FrameCount >= _startFrame + _options.StatsFromStep)
         {
             Stats.Begin();
             _statsBegun = true;
+            // A benchmark reads the process's CPU from here to the figures at the end.
+            if (_options.PrintStats) Console.WriteLine("chopbelt: stats begin");
         }
         long t0 = Stopwatch.GetTimestamp();
         long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -287,20 +295,51 @@ internal sealed class WindowHost
         long t1 = Stopwatch.GetTimestamp();
         long a1 = GC.GetAllocatedBytesForCurrentThread();
 
-        DrawFrame(width, height);
-        if (loop.Done && _options.ScreenshotPath != null)
+        float scale = RenderScaleFor(width, height);
+        var shake = ShakeOffset();
+        bool capture = loop.Done && _options.ScreenshotPath != null;
+        // The draw list and the closing screenshot need every frame drawn.
+        bool forced = capture || _drawList != null;
+        if (forced) _forcedDraws++;
+        if (forced || _gate.NeedsDrawing(_fingerprint.Of(World), RedrawGate.HostDigest(width, height, shake.X, shake.Y, scale),
+                Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), nowSeconds))
         {
-            _captured = true;
-            if (!Capture(_options.ScreenshotPath)) _exitCode = 1;
+            DrawFrame(width, height, scale, shake);
+            if (capture)
+            {
+                _captured = true;
+                if (!Capture(_options.ScreenshotPath!)) _exitCode = 1;
+            }
+            long t2 = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            Stats.Add(t1 - t0, t2 - t1, a1 - a0, GC.GetAllocatedBytesForCurrentThread() - a1);
         }
-        long t2 = Stopwatch.GetTimestamp();
-        Raylib.EndDrawing();
-        Stats.Add(t1 - t0, t2 - t1, a1 - a0, GC.GetAllocatedBytesForCurrentThread() - a1);
+        else
+        {
+            // The picture on screen stands: no draw and no swap, only the devices read, then the rest of the frame's time slept.
+            long t2 = Stopwatch.GetTimestamp();
+            Raylib.PollInputEvents();
+            Stats.Add(t1 - t0, t2 - t1, a1 - a0, GC.GetAllocatedBytesForCurrentThread() - a1, drawn: false);
+            WaitOutFrame(t0);
+        }
         RenderedFrames++;
         // Once the first frame shows, so the icon costs the start nothing.
         if (RenderedFrames == 1 && _baker != null) AppIconImages.SetWindowIcon(_baker, _log);
         return true;
     }
+
+    // A kept frame lasts as long as a drawn one would, so the steps, the input and the sound keep their pace.
+    private void WaitOutFrame(long startTicks)
+    {
+        if (_options.FrameRateLimit <= 0) return;
+        double left = 1.0 / _options.FrameRateLimit - Stopwatch.GetElapsedTime(startTicks).TotalSeconds;
+        if (left > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(left));
+    }
+
+    private float RenderScaleFor(int width, int height) =>
+        _options.RenderScale ?? (World.Display.RenderScalePercent is > 0 and var percent
+            ? percent / 100f
+            : DefaultRenderScale(_softwareGraphics, width, height));
 
     private void OnStepped()
     {
@@ -325,11 +364,16 @@ internal sealed class WindowHost
             if (finished && _options.ScreenshotPath != null && !_captured && Scene != null)
             {
                 // Closed before the end of the run: the picture is of the scene as it stands.
-                DrawFrame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+                DrawFrame(w, h, RenderScaleFor(w, h), ShakeOffset());
                 if (!Capture(_options.ScreenshotPath)) _exitCode = 1;
                 Raylib.EndDrawing();
             }
-            if (finished && _options.PrintStats) Console.WriteLine("chopbelt: " + Stats);
+            if (finished && _options.PrintStats)
+            {
+                Console.WriteLine("chopbelt: intervals " + Stats.IntervalHistogram());
+                Console.WriteLine("chopbelt: " + Stats);
+            }
         }
         finally
         {
@@ -359,15 +403,19 @@ internal sealed class WindowHost
         return _exitCode;
     }
 
-    /// <summary>Gathers, then draws the scene and the interface; leaves the frame open for a capture.</summary>
-    private void DrawFrame(int width, int height)
+    // The player may turn shaking off, or ask for calm effects.
+    private Vector2 ShakeOffset()
     {
-        Scene!.RenderScale = _options.RenderScale ?? DefaultRenderScale(_softwareGraphics, width, height);
-        Scene.Prepare(World);
-        Ui!.Prepare(World);
-        // The player may turn shaking off, or ask for calm effects.
         var display = World.Display;
-        var shake = display.ScreenShake && !display.CalmEffects ? _shake.Offset : Vector2.Zero;
+        return display.ScreenShake && !display.CalmEffects ? _shake.Offset : Vector2.Zero;
+    }
+
+    /// <summary>Gathers, then draws the scene and the interface; leaves the frame open for a capture.</summary>
+    private void DrawFrame(int width, int height, float renderScale, Vector2 shake)
+    {
+        Scene!.RenderScale = renderScale;
+        Scene.Prepare(World, width, height);
+        Ui!.Prepare(World);
         _drawList?.Record(World, width, height, shake);
         Raylib.BeginDrawing();
         PixelSpace.Reset(width, height);

@@ -5,7 +5,7 @@ namespace ChopBelt.Engine.Hosting;
 
 /// <summary>
 /// What the game asks of the host's display, as <see cref="World.Display"/>: fullscreen, whether vibration
-/// may be shown by shaking the view, whether flashes, shakes and streaks are kept calm, the shakes it asks for, and the pace at which real time runs the game.
+/// may be shown by shaking the view, the 3D view's resolution, whether flashes, shakes and streaks are kept calm, the shakes it asks for, and the pace at which real time runs the game.
 /// The game writes them (from its settings); a window host reads them each frame. The host's own fullscreen key is an input like any other (<see cref="Input.InputEvent.Fullscreen"/>),
 /// which sets <see cref="Fullscreen"/> in the step it takes effect in, so a recording replays it.
 /// A headless host ignores them.
@@ -29,6 +29,12 @@ public sealed class DisplaySettings
     }
 
     public GameEvent<bool> FullscreenChanged { get; } = new();
+
+    /// <summary>
+    /// The 3D view's resolution against the window's, in percent (the interface is always at full resolution);
+    /// 0 leaves it to the host, which picks by the window's size and the graphics.
+    /// </summary>
+    public int RenderScalePercent { get; set; }
 
     /// <summary>Whether vibration may shake the view.</summary>
     public bool ScreenShake { get; set; } = true;

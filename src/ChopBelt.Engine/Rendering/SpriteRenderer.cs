@@ -7,4 +7,9 @@ public sealed class SpriteRenderer : Component
 {
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
+    /// <summary>
+    /// Part of the backdrop: drawn behind everything else in the scene whatever its depth, as a sky is, so a
+    /// renderer may draw it first and cheaply.
+    /// </summary>
+    public bool Backdrop { get; set; }
 }

@@ -218,7 +218,9 @@ public static class GameplayScene
         var top = w.CreateObject("gradiantOverlayTop", back.Transform);
         top.Transform.LocalPosition = new Vector3(0, 3.2f, 0);
         top.Transform.LocalScale = new Vector3(26, 7, 1);
-        top.AddComponent<SpriteRenderer>().Sprite = a.gradient;
+        var sky = top.AddComponent<SpriteRenderer>();
+        sky.Sprite = a.gradient;
+        sky.Backdrop = true;
         // The lower overlay, flipped, fades in downward from just above the floor's horizon. Below the floor's height
         // the floor hides it from any eye above the floor, so it covers only the strip that can show (a seventh of
         // its height) with that seventh of the gradient: the same picture for far fewer pixels drawn.
@@ -227,7 +229,9 @@ public static class GameplayScene
         float edge = overlayHeight * ChopBelt.Game.art.Drawings.GradientEdgeShare;
         bottom.Transform.LocalPosition = new Vector3(0, overlayTop - edge / 2, 0);
         bottom.Transform.LocalScale = new Vector3(26, -edge, 1);
-        bottom.AddComponent<SpriteRenderer>().Sprite = a.gradientEdge ?? a.gradient;
+        var ground = bottom.AddComponent<SpriteRenderer>();
+        ground.Sprite = a.gradientEdge ?? a.gradient;
+        ground.Backdrop = true;
         var deco = w.CreateObject("decorationImage", back.Transform);
         // Low on the wall and left of the title: a 16:9 view sees little wall above the floor, and the
         // picture must show whole there.

@@ -36,6 +36,7 @@ public static class SaveKeys
     public static readonly SaveKey musicLoop = integer("music_loop");
     public static readonly SaveKey screenShake = integer("screen_shake");
     public static readonly SaveKey fullscreen = integer("fullscreen");
+    public static readonly SaveKey renderScale = integer("render_scale");
 
     // Accessibility: how the knife is worked, the pace, the sizes and looks, and each key and button of the controls.
     public static readonly SaveKey chopMode = integer("chop_mode");

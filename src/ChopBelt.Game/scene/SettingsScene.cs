@@ -74,6 +74,7 @@ public static class SettingsScene
         controller.musicButton = toggle(w, row(w, general, "Music", "Music", "A soft loop that plays under the game."), "MusicButton", controller.toggleMusic);
         controller.shakeButton = toggle(w, row(w, general, "Shake", "Screen shake", "The view shakes when the knife hits."), "ShakeButton", controller.toggleShake);
         controller.fullscreenButton = toggle(w, row(w, general, "Fullscreen", "Fullscreen", "Fill the whole screen."), "FullscreenButton", controller.toggleFullscreen);
+        controller.renderScaleButton = toggle(w, row(w, general, "RenderScale", "Render scale", "AUTO suits the window; lower is faster."), "RenderScaleButton", controller.nextRenderScale);
         pages[0] = general.parent;
 
         var a = page(w, box.Transform, "AccessibilityPage", portrait);

@@ -12,10 +12,11 @@ namespace ChopBelt.Game.screens;
 /// sound toggle "music" (which stays as it is): the effects volume and the music volume (0 to <see cref="MAX_VOLUME"/>),
 /// the music loop, screen shake and fullscreen (1 on, 0 off), and the accessibility settings: toggle chop, the game
 /// speed and interface size (in percent, one of their steps), hazard markers and calm effects (1 on, 0 off), and the
-/// key or gamepad button of each control (as the host's key and button codes). Every default is how the game plays
-/// without them. A hand-edited value the game cannot use is mended, with a warning, to what it reads as: the nearest
-/// volume or step allowed, any switch other than 0 on, a key that is no key (or is another control's already) back to
-/// its default. Applying them hands the volumes to the engine's audio, the keys to its bindings, and the display
+/// key or gamepad button of each control (as the host's key and button codes), and the render scale
+/// (<see cref="RENDER_SCALES"/>: 0 automatic, else the 3D view's resolution in percent). Every default is how the game
+/// plays without them. A hand-edited value the game cannot use is mended, with a warning, to what it reads as: the
+/// nearest volume or step allowed, any switch other than 0 on, a key that is no key (or is another control's already)
+/// back to its default, a render scale not offered automatic. Applying them hands the volumes to the engine's audio, the keys to its bindings, and the display
 /// wishes and the game's speed to the host through <see cref="DisplaySettings"/>.
 /// </summary>
 public static class GameSettings
@@ -46,6 +47,8 @@ public static class GameSettings
         (BoundInput.PadPauseButton, SaveKeys.padPause),
         (BoundInput.PadBackButton, SaveKeys.padBack),
     };
+    /// <summary>The render scales offered, in the order the button steps through them; 0 leaves it to the host.</summary>
+    public static readonly int[] RENDER_SCALES = { 0, 100, 75, 50 };
 
     public static int volume(IPreferences p) => Math.Clamp(p.GetInt(SaveKeys.soundVolume.name, DEFAULT_VOLUME), 0, MAX_VOLUME);
     public static int musicVolume(IPreferences p) => Math.Clamp(p.GetInt(SaveKeys.musicVolume.name, DEFAULT_MUSIC_VOLUME), 0, MAX_VOLUME);
@@ -80,6 +83,12 @@ public static class GameSettings
         foreach (int s in steps)
             if (Math.Abs((long)s - value) < Math.Abs((long)best - value)) best = s;
         return best;
+    }
+
+    public static int renderScale(IPreferences p)
+    {
+        int stored = p.GetInt(SaveKeys.renderScale.name, 0);
+        return Array.IndexOf(RENDER_SCALES, stored) >= 0 ? stored : 0;
     }
 
     private static void mend(IPreferences p, SaveKey key, int min, int max, int readsAs)
@@ -209,6 +218,16 @@ public static class GameSettings
         if (layout != null) layout.interfaceSize = interfaceSize(w.Preferences) / 100f;
     }
 
+    /// <summary>The render scale after <paramref name="current"/>, round again to automatic after the last.</summary>
+    public static int nextRenderScale(int current) => RENDER_SCALES[(Math.Max(0, Array.IndexOf(RENDER_SCALES, current)) + 1) % RENDER_SCALES.Length];
+
+    public static void setRenderScale(World w, int percent)
+    {
+        if (Array.IndexOf(RENDER_SCALES, percent) < 0) percent = 0;
+        w.Preferences.SetInt(SaveKeys.renderScale.name, percent);
+        w.Display.RenderScalePercent = percent;
+    }
+
     /// <summary>Hands every stored setting to the engine and the host, mending first any the game cannot use.</summary>
     public static void applyAll(World w)
     {
@@ -220,12 +239,15 @@ public static class GameSettings
         mendStep(p, SaveKeys.gameSpeed, GAME_SPEEDS);
         mendStep(p, SaveKeys.interfaceSize, INTERFACE_SIZES);
         mendBindings(p);
+        if (p.HasInt(SaveKeys.renderScale.name) && renderScale(p) != p.GetInt(SaveKeys.renderScale.name, 0))
+            StoredRepair.writeInt(SaveKeys.renderScale.name, p.GetInt(SaveKeys.renderScale.name, 0), 0, "it is 0 (automatic), 100, 75 or 50");
         applyVolume(w);
         var display = w.Display;
         display.ScreenShake = screenShake(p);
         display.Fullscreen = fullscreen(p);
         display.CalmEffects = calmEffects(p);
         display.GameSpeed = gameSpeed(p) / 100.0;
+        display.RenderScalePercent = renderScale(p);
         foreach (var (input, _) in BINDINGS) w.Bindings[input] = binding(p, input);
         applyInterfaceSize(w);
     }

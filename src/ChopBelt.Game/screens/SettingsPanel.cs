@@ -8,7 +8,7 @@ namespace ChopBelt.Game.screens;
 
 /// <summary>
 /// The settings panel and its pages, one shown at a time by its tab: General (the music loop, screen shake and
-/// fullscreen, on and off), Accessibility (<see cref="AccessibilityPage"/>) and Controls (<see cref="ControlsPage"/>).
+/// fullscreen, on and off, and the render scale stepped through automatic, 100%, 75% and 50%), Accessibility (<see cref="AccessibilityPage"/>) and Controls (<see cref="ControlsPage"/>).
 /// At scene start it hands the stored settings to the engine and the host, and it stores a fullscreen switched by the
 /// host's own key, so the panel and the next launch agree with the window.
 /// </summary>
@@ -17,6 +17,9 @@ public sealed class SettingsPanel : Component
     public const string OnText = "ON";
     public const string OffText = "OFF";
     public const int GeneralPage = 0, AccessibilityPageIndex = 1, ControlsPageIndex = 2;
+    public const string AutomaticText = "AUTO";
+
+    private static readonly string[] RenderScaleTexts = { AutomaticText, "100%", "75%", "50%" };
 
     /// <summary>The panel, shown and hidden.</summary>
     public SceneObject? panel;
@@ -28,6 +31,7 @@ public sealed class SettingsPanel : Component
     public Button? musicButton;
     public Button? shakeButton;
     public Button? fullscreenButton;
+    public Button? renderScaleButton;
     public Color onColor = Color.Hex("#43a047");
     public Color offColor = Color.Hex("#5c607f");
     public Color tabColor = Color.Hex("#5c607f");
@@ -105,6 +109,12 @@ public sealed class SettingsPanel : Component
         showState();
     }
 
+    public void nextRenderScale()
+    {
+        GameSettings.setRenderScale(World, GameSettings.nextRenderScale(GameSettings.renderScale(World.Preferences)));
+        showState();
+    }
+
     // The fullscreen key went to or from fullscreen: an input like any other, so this runs in the step it takes effect in.
     private void onFullscreenChanged(bool on)
     {
@@ -118,6 +128,8 @@ public sealed class SettingsPanel : Component
         showToggle(musicButton, GameSettings.musicLoop(p));
         showToggle(shakeButton, GameSettings.screenShake(p));
         showToggle(fullscreenButton, GameSettings.fullscreen(p));
+        var scaleCaption = renderScaleButton?.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
+        if (scaleCaption != null) scaleCaption.Text = RenderScaleTexts[Math.Max(0, Array.IndexOf(GameSettings.RENDER_SCALES, GameSettings.renderScale(p)))];
     }
 
     /// <summary>Shows a switch's state on its button: its colour and ON or OFF.</summary>
@@ -140,6 +152,7 @@ public sealed class SettingsPanel : Component
         musicButton = context.Map(musicButton);
         shakeButton = context.Map(shakeButton);
         fullscreenButton = context.Map(fullscreenButton);
+        renderScaleButton = context.Map(renderScaleButton);
         m_onFullscreen = null;
     }
 }

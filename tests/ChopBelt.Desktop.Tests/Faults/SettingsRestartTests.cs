@@ -36,6 +36,9 @@ public sealed class SettingsRestartTests
             panel.toggleMusic();
             panel.toggleShake();
             panel.toggleFullscreen();
+            panel.nextRenderScale();
+            panel.nextRenderScale();
+            panel.nextRenderScale();
             access.musicVolumeUp();
             access.toggleChopMode();
             access.slower();
@@ -61,6 +64,7 @@ public sealed class SettingsRestartTests
         Assert.Equal((8, 1, 70, 150, 1, 1), (prefs.GetInt("music_volume", -1), prefs.GetInt("chop_mode", -1), prefs.GetInt("game_speed", -1),
             prefs.GetInt("ui_scale", -1), prefs.GetInt("hazard_marks", -1), prefs.GetInt("calm_effects", -1)));
         Assert.Equal(('K', PadButtons.Y), (prefs.GetInt("key_chop", -1), prefs.GetInt("pad_back", -1)));
+        Assert.Equal(50, prefs.GetInt(SaveKeys.renderScale.name, -1));
 
         for (int run = 1; run <= 2; run++)
         {

@@ -181,7 +181,7 @@ internal static class CheckScene
         return new Vector2((ndcX + 1) / 2 * width, (1 - ndcY) / 2 * height);
     }
 
-    private static SceneObject Cube(World world, string name, Vector3 position, Vector3 scale, Color color)
+    internal static SceneObject Cube(World world, string name, Vector3 position, Vector3 scale, Color color)
     {
         var o = world.CreateObject(name);
         o.Transform.LocalPosition = position;
@@ -192,7 +192,7 @@ internal static class CheckScene
         return o;
     }
 
-    private static SceneObject Widget(World world, SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size)
+    internal static SceneObject Widget(World world, SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 offset, Vector2 size)
     {
         var o = world.CreateObject(name, parent.Transform);
         var rt = o.AddComponent<RectTransform>();

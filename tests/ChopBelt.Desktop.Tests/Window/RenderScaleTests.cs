@@ -12,13 +12,26 @@ public sealed class RenderScaleTests
     [InlineData(false, 3840, 2160, 1f)]
     [InlineData(true, 1280, 720, 1f)]
     [InlineData(true, 1920, 1080, 1f)]
+    [InlineData(true, 2200, 1250, 1f)]
+    [InlineData(true, 2220, 1250, 0.5f)]
     [InlineData(true, 2560, 1440, 0.5f)]
-    [InlineData(true, 2200, 1300, 0.5677f)]
     [InlineData(true, 7680, 4320, 0.5f)]
     [InlineData(true, 320, 180, 1f)]
     public void Only_big_windows_on_software_OpenGL_draw_the_3D_view_smaller(bool software, int width, int height, float expected)
     {
-        Assert.Equal(expected, WindowHost.DefaultRenderScale(software, width, height), 3);
+        Assert.Equal(expected, WindowHost.DefaultRenderScale(software, width, height), 0.0005f);
+    }
+
+    [Theory]
+    [InlineData(50, null, 0.5f)]
+    [InlineData(100, null, 1f)]
+    [InlineData(50, 0.75f, 0.75f)]
+    public void The_players_render_scale_holds_unless_the_command_line_gives_one(int percent, float? commandLine, float used)
+    {
+        var w = new TestWindow();
+        w.World.Display.RenderScalePercent = percent;
+        Assert.Equal(0, w.Run(frames: 3, renderScale: commandLine));
+        Assert.Equal(used, w.Host!.Scene!.RenderScale);
     }
 
     [Fact]

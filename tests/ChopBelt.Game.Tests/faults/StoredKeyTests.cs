@@ -52,7 +52,7 @@ public class StoredKeyTests
                 f.Close(c);
             }
             f.Play.Tap("SettingsButton");
-            foreach (var button in new[] { "MusicButton", "ShakeButton", "FullscreenButton" })
+            foreach (var button in new[] { "MusicButton", "ShakeButton", "FullscreenButton", "RenderScaleButton" })
                 f.Play.Tap(button);
             f.Play.Tap("AccessibilityTab");
             foreach (var button in new[] { "VolumeDownButton", "VolumeUpButton", "MusicVolumeDownButton", "ToggleChopButton",
@@ -104,7 +104,7 @@ public class StoredKeyTests
         using (var f = new FeedbackFixture(PreferenceStore.Open(dir.Path, log, SaveKeys.storeOptions())))
         {
             f.OpenSettings();
-            foreach (var button in new[] { "MusicButton", "ShakeButton", "FullscreenButton" }) f.TapSetting(button);
+            foreach (var button in new[] { "MusicButton", "ShakeButton", "FullscreenButton", "RenderScaleButton", "RenderScaleButton" }) f.TapSetting(button);
             f.Play.Tap("AccessibilityTab");
             foreach (var button in new[] { "VolumeDownButton", "VolumeDownButton", "VolumeDownButton", "MusicVolumeUpButton", "ToggleChopButton",
                          "SpeedDownButton", "SizeUpButton", "SizeUpButton", "HazardMarksButton", "CalmEffectsButton" })
@@ -136,11 +136,13 @@ public class StoredKeyTests
             Assert.Equal(0.85, f.World.Display.GameSpeed, 6);
             Assert.Equal('K', f.World.Bindings[BoundInput.FingerKey]);
             Assert.Equal(PadButtons.X, f.World.Bindings[BoundInput.PadFingerButton]);
+            Assert.Equal(75, f.World.Display.RenderScalePercent);
             Assert.Equal(SoundToggle.OffText, f.Screens.LabelText("SoundButton"));
             f.OpenSettings();
             Assert.Equal(SettingsPanel.OnText, f.Text("MusicButton"));
             Assert.Equal(SettingsPanel.OffText, f.Text("ShakeButton"));
             Assert.Equal(SettingsPanel.OnText, f.Text("FullscreenButton"));
+            Assert.Equal("75%", f.Text("RenderScaleButton"));
             f.Play.Tap("AccessibilityTab");
             Assert.Equal(("7", "8", "85%", "150%"), (f.Text("VolumeValue"), f.Text("MusicVolumeValue"), f.Text("SpeedValue"), f.Text("SizeValue")));
             foreach (var button in new[] { "ToggleChopButton", "HazardMarksButton", "CalmEffectsButton" })

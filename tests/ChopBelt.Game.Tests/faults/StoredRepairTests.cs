@@ -47,7 +47,8 @@ public class StoredRepairTests
         Assert.Contains($"now \"{after}\"", warning);
     }
 
-    // A setting out of its range is mended to what the game reads it as: the nearest volume, any switch but 0 on.
+    // A setting out of its range is mended to what the game reads it as: the nearest volume, any switch but 0 on, a
+    // render scale not offered automatic.
     [Theory]
     [InlineData("sound_volume", 99, 10)]
     [InlineData("sound_volume", -4, 0)]
@@ -69,6 +70,8 @@ public class StoredRepairTests
     [InlineData("pad_chop", 14, 7)] // the guide button is the system's
     [InlineData("pad_back", 1, 6)] // the d-pad moves through menus
     [InlineData("pad_pause", 99, 15)]
+    [InlineData("render_scale", 60, 0)]
+    [InlineData("render_scale", -100, 0)]
     public void A_setting_out_of_range_is_mended_with_one_warning(string key, int stored, int mended)
     {
         var store = new PreferenceStore(SaveKeys.storeOptions());

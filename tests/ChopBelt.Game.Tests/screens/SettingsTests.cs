@@ -139,4 +139,23 @@ public class SettingsTests
         Assert.False(f.Shown("PausePanel"));
         Assert.Equal(1f, f.World.Clock.TimeScale);
     }
+
+    [Fact]
+    public void The_render_scale_steps_from_automatic_through_full_three_quarters_and_half_and_back()
+    {
+        var store = new PreferenceStore(SaveKeys.storeOptions());
+        using var f = new FeedbackFixture(store);
+        f.Play.Tap("SettingsButton");
+        Assert.Equal(SettingsPanel.AutomaticText, f.Text("RenderScaleButton"));
+        Assert.Equal(0, f.World.Display.RenderScalePercent);
+        Assert.False(store.HasInt(SaveKeys.renderScale.name)); // automatic until the player picks one
+
+        foreach (var (text, percent) in new[] { ("100%", 100), ("75%", 75), ("50%", 50), (SettingsPanel.AutomaticText, 0) })
+        {
+            f.Play.Tap("RenderScaleButton");
+            Assert.Equal(text, f.Text("RenderScaleButton"));
+            Assert.Equal(percent, f.World.Display.RenderScalePercent);
+            Assert.Equal(percent, store.GetInt(SaveKeys.renderScale.name, -1));
+        }
+    }
 }

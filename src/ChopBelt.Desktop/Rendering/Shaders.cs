@@ -68,7 +68,7 @@ internal sealed unsafe class Shaders : IDisposable
 {
     // Light is worked out per vertex: the meshes are low-poly, round ones with smooth normals, so this looks
     // almost the same as per pixel, and software OpenGL spends most of a frame in the fragment stage; the shine
-    // and the rim are per vertex too, and only added in the fragment. Fog needs the distance per
+    // and the rim are per vertex too, folded with the light into the one colour the fragment interpolates. Fog needs the distance per
     // pixel (a floor or a belt spans the whole fog range in one face), but the offset from the eye is linear
     // across a face, so only its length is left to the fragment.
     private const string VertexCommon = """
@@ -77,13 +77,13 @@ internal sealed unsafe class Shaders : IDisposable
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform int unlit;
-        out vec3 lightTint;
-        out vec3 gloss;
+        uniform vec4 colDiffuse;
+        out vec3 litColor;
         out vec3 fromEye;
         void shade(vec3 worldPos, vec3 n)
         {
-            lightTint = vec3(1.0);
-            gloss = vec3(0.0);
+            vec3 lightTint = vec3(1.0);
+            vec3 gloss = vec3(0.0);
             if (unlit == 0)
             {
                 vec3 toEye = normalize(viewPos - worldPos);
@@ -102,6 +102,9 @@ internal sealed unsafe class Shaders : IDisposable
                 float near = clamp((4.0 - length(viewPos - worldPos)) * 0.5, 0.0, 1.0);
                 gloss = (lightColor * (0.25 * shine) + ambient * (0.16 * rim)) * near;
             }
+            // The colour is one per draw, so the lit colour interpolates as light and shine would: one value
+            // across the face rather than two saves the rasteriser a varying on every pixel.
+            litColor = colDiffuse.rgb * lightTint + gloss;
             fromEye = worldPos - viewPos;
         }
         """;
@@ -139,8 +142,7 @@ internal sealed unsafe class Shaders : IDisposable
 
     private const string Fragment = """
         #version 330
-        in vec3 lightTint;
-        in vec3 gloss;
+        in vec3 litColor;
         in vec3 fromEye;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
@@ -150,7 +152,7 @@ internal sealed unsafe class Shaders : IDisposable
         void main()
         {
             float fog = fogOn != 0 ? clamp((length(fromEye) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
-            finalColor = vec4(mix(colDiffuse.rgb * lightTint + gloss, fogColor, fog), colDiffuse.a);
+            finalColor = vec4(mix(litColor, fogColor, fog), colDiffuse.a);
         }
         """;
 

@@ -167,8 +167,8 @@ public sealed class ImpactFeedback : Component, IUpdatable
         m_cueTime += dt;
         if (stunIcon != null)
         {
-            // The bolt jolts in time with the knife's sparks.
-            float k = 1f + 0.12f * MathF.Abs(MathF.Sin(m_cueTime * 14f));
+            // The bolt jolts in time with the knife's sparks; calm effects hold it still.
+            float k = World.Display.CalmEffects ? 1f : 1f + 0.12f * MathF.Abs(MathF.Sin(m_cueTime * 14f));
             stunIcon.Size = m_iconSize * k;
         }
     }

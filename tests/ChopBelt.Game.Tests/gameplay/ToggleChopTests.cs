@@ -59,9 +59,15 @@ public class ToggleChopTests
         Assert.Equal(1, f.Play.Game.cutBoardStrikesCount);
         f.World.Destroy(board);
         f.Play.Frames(2);
+        // Nothing is held in this mode: the stun cue says stunned, never "let go".
+        var impact = f.World.FindComponent<ChopBelt.Game.screens.ImpactFeedback>()!;
+        Assert.True(impact.isCueShown);
+        Assert.Equal(ChopBelt.Game.screens.ImpactFeedback.StunnedText, impact.stunText!.Text);
         tap(f.Play);
         Assert.False(f.Play.Knife.m_IsCutting, "a press during the halt is not taken");
+        Assert.Equal(ChopBelt.Game.screens.ImpactFeedback.StunnedText, impact.stunText.Text);
         f.Play.Seconds(f.Play.Knife.strikeHaltDelay);
+        Assert.False(impact.isCueShown);
         tap(f.Play);
         Assert.True(f.Play.Knife.m_IsCutting, "one press after the halt starts the knife again");
         tap(f.Play);

@@ -67,26 +67,29 @@ public sealed class UnlockCelebration : Singleton<UnlockCelebration>, IUpdatable
         measure();
         if (!m_measured) return;
         float t = m_time;
+        // Calm effects: the card stands at its size at once, and nothing bobs, breathes or twinkles.
+        bool calm = World.Display.CalmEffects;
         // The card springs in past its size and settles.
-        float p = Math.Clamp(t / PopSeconds, 0f, 1f);
-        float pop = 1f - MathF.Pow(1f - p, 3f) + 0.12f * MathF.Sin(p * MathF.PI);
+        float p = calm ? 1f : Math.Clamp(t / PopSeconds, 0f, 1f);
+        float pop = calm ? 1f : 1f - MathF.Pow(1f - p, 3f) + 0.12f * MathF.Sin(p * MathF.PI);
         if (card != null) card.Size = m_cardSize * (0.55f + 0.45f * pop);
         if (picture != null)
         {
-            float bob = 1f + 0.04f * MathF.Sin(t * 5f);
+            float bob = calm ? 1f : 1f + 0.04f * MathF.Sin(t * 5f);
             picture.SceneObject.GetComponent<RectTransform>()!.Size = m_pictureSize * (0.4f + 0.6f * pop) * bob;
         }
         if (shine != null)
         {
-            float breathe = 1f + 0.08f * MathF.Sin(t * 3.2f);
+            float breathe = calm ? 1f : 1f + 0.08f * MathF.Sin(t * 3.2f);
             shine.SceneObject.GetComponent<RectTransform>()!.Size = m_shineSize * pop * breathe;
-            shine.Color = shine.Color.WithAlpha(MathF.Min(1f, t / 0.25f) * (0.75f + 0.25f * MathF.Sin(t * 6f)));
+            float glow = calm ? 0.85f : 0.75f + 0.25f * MathF.Sin(t * 6f);
+            shine.Color = shine.Color.WithAlpha(MathF.Min(1f, t / 0.25f) * glow);
         }
         for (int i = 0; i < sparkles.Length; i++)
         {
             // Each twinkles in its own rhythm, a little off the last.
             float phase = t * (4f + 0.7f * i) + i * 1.9f;
-            float a = MathF.Max(0f, MathF.Sin(phase));
+            float a = calm ? 0.8f : MathF.Max(0f, MathF.Sin(phase));
             sparkles[i].Color = sparkles[i].Color.WithAlpha(a * MathF.Min(1f, t / 0.3f));
             var rt = sparkles[i].SceneObject.GetComponent<RectTransform>()!;
             rt.Offset = m_sparkleAt[i] * (0.6f + 0.4f * pop);

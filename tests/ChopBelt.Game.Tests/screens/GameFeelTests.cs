@@ -321,6 +321,22 @@ public class GameFeelTests
     }
 
     [Fact]
+    public void With_calm_effects_the_unlock_card_stands_still()
+    {
+        using var f = new FeedbackFixture(save(coins: 1000));
+        f.World.Display.CalmEffects = true;
+        f.Screens.Open(Collection.Knives);
+        f.Screens.Unlock(Collection.Knives);
+        var celebration = f.World.FindComponent<UnlockCelebration>()!;
+        f.Play.Seconds(0.4f);
+        var pictureRect = celebration.picture!.SceneObject.GetComponent<RectTransform>()!;
+        var before = (celebration.card!.Size, pictureRect.Size, celebration.shine!.Color.A, celebration.sparkles[0].Color.A);
+        f.Play.Seconds(0.37f);
+        Assert.True(f.Play.Game.unlockPopup!.ActiveSelf);
+        Assert.Equal(before, (celebration.card.Size, pictureRect.Size, celebration.shine.Color.A, celebration.sparkles[0].Color.A));
+    }
+
+    [Fact]
     public void The_knife_leaps_clear_of_the_finish_flags_before_it_spins()
     {
         using var f = new FeedbackFixture();

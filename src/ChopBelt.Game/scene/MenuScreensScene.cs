@@ -110,21 +110,13 @@ public static class MenuScreensScene
         viewRect.Offset = new Vector2(0, 15);
         // Under a task line of two rows.
         portrait?.place(viewRect, new Vector2(-48, -340), new Vector2(0, 40));
-        var scroll = view.AddComponent<ScrollView>();
-        var viewport = stretch(w, prefix + "Viewport", view.Transform);
-        var content = stretch(w, prefix + "Content", viewport.Transform);
-        var contentRect = content.GetComponent<RectTransform>()!;
-        contentRect.AnchorMax = new Vector2(1, 0); // along the top, as tall as its rows
-        contentRect.Pivot = new Vector2(0.5f, 0);
-        var g = content.AddComponent<GridLayout>();
+        var g = UiFactory.scrollingGrid(w, view, prefix);
         g.CellSize = new Vector2(CellSize, CellSize);
         g.Spacing = new Vector2(CellSpacing, CellSpacing);
         g.Padding = new Vector2(0, 6);
         g.Columns = 0;
         g.CenterHorizontally = true;
-        scroll.Content = contentRect;
-        scroll.Viewport = viewport.GetComponent<RectTransform>();
-        return content.Transform;
+        return g.SceneObject.Transform;
     }
 
     private static Button menuButton(World w, string name, Transform menu, Vector2 offset, string text)

@@ -164,21 +164,13 @@ public static class SettingsScene
         viewRect.AnchorMax = Vector2.One;
         viewRect.Pivot = new Vector2(0.5f, 1);
         viewRect.Size = new Vector2(0, -scrollTop);
-        var scroll = view.AddComponent<ScrollView>();
-        var viewport = stretch(w, name + "Viewport", view.Transform);
-        var content = stretch(w, name + "Content", viewport.Transform);
-        var contentRect = content.GetComponent<RectTransform>()!;
-        contentRect.AnchorMax = new Vector2(1, 0); // along the top, as tall as its rows
-        contentRect.Pivot = new Vector2(0.5f, 0);
-        var grid = content.AddComponent<GridLayout>();
+        var grid = scrollingGrid(w, view, name);
         grid.CellSize = new Vector2(RowWidth, status ? KeyRowHeight : RowHeight);
         grid.Spacing = new Vector2(16, 12);
         grid.Columns = 0;
         grid.StretchCells = true;
-        scroll.Content = contentRect;
-        scroll.Viewport = viewport.GetComponent<RectTransform>();
         o.SetActive(false);
-        return new Page(o, content.Transform, line);
+        return new Page(o, grid.SceneObject.Transform, line);
     }
 
     /// <summary>A row of a page: its name across the top and its explanation below, the control going on its right.</summary>

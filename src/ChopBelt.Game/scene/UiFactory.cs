@@ -57,6 +57,23 @@ public static class UiFactory
         return o;
     }
 
+    /// <summary>
+    /// Makes <paramref name="view"/> scroll a grid: a viewport filling it and, in that, content along its top as
+    /// tall as its rows, laid out by the grid given back (its cells, spacing and columns are the caller's).
+    /// </summary>
+    public static GridLayout scrollingGrid(World world, SceneObject view, string prefix)
+    {
+        var scroll = view.AddComponent<ScrollView>();
+        var viewport = stretch(world, prefix + "Viewport", view.Transform);
+        var content = stretch(world, prefix + "Content", viewport.Transform);
+        var contentRect = content.GetComponent<RectTransform>()!;
+        contentRect.AnchorMax = new Vector2(1, 0);
+        contentRect.Pivot = new Vector2(0.5f, 0);
+        scroll.Content = contentRect;
+        scroll.Viewport = viewport.GetComponent<RectTransform>();
+        return content.AddComponent<GridLayout>();
+    }
+
     public static Image panel(SceneObject o, Color color, float corner = 0, bool blocksInput = true)
     {
         var img = o.AddComponent<Image>();

@@ -98,7 +98,7 @@ public sealed class Downloads : IDisposable
     }
 
     /// <summary>A private Xvfb of 1600x900, started on first use.</summary>
-    public string Display() => _display ??= StartXvfb("1600x900", out _xvfb);
+    public string Display() => _display ??= StartXvfb("1600x900", out _xvfb, "-noreset");
 
     /// <summary>A private Xvfb of 2600x1500 whose desktop is set to 200% (Xft.dpi 192), started on first use.</summary>
     public string ScaledDisplay()
@@ -113,28 +113,23 @@ public sealed class Downloads : IDisposable
         return _scaledDisplay = display;
     }
 
-    // The server must outlive its clients when it holds the desktop's settings (-noreset): X resets on the last one's leaving.
+    // -noreset: X resets when its last client leaves, which would drop the desktop's settings between runs; a start on a
+    // server that does reset is the desktop tests' (LoneServerTests).
     private static string StartXvfb(string size, out Process process, string extra = "")
     {
         var xvfb = Run.Which("Xvfb") ?? throw new InvalidOperationException("the window runs need Xvfb (apt-get install xvfb xauth)");
-        for (int n = 400; n < 700; n++)
+        // -displayfd: a free number of the server's choosing, written once it listens.
+        var started = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {size}x24 -nolisten tcp {extra}")
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var started = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 {size}x24 -nolisten tcp {extra}")
-            {
-                UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
-            })!;
-            process = started;
-            started.ErrorDataReceived += (_, _) => { };
-            started.OutputDataReceived += (_, _) => { };
-            started.BeginErrorReadLine();
-            started.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!File.Exists($"/tmp/.X11-unix/X{n}") && !started.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
-            if (started.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) throw new InvalidOperationException($"Xvfb :{n} did not come up");
-            return $":{n}";
-        }
-        throw new InvalidOperationException("no free X display number");
+            UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+        })!;
+        process = started;
+        started.ErrorDataReceived += (_, _) => { };
+        started.BeginErrorReadLine();
+        var read = started.StandardOutput.ReadLineAsync();
+        if (!read.Wait(TimeSpan.FromSeconds(10)) || string.IsNullOrEmpty(read.Result))
+            throw new InvalidOperationException("Xvfb did not come up");
+        return ":" + read.Result.Trim();
     }
 
     private static string FindRepoRoot()

@@ -173,11 +173,13 @@ internal sealed class WindowHost
             Console.Error.WriteLine(NoDisplayMessage);
             return false;
         }
-        if (!X11Display.Reachable(out var displayProblem))
+        if (!X11Display.Reachable(out var displayProblem, out var probe))
         {
             Console.Error.WriteLine($"chopbelt: cannot open a window: {displayProblem}; run with --headless, or under a virtual screen: xvfb-run -a chopbelt ...");
             return false;
         }
+        // Held until GLFW has its own connection, so a server with no other client does not reset under it.
+        using var _ = probe;
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (WantsMultisampling()) flags |= ConfigFlags.Msaa4xHint;

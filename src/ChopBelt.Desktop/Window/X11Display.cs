@@ -7,12 +7,29 @@ namespace ChopBelt.Desktop.Window;
 /// When no X server answers at <c>DISPLAY</c>, GLFW only warns and raylib's next call crashes the process, so the
 /// host asks the server itself first.
 /// </summary>
-internal static unsafe class X11Display
+/// <remarks>
+/// The probe's connection is held until the window is up: an X server with no other client (a bare Xvfb,
+/// <c>xvfb-run</c>) resets when its last client leaves, and a GLFW connection that arrives during the reset fails.
+/// </remarks>
+internal sealed unsafe class X11Display : IDisposable
 {
-    /// <summary>True off Linux, or when an X server answers; otherwise <paramref name="problem"/> says why not.</summary>
-    public static bool Reachable(out string? problem)
+    private readonly delegate* unmanaged<IntPtr, int> _close;
+    private IntPtr _connection;
+
+    private X11Display(IntPtr connection, delegate* unmanaged<IntPtr, int> close)
+    {
+        _connection = connection;
+        _close = close;
+    }
+
+    /// <summary>
+    /// True off Linux (with <paramref name="held"/> null), or when an X server answers, with <paramref name="held"/>
+    /// the open connection to dispose once the window is up; otherwise <paramref name="problem"/> says why not.
+    /// </summary>
+    public static bool Reachable(out string? problem, out X11Display? held)
     {
         problem = null;
+        held = null;
         if (!OperatingSystem.IsLinux()) return true;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -34,7 +51,15 @@ internal static unsafe class X11Display
             problem = $"no X server answers at the display {display}";
             return false;
         }
-        _ = ((delegate* unmanaged<IntPtr, int>)close)(connection);
+        held = new X11Display(connection, (delegate* unmanaged<IntPtr, int>)close);
         return true;
+    }
+
+    /// <summary>Closes the probe's connection; harmless twice.</summary>
+    public void Dispose()
+    {
+        if (_connection == IntPtr.Zero) return;
+        _ = _close(_connection);
+        _connection = IntPtr.Zero;
     }
 }

@@ -20,23 +20,18 @@ public sealed class DisplayFixture : IDisposable
         {
             var xvfb = Which("Xvfb") ?? throw new InvalidOperationException(
                 "The window tests need a virtual X screen: install Xvfb (apt-get install xvfb xauth xdotool) or run them under xvfb-run.");
-            int n = FreeDisplayNumber();
-            _xvfb = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp -terminate")
+            // -displayfd: the server takes a free number itself and writes it once it listens, so test runs side
+            // by side never race for one.
+            _xvfb = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp -terminate")
             {
                 UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
             }) ?? throw new InvalidOperationException("Xvfb did not start");
             _xvfb.ErrorDataReceived += (_, _) => { };
             _xvfb.BeginErrorReadLine();
-            _xvfb.OutputDataReceived += (_, _) => { };
-            _xvfb.BeginOutputReadLine();
-            var socket = $"/tmp/.X11-unix/X{n}";
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!File.Exists(socket))
-            {
-                if (_xvfb.HasExited) throw new InvalidOperationException($"Xvfb :{n} exited with {_xvfb.ExitCode}");
-                if (DateTime.UtcNow > deadline) throw new InvalidOperationException($"Xvfb :{n} did not come up");
-                Thread.Sleep(50);
-            }
+            var read = _xvfb.StandardOutput.ReadLineAsync();
+            if (!read.Wait(TimeSpan.FromSeconds(10)) || string.IsNullOrEmpty(read.Result))
+                throw new InvalidOperationException(_xvfb.HasExited ? $"Xvfb exited with {_xvfb.ExitCode}" : "Xvfb did not come up");
+            var n = read.Result.Trim();
             display = $":{n}";
             Native.Set("DISPLAY", display);
             // Xvfb ends when its last client leaves: this connection lasts as long as the test process, so
@@ -67,13 +62,6 @@ public sealed class DisplayFixture : IDisposable
         }
         catch (InvalidOperationException) { }
         _xvfb.Dispose();
-    }
-
-    private static int FreeDisplayNumber()
-    {
-        for (int n = 90; n < 400; n++)
-            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n;
-        throw new InvalidOperationException("no free X display number between :90 and :399");
     }
 
     private static string NullAlsaConfig()

@@ -101,6 +101,13 @@ internal sealed class WindowHost
     public long DrawnFrames => _gate.Drawn + _forcedDraws;
     private long _forcedDraws;
 
+    /// <summary>
+    /// While set, every frame is drawn and handed here (RGBA, top row first, width, height) before it is shown:
+    /// for tests that look at each frame a player sees.
+    /// </summary>
+    internal Action<byte[], int, int>? FrameDrawn { get; set; }
+    private byte[] _pixels = Array.Empty<byte>();
+
     /// <summary>Ends the run after the step under way.</summary>
     public void RequestStop()
     {
@@ -300,8 +307,8 @@ internal sealed class WindowHost
         float scale = RenderScaleFor(width, height);
         var shake = ShakeOffset();
         bool capture = loop.Done && _options.ScreenshotPath != null;
-        // The draw list and the closing screenshot need every frame drawn.
-        bool forced = capture || _drawList != null;
+        // The draw list, the closing screenshot and a look at every frame need every frame drawn.
+        bool forced = capture || _drawList != null || FrameDrawn != null;
         if (forced) _forcedDraws++;
         if (forced || _gate.NeedsDrawing(_fingerprint.Of(World), RedrawGate.HostDigest(width, height, shake.X, shake.Y, scale),
                 Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), nowSeconds))
@@ -312,6 +319,7 @@ internal sealed class WindowHost
                 _captured = true;
                 if (!Capture(_options.ScreenshotPath!)) _exitCode = 1;
             }
+            if (FrameDrawn is { } look) look(ReadPixels(out int w, out int h), w, h);
             long t2 = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             Stats.Add(t1 - t0, t2 - t1, a1 - a0, GC.GetAllocatedBytesForCurrentThread() - a1);
@@ -423,6 +431,36 @@ internal sealed class WindowHost
         PixelSpace.Reset(width, height);
         Scene.Draw(World, width, height, shake);
         Ui.Draw(World, width, height);
+    }
+
+    /// <summary>Draws the world as it stands, without a step, and reads the picture back (RGBA, top row first).</summary>
+    internal byte[] DrawStill(out int width, out int height)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        DrawFrame(w, h, RenderScaleFor(w, h), ShakeOffset());
+        var pixels = ReadPixels(out width, out height);
+        Raylib.EndDrawing();
+        return pixels;
+    }
+
+    // The frame drawn so far; the buffer is the host's and is overwritten by the next read.
+    private unsafe byte[] ReadPixels(out int width, out int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            width = image.Width;
+            height = image.Height;
+            int n = width * height * 4;
+            if (_pixels.Length != n) _pixels = new byte[n];
+            new ReadOnlySpan<byte>(image.Data, n).CopyTo(_pixels);
+            return _pixels;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private bool Capture(string path)

@@ -22,7 +22,10 @@ public sealed class GridLayout : Component
     public bool CenterHorizontally { get; set; } = true;
     /// <summary>Grow or shrink the rectangle's height to hold every row (its pivot stays put).</summary>
     public bool FitHeight { get; set; } = true;
-    /// <summary>Widen the cells so the columns fill the width: <see cref="CellSize"/>'s width is then the least a cell takes.</summary>
+    /// <summary>
+    /// Widen the cells so the columns fill the width: <see cref="CellSize"/>'s width is then the least a cell takes,
+    /// unless not even one cell that wide fits, when the one column takes the width there is.
+    /// </summary>
     public bool StretchCells { get; set; }
 
     internal int ColumnsFor(float widthPx, float scale)
@@ -49,7 +52,10 @@ public sealed class GridLayout : Component
         float sx = Spacing.X * scale, sy = Spacing.Y * scale;
         float left = area.X + Padding.X * scale;
         if (StretchCells && columns > 0)
-            cw = MathF.Max(cw, (area.Width - 2 * Padding.X * scale - (columns - 1) * sx) / columns);
+        {
+            float fill = (area.Width - 2 * Padding.X * scale - (columns - 1) * sx) / columns;
+            cw = columns == 1 && fill > 0 ? fill : MathF.Max(cw, fill);
+        }
         if (CenterHorizontally)
         {
             int inRow = Math.Max(1, Math.Min(columns, count - index / columns * columns));

@@ -107,6 +107,7 @@ public sealed class ArtSet
             boltIcon = Drawings.BoltIcon,
             shineIcon = Drawings.ShineIcon,
             focusRingCorners = new List<Sprite>(Drawings.FocusRingCorners),
+            focusRingShadeCorners = new List<Sprite>(Drawings.FocusRingShadeCorners),
             renderMusic = static n => MusicLoop.shared.renderSome(n) ? MusicLoop.shared.clip : null,
         };
         a.feedbackSounds[(int)Sfx.BoardHit] = static () => FeedbackSounds.BoardHitClip;

@@ -11,16 +11,21 @@ internal static partial class Drawings
     private static readonly Lazy<Sprite> s_starSlot = new(() => new Sprite("star slot", 128, 128, new DrawingRecipe(StarSlot)));
     private static readonly Lazy<Sprite> s_holdHint = new(() => new Sprite("hold hint", 128, 128, new DrawingRecipe(HoldHint)));
 
-    private static readonly Lazy<Sprite[]> s_ringCorners = new(() => new[]
+    private static readonly Lazy<Sprite[]> s_ringCorners = new(() => RingCorners("focus corner", 6f / 27f));
+    private static readonly Lazy<Sprite[]> s_ringShadeCorners = new(() => RingCorners("focus shade corner", 11f / 29f));
+
+    private static Sprite[] RingCorners(string name, float thickness) => new[]
     {
-        new Sprite("focus corner top left", 64, 64, new DrawingRecipe(c => RingCorner(c, 64, 64))),
-        new Sprite("focus corner top right", 64, 64, new DrawingRecipe(c => RingCorner(c, 0, 64))),
-        new Sprite("focus corner bottom left", 64, 64, new DrawingRecipe(c => RingCorner(c, 64, 0))),
-        new Sprite("focus corner bottom right", 64, 64, new DrawingRecipe(c => RingCorner(c, 0, 0))),
-    });
+        new Sprite(name + " top left", 64, 64, new DrawingRecipe(c => RingCorner(c, 64, 64, thickness))),
+        new Sprite(name + " top right", 64, 64, new DrawingRecipe(c => RingCorner(c, 0, 64, thickness))),
+        new Sprite(name + " bottom left", 64, 64, new DrawingRecipe(c => RingCorner(c, 64, 0, thickness))),
+        new Sprite(name + " bottom right", 64, 64, new DrawingRecipe(c => RingCorner(c, 0, 0, thickness))),
+    };
 
     /// <summary>The focus ring's rounded corners, white for tinting: top left, top right, bottom left, bottom right.</summary>
     public static IReadOnlyList<Sprite> FocusRingCorners => s_ringCorners.Value;
+    /// <summary>The corners of the dark frame round the focus ring, thicker for their radius.</summary>
+    public static IReadOnlyList<Sprite> FocusRingShadeCorners => s_ringShadeCorners.Value;
 
     public static Sprite StarIcon => s_star.Value;
     public static Sprite StarSlotIcon => s_starSlot.Value;
@@ -107,10 +112,11 @@ internal static partial class Drawings
 
     // A quarter of a ring: the circle sits on the canvas corner (cx, cy), so only one quarter falls inside.
     // The stroke takes the same share of the corner as the ring's straight sides: 6 of 26 units.
-    private static void RingCorner(ISpriteCanvas c, float cx, float cy)
+    // A quarter ring reaching the sprite's far sides, <paramref name="thickness"/> of its radius thick.
+    private static void RingCorner(ISpriteCanvas c, float cx, float cy, float thickness)
     {
         c.Clear(Color.Clear);
-        float t = c.Width * 6f / 26f;
+        float t = c.Width * thickness;
         c.StrokeCircle(cx, cy, c.Width - t / 2, t, Color.White);
     }
 

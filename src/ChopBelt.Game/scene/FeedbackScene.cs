@@ -92,12 +92,13 @@ public static class FeedbackScene
 
         // Level and stars, under the pause button.
         var badge = rect(w, "LevelBadge", hud, TopLeft, new Vector2(200, 82), new Vector2(24, 100));
-        panel(badge, Shade, 20, blocksInput: false);
+        panel(badge, GameplayScene.Shade, 20, blocksInput: false);
         // In portrait the goals take the rows under the pause button: the badge goes below them.
         var layout = w.FindComponent<PortraitLayout>();
         layout?.place(badge.GetComponent<RectTransform>()!, new Vector2(200, 82), new Vector2(24, 272));
-        // Compact and wide: beside the pause button, so the goals fit in a row below.
-        layout?.placeCompact(badge.GetComponent<RectTransform>()!, portrait: false, new Vector2(200, 82), new Vector2(112, 24));
+        // Compact and wide: at the top, beside the coins, where it stays clear of the picture on the wall and
+        // leaves the goals the column under the pause button.
+        layout?.placeCompact(badge.GetComponent<RectTransform>()!, portrait: false, new Vector2(200, 82), new Vector2(-CoinsReach, 24), anchor: TopRight);
         controller.levelText = label(rect(w, "LevelText", badge.Transform, TopCenter, new Vector2(190, 30), new Vector2(0, 4)), "", 26, GameplayScene.Cream, bold: true);
         var stars = new Image[3];
         // The slots first, then the stars: each picture is one texture, and fewer changes draw faster.
@@ -146,7 +147,7 @@ public static class FeedbackScene
         var hint = rect(w, "HoldHint", hud, BottomCenter, new Vector2(560, 110), new Vector2(0, -200));
         // Compact and wide: low, and left of the speed gauge.
         layout?.placeCompact(hint.GetComponent<RectTransform>()!, portrait: false, new Vector2(560, 110), new Vector2(-60, -24));
-        panel(hint, new Color(0, 0, 0, 0.4f), 28, blocksInput: false);
+        panel(hint, GameplayScene.Shade, 28, blocksInput: false);
         controller.holdHintIcon = image(rect(w, "Icon", hint.Transform, new Vector2(0, 0.5f), new Vector2(92, 92), new Vector2(12, 0), new Vector2(0, 0.5f)), a.holdHintIcon);
         var hints = w.CreateObject("ControlHints").AddComponent<ControlHints>();
         hints.holdTitle = label(rect(w, "Title", hint.Transform, new Vector2(0, 0.5f), new Vector2(440, 44), new Vector2(110, -20), new Vector2(0, 0.5f)),
@@ -155,6 +156,13 @@ public static class FeedbackScene
             ControlHints.keysText("Space", "A"), 26, GameplayScene.Cream, TextAlign.Left);
         hints.menuHint = w.Find("Hint")?.GetComponent<Label>();
         controller.holdHint = hint;
+        // Compact and tall: narrower, the keys on two lines.
+        if (layout != null)
+        {
+            layout.placeCompact(hint.GetComponent<RectTransform>()!, portrait: true, new Vector2(480, 140), new Vector2(0, -200));
+            layout.placeCompact(hints.holdTitle.SceneObject.GetComponent<RectTransform>()!, portrait: true, new Vector2(360, 44), new Vector2(110, -34));
+            layout.placeCompact(hints.holdKeys.SceneObject.GetComponent<RectTransform>()!, portrait: true, new Vector2(360, 70), new Vector2(110, 24), wrap: true);
+        }
     }
 
     // Under the interface and over the 3D view: the glow of a hit and the lines of top speed.
@@ -186,7 +194,11 @@ public static class FeedbackScene
         controller.stunIcon = icon.GetComponent<RectTransform>();
         controller.stunText = label(rect(w, "Text", cue.Transform, new Vector2(0, 0.5f), new Vector2(470, 60), new Vector2(82, 0), new Vector2(0, 0.5f)),
             ImpactFeedback.HeldText, 34, Gold, TextAlign.Left, bold: true);
-        w.FindComponent<PortraitLayout>()?.place(cue.GetComponent<RectTransform>()!, new Vector2(560, 84), new Vector2(0, -260));
+        var layout = w.FindComponent<PortraitLayout>();
+        layout?.place(cue.GetComponent<RectTransform>()!, new Vector2(560, 84), new Vector2(0, -260));
+        // Compact and tall: narrower, its line on two rows if it must.
+        layout?.placeCompact(cue.GetComponent<RectTransform>()!, portrait: true, new Vector2(480, 100), new Vector2(0, -260));
+        layout?.placeCompact(controller.stunText.SceneObject.GetComponent<RectTransform>()!, portrait: true, new Vector2(380, 92), new Vector2(82, 0), wrap: true, fontSize: 32);
         controller.stunCue = cue;
     }
 
@@ -217,6 +229,11 @@ public static class FeedbackScene
 
     // ---- the game-over popup -----------------------------------------------------------------
 
+    /// <summary>Where the coin balance sits in a compact wide layout: the popups keep left of it.</summary>
+    private const float CoinsReach = 24 + 230 + 16;
+    /// <summary>The tallest a popup may be in a compact wide layout: the fewest units it has, less the margins it keeps.</summary>
+    private const float CompactHeight = 444;
+
     private static GameOverFeedback? buildGameOverPopup(World w, GameplayManager gm, SceneAssets a, Transform canvas)
     {
         var popup = gm.gameoverPopup;
@@ -224,21 +241,37 @@ public static class FeedbackScene
         var box = popup.Transform.GetChild(0);
         var feedback = w.CreateObject("GameOverFeedback").AddComponent<GameOverFeedback>();
         feedback.popup = popup;
+        var layout = w.FindComponent<PortraitLayout>();
 
         // Room for the stars and the coins: the stars line and the outcome move down below the slots.
         setRect(box, new Vector2(680, 560), null);
         var boxRect = box.SceneObject.GetComponent<RectTransform>();
         if (boxRect != null) boxRect.FitWithin = true;
+        // A larger interface lays the popup out compactly rather than shrinking it: in a wide window, left of the
+        // coin balance, which stays in view for the coins to land on; in a tall one, under it.
+        compact(layout, box, new Vector2(570, CompactHeight), new Vector2(-CoinsReach / 2, 0), new Vector2(480, 620), new Vector2(0, 50));
+        Transform? titleGroup = null;
         if (box.ChildCount > 2)
         {
+            titleGroup = box.GetChild(0);
             setRect(box.GetChild(1), null, new Vector2(0, 228));
             box.GetChild(1).SceneObject.GetComponent<Label>()!.FontSize = 32;
             setRect(box.GetChild(2), null, new Vector2(0, 268));
             foreach (var outcome in box.GetChild(2).Children)
                 if (outcome.SceneObject.GetComponent<Label>() is { } l) l.FontSize = 28;
+            compact(layout, titleGroup, new Vector2(540, 66), new Vector2(0, 10), new Vector2(450, 64), new Vector2(0, 14));
+            if (titleGroup.ChildCount > 0 && layout != null)
+            {
+                var title = titleGroup.GetChild(0).SceneObject.GetComponent<RectTransform>()!;
+                layout.placeCompact(title, portrait: false, title.Size, title.Offset, fontSize: 56);
+                layout.placeCompact(title, portrait: true, title.Size, title.Offset, fontSize: 48);
+            }
+            compact(layout, box.GetChild(1), new Vector2(540, 38), new Vector2(0, 176), new Vector2(450, 40), new Vector2(0, 196));
+            compact(layout, box.GetChild(2), new Vector2(540, 34), new Vector2(0, 212), new Vector2(450, 36), new Vector2(0, 238));
         }
 
         var row = rect(w, "StarRow", box, TopCenter, new Vector2(380, 110), new Vector2(0, 112));
+        compact(layout, row.Transform, new Vector2(380, 110), new Vector2(0, 70), new Vector2(380, 110), new Vector2(0, 80));
         var fills = new Image[3];
         for (int i = 0; i < 3; i++)
         {
@@ -250,6 +283,7 @@ public static class FeedbackScene
         feedback.starFills = fills;
 
         var coins = rect(w, "CoinRow", box, TopCenter, new Vector2(250, 70), new Vector2(0, 330));
+        compact(layout, coins.Transform, new Vector2(250, 70), new Vector2(0, 250), new Vector2(250, 70), new Vector2(0, 282));
         panel(coins, Shade, 35, blocksInput: false);
         var icon = rect(w, "Icon", coins.Transform, new Vector2(0, 0.5f), new Vector2(58, 58), new Vector2(12, 0), new Vector2(0, 0.5f));
         image(icon, a.coinIcon);
@@ -259,22 +293,40 @@ public static class FeedbackScene
         coins.SetActive(false);
         feedback.coinRow = coins;
 
+        // The buttons share a row at the bottom: one stands in its middle, a pair fills it end to end. In a tall
+        // compact layout the pair stands one above the other.
+        var buttons = rect(w, "PopupButtons", box, BottomCenter, new Vector2(630, 90), new Vector2(0, -36));
+        compact(layout, buttons.Transform, new Vector2(540, 90), new Vector2(0, -16), new Vector2(300, 196), new Vector2(0, -24));
+        feedback.buttonRow = buttons.GetComponent<RectTransform>();
         var cont = w.Find("ContinueButton")?.GetComponent<Button>();
         feedback.continueButton = cont;
-        var contRect = cont?.SceneObject.GetComponent<RectTransform>();
-        if (contRect != null)
+        if (cont != null)
         {
-            feedback.aloneOffset = contRect.Offset;
-            feedback.leftOffset = new Vector2(-165, contRect.Offset.Y);
-            feedback.rightOffset = new Vector2(165, contRect.Offset.Y);
-            cont!.SceneObject.AddComponent<FocusFirst>().priority = 1;
+            cont.Transform.SetParent(buttons.Transform, worldPositionStays: false);
+            cont.SceneObject.AddComponent<FocusFirst>().priority = 1;
         }
-        var again = button(w, "TryAgainButton", box, BottomCenter, new Vector2(300, 90), feedback.leftOffset, "TRY AGAIN", GameplayScene.Good, Color.White, 44);
+        var again = button(w, "TryAgainButton", buttons.Transform, Center, new Vector2(300, 90), Vector2.Zero, "TRY AGAIN", GameplayScene.Good, Color.White, 44);
         again.AddPersistentListener(PlayAgain.reloadAndPlay);
         again.SceneObject.AddComponent<FocusFirst>().priority = 2;
         again.SceneObject.SetActive(false);
         feedback.tryAgainButton = again;
         return feedback;
+    }
+
+    private static Transform? child(Transform parent, string name)
+    {
+        foreach (var c in parent.Children)
+            if (c.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>Compact placements of <paramref name="t"/>: one for wide windows, one for tall ones.</summary>
+    private static void compact(PortraitLayout? layout, Transform t, Vector2 wideSize, Vector2 wideOffset, Vector2 tallSize, Vector2 tallOffset)
+    {
+        var rt = t.SceneObject.GetComponent<RectTransform>();
+        if (layout == null || rt == null) return;
+        layout.placeCompact(rt, portrait: false, wideSize, wideOffset);
+        layout.placeCompact(rt, portrait: true, tallSize, tallOffset);
     }
 
     private static void buildFlyers(World w, GameplayManager gm, SceneAssets a, Transform canvas, GameOverFeedback? feedback)
@@ -308,13 +360,41 @@ public static class FeedbackScene
     private static void extendPausePanel(World w, PauseMenu pause, SceneObject pausePanel, SettingsPanel settings)
     {
         if (pausePanel.Transform.ChildCount == 0) return;
+        // A pause dims everything behind it, the coin balance too.
+        pausePanel.Transform.SetParent(null, worldPositionStays: false);
+        pausePanel.Transform.SetParent(w.Find("Canvas")?.Transform, worldPositionStays: false);
+        var layout = w.FindComponent<PortraitLayout>();
         var box = pausePanel.Transform.GetChild(0);
-        setRect(box, new Vector2(520, 590), null);
-        var home = button(w, "MainMenuButton", box, TopCenter, new Vector2(320, 84), new Vector2(0, 360), "MAIN MENU", Muted, Color.White, 42);
+        setRect(box, new Vector2(560, 680), null);
+        // Compact: wide, the four choices two by two; tall, one above the other as at full size.
+        compact(layout, box, new Vector2(820, CompactHeight), Vector2.Zero, new Vector2(480, 720), Vector2.Zero);
+        if (child(box, "Title") is { } title)
+        {
+            setRect(title, new Vector2(480, 84), new Vector2(0, 18));
+            compact(layout, title, new Vector2(480, 72), new Vector2(0, 10), new Vector2(440, 80), new Vector2(0, 16));
+        }
+        var home = button(w, "MainMenuButton", box, TopCenter, new Vector2(320, 84), Vector2.Zero, "MAIN MENU", Muted, Color.White, 42);
         home.AddPersistentListener(pause.mainMenu);
-        var open = button(w, "PauseSettingsButton", box, TopCenter, new Vector2(320, 84), new Vector2(0, 470), "SETTINGS", Muted, Color.White, 42);
+        var open = button(w, "PauseSettingsButton", box, TopCenter, new Vector2(320, 84), Vector2.Zero, "SETTINGS", Muted, Color.White, 42);
         open.AddPersistentListener(settings.open);
+        string[] order = { "ResumeButton", "RestartButton", "MainMenuButton", "PauseSettingsButton" };
+        for (int i = 0; i < order.Length; i++)
+        {
+            if (w.Find(order[i]) is not { } b) continue;
+            setRect(b.Transform, new Vector2(320, 80), new Vector2(0, 108 + 92 * i));
+            compact(layout, b.Transform, new Vector2(340, 80), new Vector2(i % 2 == 0 ? -180 : 180, 94 + 92 * (i / 2)),
+                new Vector2(320, 80), new Vector2(0, 106 + 92 * i));
+        }
         w.Find("ResumeButton")?.AddComponent<FocusFirst>();
+
+        // What every control does, with the keys as bound.
+        var reminder = rect(w, "ControlsReminder", box, TopCenter, new Vector2(500, 190), new Vector2(0, 478));
+        var text = label(reminder, "", 26, SettingsScene.Note, TextAlign.Left);
+        text.Wrap = true;
+        text.VerticalCenter = false;
+        compact(layout, reminder.Transform, new Vector2(760, 154), new Vector2(0, 282), new Vector2(440, 236), new Vector2(0, 476));
+        var hints = w.FindComponent<ControlHints>();
+        if (hints != null) hints.controlsReminder = text;
     }
 
     // ---- keys and gamepads ---------------------------------------------------------------------
@@ -335,27 +415,39 @@ public static class FeedbackScene
         items?.unlockButton?.SceneObject.AddComponent<FocusFirst>();
         w.Find("PlayButton")?.AddComponent<FocusFirst>();
 
-        // Four sides and four rounded corners, a little outside the button it frames.
-        var ring = stretch(w, "FocusRing", canvas, -8);
-        const float t = 6, r = 26;
-        bar(w, ring.Transform, "Top", Vector2.Zero, new Vector2(1, 0), new Vector2(-2 * r, t), new Vector2(0.5f, 0));
-        bar(w, ring.Transform, "Bottom", new Vector2(0, 1), Vector2.One, new Vector2(-2 * r, t), new Vector2(0.5f, 1));
-        bar(w, ring.Transform, "Left", Vector2.Zero, new Vector2(0, 1), new Vector2(t, -2 * r), new Vector2(0, 0.5f));
-        bar(w, ring.Transform, "Right", new Vector2(1, 0), Vector2.One, new Vector2(t, -2 * r), new Vector2(1, 0.5f));
-        Vector2[] corners = { TopLeft, TopRight, BottomLeft, BottomRight };
-        for (int i = 0; i < corners.Length && i < a.focusRingCorners.Count; i++)
-        {
-            var corner = image(rect(w, "Corner" + i, ring.Transform, corners[i], new Vector2(r, r), Vector2.Zero), a.focusRingCorners[i], Gold);
-            corner.PreserveAspect = false;
-        }
+        // Two tones, so it shows on every background: a dark frame hugging the button, and a gold one inside it
+        // with dark on both sides. Four sides and four rounded corners each.
+        var ring = stretch(w, "FocusRing", canvas, -RingShade);
+        frame(w, ring.Transform, "Shade", 0, RingShade, RingShade + RingRadius, a.focusRingShadeCorners, RingShadeColor);
+        var light = frame(w, ring.Transform, "Light", RingShade - RingLightOut, RingLight, RingLightOut + RingRadius, a.focusRingCorners, Gold);
         ring.SetActive(false);
 
         var focus = w.CreateObject("MenuFocus").AddComponent<MenuFocus>();
         focus.scopes = scopes.ToArray();
         focus.ring = ring;
+        focus.ringLight = light;
     }
 
-    private static void bar(World w, Transform ring, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 pivot)
+    // The ring's bands in canvas units out from the button's edge: dark from 11 to 0, gold from 9 to 3.
+    private const float RingShade = 11, RingLightOut = 9, RingLight = 6, RingRadius = 18;
+    private static readonly Color RingShadeColor = Color.Hex("#14162a");
+
+    /// <summary>A frame of <paramref name="thickness"/> inset <paramref name="inset"/> into <paramref name="parent"/>, with rounded corners of <paramref name="radius"/>.</summary>
+    private static SceneObject frame(World w, Transform parent, string name, float inset, float thickness, float radius, IReadOnlyList<Sprite> corners, Color color)
+    {
+        var o = stretch(w, name, parent, inset);
+        float t = thickness, r = radius;
+        bar(w, o.Transform, "Top", Vector2.Zero, new Vector2(1, 0), new Vector2(-2 * r, t), new Vector2(0.5f, 0), color);
+        bar(w, o.Transform, "Bottom", new Vector2(0, 1), Vector2.One, new Vector2(-2 * r, t), new Vector2(0.5f, 1), color);
+        bar(w, o.Transform, "Left", Vector2.Zero, new Vector2(0, 1), new Vector2(t, -2 * r), new Vector2(0, 0.5f), color);
+        bar(w, o.Transform, "Right", new Vector2(1, 0), Vector2.One, new Vector2(t, -2 * r), new Vector2(1, 0.5f), color);
+        Vector2[] at = { TopLeft, TopRight, BottomLeft, BottomRight };
+        for (int i = 0; i < at.Length && i < corners.Count; i++)
+            image(rect(w, "Corner" + i, o.Transform, at[i], new Vector2(r, r), Vector2.Zero), corners[i], color).PreserveAspect = false;
+        return o;
+    }
+
+    private static void bar(World w, Transform ring, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 pivot, Color color)
     {
         var o = w.CreateObject(name, ring);
         var rt = o.AddComponent<RectTransform>();
@@ -363,6 +455,6 @@ public static class FeedbackScene
         rt.AnchorMax = anchorMax;
         rt.Size = size;
         rt.Pivot = pivot;
-        panel(o, Gold, 2.5f, blocksInput: false);
+        panel(o, color, 0, blocksInput: false);
     }
 }

@@ -31,8 +31,12 @@ public static class GameplayScene
 
     public static readonly Color Ink = Color.Hex("#2b2d42");
     public static readonly Color Cream = Color.Hex("#fff8e7");
-    public static readonly Color Accent = Color.Hex("#ff7a00");
-    public static readonly Color Good = Color.Hex("#43a047");
+    // Deep enough that white text on them reads at 5:1: the orange of the buttons and marks, the green of ON,
+    // IN USE and TRY AGAIN.
+    public static readonly Color Accent = Color.Hex("#b04c00");
+    public static readonly Color Good = Color.Hex("#2d772f");
+    /// <summary>Behind text over the 3D view: dark enough for light text over the palest theme.</summary>
+    public static readonly Color Shade = new(0.04f, 0.04f, 0.08f, 0.72f);
     public static readonly Color Panel = Color.Hex("#2b2d42e6");
 
     public static void build(World w, SceneAssets a)
@@ -341,7 +345,7 @@ public static class GameplayScene
         portrait.place(title.GetComponent<RectTransform>()!, new Vector2(660, 140), new Vector2(0, 180));
         // A larger interface leaves fewer units: a smaller title below the top row of buttons.
         portrait.placeCompact(title.GetComponent<RectTransform>()!, portrait: false, new Vector2(440, 100), new Vector2(0, 96), fontSize: 80);
-        portrait.placeCompact(title.GetComponent<RectTransform>()!, portrait: true, new Vector2(520, 110), new Vector2(0, 176), fontSize: 90);
+        portrait.placeCompact(title.GetComponent<RectTransform>()!, portrait: true, new Vector2(470, 100), new Vector2(0, 176), fontSize: 84);
         // The level it starts sits on the Play button, where no knife or item in the view can cover it.
         var play = button(w, "PlayButton", menu.Transform, BottomCenter, new Vector2(320, 112), new Vector2(0, -112), "PLAY", Accent, Color.White, 52);
         play.AddPersistentListener(gm.startGame);
@@ -351,11 +355,13 @@ public static class GameplayScene
         caption.Offset = new Vector2(0, 6);
         var levelLabel = rect(w, "Level", play.Transform, BottomCenter, new Vector2(320, 40), new Vector2(0, -10));
         label(levelLabel, "", 28, Cream, bold: true).SceneObject.AddComponent<MenuLevelLabel>();
-        var hint = rect(w, "Hint", menu.Transform, BottomCenter, new Vector2(900, 40), new Vector2(0, -40));
-        label(hint, "Hold the mouse button or Space to chop. Let go before boards and spikes!", 26, Cream, outline: true);
+        // On a pill of its own: over the belt and the floor no outline keeps small text readable.
+        var hint = rect(w, "Hint", menu.Transform, BottomCenter, new Vector2(900, 44), new Vector2(0, -38));
+        panel(hint, Shade, 22, blocksInput: false);
+        label(hint, "Hold the mouse button or Space to chop. Let go before boards and spikes!", 26, Cream);
         portrait.place(hint.GetComponent<RectTransform>()!, new Vector2(660, 80), new Vector2(0, -22), wrap: true);
         portrait.placeCompact(hint.GetComponent<RectTransform>()!, portrait: false, new Vector2(780, 66), new Vector2(0, -12), wrap: true);
-        portrait.placeCompact(hint.GetComponent<RectTransform>()!, portrait: true, new Vector2(528, 90), new Vector2(0, -10), wrap: true);
+        portrait.placeCompact(hint.GetComponent<RectTransform>()!, portrait: true, new Vector2(480, 100), new Vector2(0, -10), wrap: true);
         gm.mainMenu = menu;
 
         // In-game HUD; it does not block the mouse.
@@ -375,7 +381,7 @@ public static class GameplayScene
         // Compact and wide: one above the other on the left, under the pause button and the level, clear of the
         // knife and of the far end of the belt where hazards come from.
         portrait.placeCompact(targets.GetComponent<RectTransform>()!, portrait: false, new Vector2(230, 84), new Vector2(24, 116), columns: 1, anchor: TopLeft);
-        portrait.placeCompact(targets.GetComponent<RectTransform>()!, portrait: true, new Vector2(528, 84), new Vector2(0, 104));
+        portrait.placeCompact(targets.GetComponent<RectTransform>()!, portrait: true, new Vector2(480, 84), new Vector2(0, 104));
 
         var progress = rect(w, "Progress", hud.Transform, TopCenter, new Vector2(420, 10), new Vector2(0, 118));
         panel(progress, new Color(1, 1, 1, 0.25f), 5, blocksInput: false);
@@ -402,7 +408,7 @@ public static class GameplayScene
 
         // Coins, top right.
         var coins = rect(w, "Coins", root, TopRight, new Vector2(230, 64), new Vector2(-24, 24));
-        panel(coins, new Color(0, 0, 0, 0.35f), 32, blocksInput: false);
+        panel(coins, Shade, 32, blocksInput: false);
         var coinIcon = rect(w, "Icon", coins.Transform, new Vector2(0, 0.5f), new Vector2(52, 52), new Vector2(8, 0), new Vector2(0, 0.5f));
         image(coinIcon, a.coinIcon);
         var coinText = rect(w, "Amount", coins.Transform, new Vector2(1, 0.5f), new Vector2(160, 56), new Vector2(-16, 0), new Vector2(1, 0.5f));
@@ -459,23 +465,24 @@ public static class GameplayScene
         // The whole screen dims for the moment of the unlock; it takes no clicks, as the old toast did not.
         var popup = stretch(w, "UnlockPopup", root);
         panel(popup, new Color(0, 0, 0, 0.5f), blocksInput: false);
-        var box = rect(w, "Panel", popup.Transform, Center, new Vector2(560, 520), Vector2.Zero);
+        // Low enough for the height a large interface leaves in a wide window, narrow enough for a tall one.
+        var box = rect(w, "Panel", popup.Transform, Center, new Vector2(500, 440), Vector2.Zero);
         // A large interface in a small window shrinks the card to fit rather than cutting it.
         box.GetComponent<RectTransform>()!.FitWithin = true;
         panel(box, Panel.WithAlpha(0.97f), 40, blocksInput: false);
-        var message = rect(w, "Message", box.Transform, BottomCenter, new Vector2(520, 110), new Vector2(0, -26));
-        // The reward: "GameController unlocked" is about as wide as the card; a longer name takes a second line.
+        var message = rect(w, "Message", box.Transform, BottomCenter, new Vector2(460, 110), new Vector2(0, -18));
+        // The reward: "GameController unlocked" takes two lines, the name and the word.
         label(message, "", 46, Cream, bold: true).Wrap = true;
-        var shine = image(rect(w, "Shine", box.Transform, TopCenter, new Vector2(380, 380), new Vector2(0, 200), Center), a.shineIcon, Color.Hex("#ffe082"));
+        var shine = image(rect(w, "Shine", box.Transform, TopCenter, new Vector2(320, 320), new Vector2(0, 160), Center), a.shineIcon, Color.Hex("#ffe082"));
         shine.PreserveAspect = false;
-        var picture = image(rect(w, "Picture", box.Transform, TopCenter, new Vector2(300, 300), new Vector2(0, 200), Center), null);
-        var tag = rect(w, "NewTag", box.Transform, TopCenter, new Vector2(150, 54), new Vector2(150, 40), Center);
+        var picture = image(rect(w, "Picture", box.Transform, TopCenter, new Vector2(240, 240), new Vector2(0, 160), Center), null);
+        var tag = rect(w, "NewTag", box.Transform, TopCenter, new Vector2(150, 54), new Vector2(140, 36), Center);
         panel(tag, Accent, 27, blocksInput: false);
         label(stretch(w, "Text", tag.Transform), "NEW", 36, Color.White, bold: true);
         var sparkles = new Image[6];
-        Vector2[] at = { new(-200, 90), new(190, 120), new(-180, 300), new(210, 280), new(-70, 40), new(80, 350) };
+        Vector2[] at = { new(-180, 80), new(170, 105), new(-165, 255), new(190, 240), new(-65, 36), new(72, 300) };
         for (int i = 0; i < sparkles.Length; i++)
-            sparkles[i] = image(rect(w, "Sparkle" + i, box.Transform, TopCenter, new Vector2(46, 46), at[i], Center), a.starIcon);
+            sparkles[i] = image(rect(w, "Sparkle" + i, box.Transform, TopCenter, new Vector2(42, 42), at[i], Center), a.starIcon);
         var celebration = popup.AddComponent<UnlockCelebration>();
         celebration.card = box.GetComponent<RectTransform>();
         celebration.picture = picture;

@@ -20,7 +20,7 @@ public static class MenuScreensScene
 
     private static readonly Color CellBack = Color.Hex("#454a72");
     private static readonly Color LockedCellBack = Color.Hex("#2e3150");
-    private static readonly Color BadgeRed = Color.Hex("#e53935");
+    private static readonly Color BadgeRed = Color.Hex("#c62828");
     private static readonly Color Muted = Color.Hex("#5c607f");
 
     public static void build(World w, GameplayManager gm, SceneAssets a, SceneObject mainMenu, Transform canvas)
@@ -38,6 +38,9 @@ public static class MenuScreensScene
         {
             portrait.placeCompact(knivesButton.SceneObject.GetComponent<RectTransform>()!, portrait: false, new Vector2(200, 80), new Vector2(-280, -128));
             portrait.placeCompact(itemsButton.SceneObject.GetComponent<RectTransform>()!, portrait: false, new Vector2(200, 80), new Vector2(280, -128));
+            // Compact and tall: a little narrower, still side by side above Play.
+            portrait.placeCompact(knivesButton.SceneObject.GetComponent<RectTransform>()!, portrait: true, new Vector2(224, 80), new Vector2(-122, -232));
+            portrait.placeCompact(itemsButton.SceneObject.GetComponent<RectTransform>()!, portrait: true, new Vector2(224, 80), new Vector2(122, -232));
         }
         var toggle = sound.SceneObject.AddComponent<SoundToggle>();
         toggle.caption = sound.Transform.GetChild(0).SceneObject.GetComponent<Label>();
@@ -110,6 +113,7 @@ public static class MenuScreensScene
         viewRect.Offset = new Vector2(0, 15);
         // Under a task line of two rows.
         portrait?.place(viewRect, new Vector2(-48, -340), new Vector2(0, 40));
+        portrait?.placeCompact(viewRect, portrait: true, new Vector2(-48, -404), new Vector2(0, 72));
         var g = UiFactory.scrollingGrid(w, view, prefix);
         g.CellSize = new Vector2(CellSize, CellSize);
         g.Spacing = new Vector2(CellSpacing, CellSpacing);
@@ -140,8 +144,8 @@ public static class MenuScreensScene
         // Clear of the coin display at the top right in a narrow window.
         portrait?.place(titleRect.GetComponent<RectTransform>()!, new Vector2(320, 80), new Vector2(-70, 22));
         portrait?.placeCompact(titleRect.GetComponent<RectTransform>()!, portrait: false, new Vector2(320, 80), new Vector2(0, 22));
-        // Compact and tall: smaller, between the close button and the coins.
-        portrait?.placeCompact(titleRect.GetComponent<RectTransform>()!, portrait: true, new Vector2(200, 80), new Vector2(-73, 22), fontSize: 48);
+        // Compact and tall: under the close button and the coins, the task line and the grid below it.
+        portrait?.placeCompact(titleRect.GetComponent<RectTransform>()!, portrait: true, new Vector2(320, 64), new Vector2(0, 104), fontSize: 48);
         var close = button(w, name + "CloseButton", root.Transform, TopLeft, new Vector2(84, 72), new Vector2(24, 24), "X", Muted, Color.White, 40);
         var taskRect = rect(w, name + "Task", root.Transform, TopCenter, new Vector2(-48, 44), new Vector2(0, 108));
         var taskRt = taskRect.GetComponent<RectTransform>()!;
@@ -149,6 +153,7 @@ public static class MenuScreensScene
         taskRt.AnchorMax = new Vector2(1, 0);
         var task = label(taskRect, "", 28, GameplayScene.Cream);
         portrait?.place(taskRt, new Vector2(-48, 84), new Vector2(0, 106), wrap: true);
+        portrait?.placeCompact(taskRt, portrait: true, new Vector2(-48, 84), new Vector2(0, 172));
         root.SetActive(false);
         return new Screen(root.Transform, close, task);
     }

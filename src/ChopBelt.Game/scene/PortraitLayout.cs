@@ -22,7 +22,7 @@ public sealed class PortraitLayout : Component, IUpdatable
     public static readonly Vector2 PortraitReference = new(720, 1280);
     /// <summary>The fewest canvas units the compact layouts are made for.</summary>
     public static readonly Vector2 LandscapeMinimum = new(852, 479);
-    public static readonly Vector2 PortraitMinimum = new(576, 852);
+    public static readonly Vector2 PortraitMinimum = new(512, 852);
     /// <summary>The interface sizes a player may choose, smallest first.</summary>
     public static readonly float[] Sizes = { 1f, 1.25f, 1.5f };
 

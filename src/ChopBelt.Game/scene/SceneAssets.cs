@@ -20,6 +20,8 @@ public sealed class SceneAssets
     public Sprite? starIcon, starSlotIcon, holdHintIcon, edgeGlow, boltIcon, shineIcon;
     /// <summary>The focus ring's corners: top left, top right, bottom left, bottom right.</summary>
     public List<Sprite> focusRingCorners = new();
+    /// <summary>The corners of the dark frame round it, in the same order.</summary>
+    public List<Sprite> focusRingShadeCorners = new();
     /// <summary>Makers of the feedback sounds, by <see cref="device.Sfx"/>; each runs once, when the sound is first wanted.</summary>
     public Func<AudioClip>?[] feedbackSounds = new Func<AudioClip>?[device.SoundEffects.SfxCount];
     /// <summary>Makes take t of a kind of cut sound; each runs once, when the take is first wanted.</summary>

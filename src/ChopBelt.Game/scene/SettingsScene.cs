@@ -113,7 +113,7 @@ public static class SettingsScene
         // Compact: the title and DONE share the top row, leaving the pages all the height below the tabs.
         foreach (bool tall in new[] { false, true })
         {
-            portrait?.placeCompact(title.GetComponent<RectTransform>()!, tall, new Vector2(300, 64), new Vector2(24, 14), fontSize: 44, anchor: TopLeft);
+            portrait?.placeCompact(title.GetComponent<RectTransform>()!, tall, new Vector2(tall ? 260 : 300, 64), new Vector2(24, 14), fontSize: 44, anchor: TopLeft);
             portrait?.placeCompact(done.SceneObject.GetComponent<RectTransform>()!, tall, new Vector2(180, 64), new Vector2(-24, 14), anchor: TopRight);
         }
         root.SetActive(false);

@@ -22,7 +22,7 @@ public sealed class ControlsPage : Component
     /// <summary>The rows' key buttons, in the order of <see cref="BoundInput"/>.</summary>
     public Button?[] keyButtons = new Button?[InputBindings.Count];
     public Color keyColor = Color.Hex("#5c607f");
-    public Color listeningColor = Color.Hex("#ff7a00");
+    public Color listeningColor = ChopBelt.Game.scene.GameplayScene.Accent;
 
     private BoundInput? m_listening;
     private Action<HeardInput>? m_onHeard;

@@ -38,8 +38,12 @@ public sealed class GameOverFeedback : Component, IUpdatable
     public Label? earnedText;
     public Button? tryAgainButton;
     public Button? continueButton;
-    /// <summary>Where a button stands alone, and the two places of a pair.</summary>
-    public Vector2 aloneOffset, leftOffset, rightOffset;
+    /// <summary>
+    /// The row the buttons share: one stands in its middle; a pair fills a wide row end to end, and stands one
+    /// above the other in a row taller than half its width. The layout sizes the row; the buttons follow it.
+    /// </summary>
+    public RectTransform? buttonRow;
+    public const float ButtonWidth = 300, ButtonHeight = 90, ButtonGap = 14, CaptionSize = 44;
     /// <summary>A full-canvas layer over everything, anchored top left, holding the coin images that fly.</summary>
     public RectTransform? flyLayer;
     public Image[] flyers = Array.Empty<Image>();
@@ -62,6 +66,7 @@ public sealed class GameOverFeedback : Component, IUpdatable
     private float m_bump;
     private Vector2 m_balanceIconSize;
     private Vector2[] m_starSize = Array.Empty<Vector2>();
+    private Vector2 m_arrangedFor;
     private Action<GameOverEventInfo>? m_onGameOver;
     private Action<TaskCompleteEventInfo>? m_onTask;
 
@@ -111,8 +116,7 @@ public sealed class GameOverFeedback : Component, IUpdatable
         else m_from = m_to;
         coinRow?.SetActive(m_won && m_to > m_from);
         tryAgainButton?.SceneObject.SetActive(!m_won);
-        place(continueButton, m_won ? aloneOffset : rightOffset);
-        place(tryAgainButton, leftOffset);
+        arrange();
         double earned = m_to - m_from;
         m_coins = earned <= 0 ? 0 : Math.Clamp((int)Math.Ceiling(earned / 20.0), 3, Math.Min(MaxFlyingCoins, flyers.Length));
         m_landed = 0;
@@ -132,6 +136,7 @@ public sealed class GameOverFeedback : Component, IUpdatable
             }
             return;
         }
+        if (buttonRow != null && buttonRow.Size != m_arrangedFor) arrange();
         if (m_phase == Phase.Waiting)
         {
             if (popup == null || !popup.ActiveInHierarchy) return;
@@ -258,10 +263,38 @@ public sealed class GameOverFeedback : Component, IUpdatable
         if (balanceText != null && balanceText.IsAlive) balanceText.Text = Utils.getNumberWithK(balance);
     }
 
-    private static void place(Button? button, Vector2 offset)
+    // The buttons in their row, as it is now sized.
+    private void arrange()
+    {
+        if (buttonRow == null) return;
+        var row = m_arrangedFor = buttonRow.Size;
+        bool pair = tryAgainButton != null && tryAgainButton.SceneObject.ActiveSelf;
+        if (!pair)
+        {
+            place(continueButton, new Vector2(0.5f, 0.5f), ButtonWidth);
+            return;
+        }
+        if (row.Y > row.X / 2)
+        {
+            place(tryAgainButton, new Vector2(0.5f, 0), Math.Min(ButtonWidth, row.X));
+            place(continueButton, new Vector2(0.5f, 1), Math.Min(ButtonWidth, row.X));
+            return;
+        }
+        float width = Math.Min(ButtonWidth, (row.X - ButtonGap) / 2);
+        place(tryAgainButton, new Vector2(0, 0.5f), width);
+        place(continueButton, new Vector2(1, 0.5f), width);
+    }
+
+    // At an edge (or the middle) of the row; a narrower button takes a caption that still fits it.
+    private static void place(Button? button, Vector2 at, float width)
     {
         var rt = button?.SceneObject.GetComponent<RectTransform>();
-        if (rt != null) rt.Offset = offset;
+        if (rt == null) return;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = at;
+        rt.Offset = Vector2.Zero;
+        rt.Size = new Vector2(width, ButtonHeight);
+        var caption = button!.Transform.ChildCount > 0 ? button.Transform.GetChild(0).SceneObject.GetComponent<Label>() : null;
+        if (caption != null) caption.FontSize = CaptionSize * Math.Min(1f, width / ButtonWidth);
     }
 
     protected override void RemapReferences(CloneContext context)
@@ -273,6 +306,7 @@ public sealed class GameOverFeedback : Component, IUpdatable
         earnedText = context.Map(earnedText);
         tryAgainButton = context.Map(tryAgainButton);
         continueButton = context.Map(continueButton);
+        buttonRow = context.Map(buttonRow);
         flyLayer = context.Map(flyLayer);
         flyers = Array.ConvertAll(flyers, f => context.Map(f)!);
         balanceIcon = context.Map(balanceIcon);

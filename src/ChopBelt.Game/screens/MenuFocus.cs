@@ -21,6 +21,8 @@ public sealed class MenuFocus : Component, IUpdatable
     public SceneObject[] scopes = Array.Empty<SceneObject>();
     /// <summary>The ring; it moves in under the focused button as its last child, so it draws over it.</summary>
     public SceneObject? ring;
+    /// <summary>The ring's light band, which pulses; its dark frame stays as it is. The whole ring when unset.</summary>
+    public SceneObject? ringLight;
     public Color ringColor = Color.Hex("#ffd54f");
     public const float FreshMenuSeconds = 0.35f;
 
@@ -45,7 +47,7 @@ public sealed class MenuFocus : Component, IUpdatable
         if (ring != null)
         {
             m_ringImages.Clear();
-            ring.GetComponentsInChildren(m_ringImages, includeInactive: true);
+            (ringLight ?? ring).GetComponentsInChildren(m_ringImages, includeInactive: true);
             ring.SetActive(false);
         }
     }
@@ -277,6 +279,7 @@ public sealed class MenuFocus : Component, IUpdatable
     {
         scopes = Array.ConvertAll(scopes, s => context.Map(s)!);
         ring = context.Map(ring);
+        ringLight = context.Map(ringLight);
         m_last = Array.Empty<Button?>();
         m_focus = null;
         m_candidates = new List<Button>();

@@ -271,7 +271,8 @@ public sealed class PlayHud : Component, IUpdatable
         }
         if (finishFill != null) finishFill.FillAmount = progress;
         m_pulse += dt;
-        if (finishText != null) finishText.Color = finishText.Color.WithAlpha(pulsed(5f));
+        // It glows toward white rather than fading, so it reads as well at every moment of the pulse.
+        if (finishText != null) finishText.Color = Color.Lerp(goalDoneColor, Color.White, 2f * (1f - pulsed(5f)));
     }
 
     private void pulseHint(float dt)

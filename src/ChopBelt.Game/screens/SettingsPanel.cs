@@ -32,10 +32,10 @@ public sealed class SettingsPanel : Component
     public Button? shakeButton;
     public Button? fullscreenButton;
     public Button? renderScaleButton;
-    public Color onColor = Color.Hex("#43a047");
+    public Color onColor = GameplayScene.Good;
     public Color offColor = Color.Hex("#5c607f");
     public Color tabColor = Color.Hex("#5c607f");
-    public Color openTabColor = Color.Hex("#ff7a00");
+    public Color openTabColor = GameplayScene.Accent;
 
     private Action<bool>? m_onFullscreen;
     private int m_page;

@@ -57,6 +57,11 @@ public sealed class TextFitTests : IClassFixture<TextFitTests.Faces>
         return world;
     }
 
+    private static void steps(World w, int n)
+    {
+        for (int i = 0; i < n; i++) w.Step();
+    }
+
     private static void click(World w, string name)
     {
         w.Find(name)!.GetComponent<Button>()!.Click();
@@ -123,6 +128,28 @@ public sealed class TextFitTests : IClassFixture<TextFitTests.Faces>
         GameplayManager.instance!.startGame();
         first.Step();
         spills.AddRange(Overflows(first, "the first level's hint"));
+        ChopBelt.Game.foundation.UnifiedEvents.onStrikeWithBoard.Raise();
+        first.Step();
+        spills.AddRange(Overflows(first, "stunned"));
+        var gm = GameplayManager.instance!;
+        for (int i = 0; i < 500 && !gm.isTargetAchieved; i++) gm.cutSlice(ChopBelt.Game.foundation.Vegetable.Carrot);
+        steps(first, 30);
+        spills.AddRange(Overflows(first, "goal complete"));
+        steps(first, 150);
+        spills.AddRange(Overflows(first, "the finish comes"));
+        gm.gameOver(ChopBelt.Game.foundation.GameOverStatus.Won);
+        steps(first, 200);
+        spills.AddRange(Overflows(first, "won"));
+
+        var lost = game(width, height, size, level: 3);
+        GameplayManager.instance!.startGame();
+        lost.Step();
+        GameplayManager.instance!.gameOver(ChopBelt.Game.foundation.GameOverStatus.Fail);
+        steps(lost, 90);
+        spills.AddRange(Overflows(lost, "lost"));
+        GameplayManager.instance!.showUnlockPopup("GameController unlocked");
+        steps(lost, 30);
+        spills.AddRange(Overflows(lost, "unlock card"));
         Assert.True(spills.Count == 0, $"at {width}x{height}, {size}%:\n" + string.Join("\n", spills));
     }
 }

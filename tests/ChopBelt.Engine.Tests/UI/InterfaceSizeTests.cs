@@ -67,7 +67,8 @@ public class InterfaceSizeTests
     [Theory]
     [InlineData(1100, 2, 517)]
     [InlineData(700, 1, 650)]
-    public void Stretched_cells_widen_to_fill_the_columns_that_fit(float width, int columns, float cell)
+    [InlineData(420, 1, 370)]
+    public void Stretched_cells_widen_to_fill_the_columns_that_fit_and_narrow_to_fit_one(float width, int columns, float cell)
     {
         var ui = new UiScene(1280, 720);
         var grid = ui.Widget("grid", ui.Root, new Vector2(0.5f, 0), new Vector2(width, 0));

@@ -12,6 +12,10 @@ namespace ChopBelt.Game.Tests.screens;
 /// </summary>
 public class InterfaceSizeTests
 {
+    private readonly Xunit.Abstractions.ITestOutputHelper m_out;
+
+    public InterfaceSizeTests(Xunit.Abstractions.ITestOutputHelper output) => m_out = output;
+
     public static TheoryData<int, int, int> SizedWindows => WindowSizeTests.SizedWindows;
 
     private static FeedbackFixture sized(int width, int height, int size, int level = 17)
@@ -61,6 +65,18 @@ public class InterfaceSizeTests
         yield return "game over";
         f.Play.Tap("ContinueButton");
         f.Play.Frames(2);
+        f.Play.StartGame();
+        f.Play.StillBelt();
+        f.ReachCarpet();
+        Assert.True(f.Play.Until(() => f.Shown("GameOverPopup"), 600));
+        f.Play.Seconds(2.5f);
+        yield return "game won";
+        f.Play.Tap("ContinueButton");
+        f.Play.Frames(2);
+        f.Play.Game.showUnlockPopup("GameController unlocked");
+        f.Play.Frames(2);
+        yield return "unlock card";
+        f.Play.Seconds(2.5f);
         foreach (var c in new[] { Collection.Knives, Collection.Items })
         {
             f.Screens.Open(c);
@@ -107,6 +123,38 @@ public class InterfaceSizeTests
         }
     }
 
+    /// <summary>The smallest text shown on each screen, in pixels, at each size in a 1280x720 window and a 480x800 one.</summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(480, 800)]
+    public void At_each_size_the_smallest_text_of_every_screen_grows_with_it_and_nothing_is_shrunk_to_fit(int width, int height)
+    {
+        var table = new Dictionary<string, float[]>();
+        var shrunk = new List<string>();
+        for (int s = 0; s < GameSettings.INTERFACE_SIZES.Length; s++)
+        {
+            int size = GameSettings.INTERFACE_SIZES[s];
+            using var f = sized(width, height, size);
+            float canvasScale = f.Named("Canvas").GetComponent<Canvas>()!.ScaleFactor;
+            foreach (var screen in screens(f))
+            {
+                var labels = shownLabels(f.World);
+                float least = labels.Min(l => l.FontSize * l.SceneObject.GetComponent<RectTransform>()!.Scale);
+                if (!table.TryGetValue(screen, out var row)) table[screen] = row = new float[GameSettings.INTERFACE_SIZES.Length];
+                row[s] = least;
+                foreach (var l in labels)
+                    if (l.SceneObject.GetComponent<RectTransform>()!.Scale < canvasScale - 1e-3f)
+                        shrunk.Add($"{screen} at {size}%: '{l.SceneObject.Name}' ({l.Text})");
+            }
+        }
+        var lines = new List<string> { $"smallest text, px, {width}x{height}: " + string.Join(" / ", GameSettings.INTERFACE_SIZES.Select(z => z + "%")) };
+        foreach (var (screen, row) in table) lines.Add($"{screen,-34} " + string.Join(" / ", row.Select(v => v.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture))));
+        foreach (var line in lines) m_out.WriteLine(line);
+        Assert.True(shrunk.Count == 0, "shrunk to fit rather than laid out for the size: " + string.Join("; ", shrunk.Distinct()));
+        foreach (var (screen, row) in table)
+            Assert.True(row[0] <= row[1] + 0.01f && row[1] <= row[2] + 0.01f, $"{screen}: the smallest text does not grow with the size ({string.Join(", ", row)})");
+    }
+
     [Theory]
     [MemberData(nameof(SizedWindows))]
     public void The_settings_pages_keep_every_row_whole_and_its_parts_apart(int width, int height, int size)
@@ -148,10 +196,20 @@ public class InterfaceSizeTests
         }
     }
 
+    [Theory]
+    [InlineData(480, 800)]
+    [InlineData(800, 480)]
+    [InlineData(1280, 720)]
+    public void A_phone_sized_window_either_way_up_shows_the_whole_150_percent(int width, int height)
+    {
+        using var f = sized(width, height, 150, level: 0);
+        Assert.Equal(1.5f, f.Named("Canvas").GetComponent<Canvas>()!.Zoom);
+    }
+
     [Fact]
     public void A_window_too_narrow_for_the_size_chosen_shows_the_largest_that_fits_and_the_page_says_so()
     {
-        using var f = sized(480, 800, 150, level: 0);
+        using var f = sized(400, 800, 150, level: 0);
         var canvas = f.Named("Canvas").GetComponent<Canvas>()!;
         Assert.Equal(1.25f, canvas.Zoom);
         f.OpenSettings("AccessibilityTab");
@@ -165,7 +223,7 @@ public class InterfaceSizeTests
         Assert.Equal(1.5f, canvas.Zoom);
         Assert.Equal(AccessibilityPage.SizeExplanation, f.Text("InterfaceSizeExplanation"));
         // Chosen smaller, nothing is too small.
-        f.World.Input.Resize(480, 800);
+        f.World.Input.Resize(400, 800);
         f.Play.Frames(2);
         f.TapSetting("SizeDownButton");
         Assert.Equal((1.25f, "125%"), (canvas.Zoom, f.Text("SizeValue")));

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.UI;
@@ -25,7 +26,7 @@ public sealed class AccessibilityPage : Component, IUpdatable
     /// <summary>The size row's explanation, which says so when the size chosen does not fit.</summary>
     public Label? sizeNote;
 
-    private static readonly string[] Numbers = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "10" };
+    private static readonly ImmutableArray<string> Numbers = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "10"];
     private float m_noteFor = -1f;
     private PortraitLayout? m_layout;
 
@@ -64,7 +65,7 @@ public sealed class AccessibilityPage : Component, IUpdatable
     private void stepSpeed(int step)
     {
         var speeds = GameSettings.GAME_SPEEDS;
-        int i = Math.Clamp(Array.IndexOf(speeds, GameSettings.gameSpeed(World.Preferences)) + step, 0, speeds.Length - 1);
+        int i = Math.Clamp(speeds.IndexOf(GameSettings.gameSpeed(World.Preferences)) + step, 0, speeds.Length - 1);
         GameSettings.setGameSpeed(World, speeds[i]);
         showState();
     }
@@ -94,7 +95,7 @@ public sealed class AccessibilityPage : Component, IUpdatable
     private void stepSize(int step)
     {
         var sizes = GameSettings.INTERFACE_SIZES;
-        int i = Math.Clamp(Array.IndexOf(sizes, GameSettings.interfaceSize(World.Preferences)) + step, 0, sizes.Length - 1);
+        int i = Math.Clamp(sizes.IndexOf(GameSettings.interfaceSize(World.Preferences)) + step, 0, sizes.Length - 1);
         GameSettings.setInterfaceSize(World, sizes[i]);
         // The layout follows in this step, so the next finger hits the new size.
         m_layout ??= World.FindComponent<PortraitLayout>();

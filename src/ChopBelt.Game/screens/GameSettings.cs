@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Input;
@@ -28,13 +29,13 @@ public static class GameSettings
     public const int DEFAULT_MUSIC_VOLUME = 7;
 
     /// <summary>The game speeds offered, in percent of real time, full speed first.</summary>
-    public static readonly int[] GAME_SPEEDS = { 100, 85, 70 };
+    public static readonly ImmutableArray<int> GAME_SPEEDS = [100, 85, 70];
     /// <summary>The interface sizes offered, in percent, smallest first.</summary>
-    public static readonly int[] INTERFACE_SIZES = { 100, 125, 150 };
+    public static readonly ImmutableArray<int> INTERFACE_SIZES = [100, 125, 150];
 
     /// <summary>Which stored key holds the key or button of each bound control.</summary>
-    public static readonly (BoundInput input, SaveKey key)[] BINDINGS =
-    {
+    public static readonly ImmutableArray<(BoundInput input, SaveKey key)> BINDINGS =
+    [
         (BoundInput.FingerKey, SaveKeys.keyChop),
         (BoundInput.BackKey, SaveKeys.keyPause),
         (BoundInput.FullscreenKey, SaveKeys.keyFullscreen),
@@ -46,9 +47,9 @@ public static class GameSettings
         (BoundInput.PadFingerButton, SaveKeys.padChop),
         (BoundInput.PadPauseButton, SaveKeys.padPause),
         (BoundInput.PadBackButton, SaveKeys.padBack),
-    };
+    ];
     /// <summary>The render scales offered, in the order the button steps through them; 0 leaves it to the host.</summary>
-    public static readonly int[] RENDER_SCALES = { 0, 100, 75, 50 };
+    public static readonly ImmutableArray<int> RENDER_SCALES = [0, 100, 75, 50];
 
     public static int volume(IPreferences p) => Math.Clamp(p.GetInt(SaveKeys.soundVolume.name, DEFAULT_VOLUME), 0, MAX_VOLUME);
     public static int musicVolume(IPreferences p) => Math.Clamp(p.GetInt(SaveKeys.musicVolume.name, DEFAULT_MUSIC_VOLUME), 0, MAX_VOLUME);
@@ -77,7 +78,7 @@ public static class GameSettings
         throw new ArgumentOutOfRangeException(nameof(input), input, "No stored key holds this control.");
     }
 
-    private static int nearest(int[] steps, int value)
+    private static int nearest(ImmutableArray<int> steps, int value)
     {
         int best = steps[0];
         foreach (int s in steps)
@@ -88,28 +89,28 @@ public static class GameSettings
     public static int renderScale(IPreferences p)
     {
         int stored = p.GetInt(SaveKeys.renderScale.name, 0);
-        return Array.IndexOf(RENDER_SCALES, stored) >= 0 ? stored : 0;
+        return RENDER_SCALES.IndexOf(stored) >= 0 ? stored : 0;
     }
 
-    private static void mend(IPreferences p, SaveKey key, int min, int max, int readsAs)
+    private static void mend(GameState state, IPreferences p, SaveKey key, int min, int max, int readsAs)
     {
         if (!p.HasInt(key.name)) return;
         int stored = p.GetInt(key.name, min);
         if (stored >= min && stored <= max) return;
-        StoredRepair.writeInt(key.name, stored, readsAs, $"it runs from {min} to {max}");
+        StoredRepair.writeInt(state, key.name, stored, readsAs, $"it runs from {min} to {max}");
     }
 
-    private static void mendStep(IPreferences p, SaveKey key, int[] steps)
+    private static void mendStep(GameState state, IPreferences p, SaveKey key, ImmutableArray<int> steps)
     {
         if (!p.HasInt(key.name)) return;
         int stored = p.GetInt(key.name, steps[0]);
-        if (Array.IndexOf(steps, stored) >= 0) return;
-        StoredRepair.writeInt(key.name, stored, nearest(steps, stored), "it is one of " + string.Join(", ", steps));
+        if (steps.IndexOf(stored) >= 0) return;
+        StoredRepair.writeInt(state, key.name, stored, nearest(steps, stored), "it is one of " + string.Join(", ", steps));
     }
 
     // A control on a key that is no key goes back to its default. Two controls on one key (a hand-edited save) send
     // every control of that device that is off its default back to it: the defaults never clash.
-    private static void mendBindings(IPreferences p)
+    private static void mendBindings(GameState state, IPreferences p)
     {
         foreach (bool pad in new[] { false, true })
         {
@@ -121,7 +122,7 @@ public static class GameSettings
                 int code = p.GetInt(key.name, InputBindings.DefaultCode(input));
                 if (!InputBindings.CanBind(input, code))
                 {
-                    StoredRepair.writeInt(key.name, code, InputBindings.DefaultCode(input), pad ? "it is no gamepad button that can be chosen" : "it is no key");
+                    StoredRepair.writeInt(state, key.name, code, InputBindings.DefaultCode(input), pad ? "it is no gamepad button that can be chosen" : "it is no key");
                     code = InputBindings.DefaultCode(input);
                 }
                 if (!used.Add(code)) clash = true;
@@ -132,7 +133,7 @@ public static class GameSettings
                 if (InputBindings.IsPad(input) != pad) continue;
                 int code = p.GetInt(key.name, InputBindings.DefaultCode(input));
                 if (code != InputBindings.DefaultCode(input))
-                    StoredRepair.writeInt(key.name, code, InputBindings.DefaultCode(input), "two controls were on one " + (pad ? "button" : "key"));
+                    StoredRepair.writeInt(state, key.name, code, InputBindings.DefaultCode(input), "two controls were on one " + (pad ? "button" : "key"));
             }
         }
     }
@@ -219,11 +220,11 @@ public static class GameSettings
     }
 
     /// <summary>The render scale after <paramref name="current"/>, round again to automatic after the last.</summary>
-    public static int nextRenderScale(int current) => RENDER_SCALES[(Math.Max(0, Array.IndexOf(RENDER_SCALES, current)) + 1) % RENDER_SCALES.Length];
+    public static int nextRenderScale(int current) => RENDER_SCALES[(Math.Max(0, RENDER_SCALES.IndexOf(current)) + 1) % RENDER_SCALES.Length];
 
     public static void setRenderScale(World w, int percent)
     {
-        if (Array.IndexOf(RENDER_SCALES, percent) < 0) percent = 0;
+        if (RENDER_SCALES.IndexOf(percent) < 0) percent = 0;
         w.Preferences.SetInt(SaveKeys.renderScale.name, percent);
         w.Display.RenderScalePercent = percent;
     }
@@ -232,15 +233,16 @@ public static class GameSettings
     public static void applyAll(World w)
     {
         var p = w.Preferences;
-        mend(p, SaveKeys.soundVolume, 0, MAX_VOLUME, Math.Clamp(p.GetInt(SaveKeys.soundVolume.name, 0), 0, MAX_VOLUME));
-        mend(p, SaveKeys.musicVolume, 0, MAX_VOLUME, Math.Clamp(p.GetInt(SaveKeys.musicVolume.name, 0), 0, MAX_VOLUME));
+        var state = GameState.get(w);
+        mend(state, p, SaveKeys.soundVolume, 0, MAX_VOLUME, Math.Clamp(p.GetInt(SaveKeys.soundVolume.name, 0), 0, MAX_VOLUME));
+        mend(state, p, SaveKeys.musicVolume, 0, MAX_VOLUME, Math.Clamp(p.GetInt(SaveKeys.musicVolume.name, 0), 0, MAX_VOLUME));
         foreach (var toggle in new[] { SaveKeys.musicLoop, SaveKeys.screenShake, SaveKeys.fullscreen, SaveKeys.chopMode, SaveKeys.hazardMarks, SaveKeys.calmEffects })
-            mend(p, toggle, 0, 1, 1);
-        mendStep(p, SaveKeys.gameSpeed, GAME_SPEEDS);
-        mendStep(p, SaveKeys.interfaceSize, INTERFACE_SIZES);
-        mendBindings(p);
+            mend(state, p, toggle, 0, 1, 1);
+        mendStep(state, p, SaveKeys.gameSpeed, GAME_SPEEDS);
+        mendStep(state, p, SaveKeys.interfaceSize, INTERFACE_SIZES);
+        mendBindings(state, p);
         if (p.HasInt(SaveKeys.renderScale.name) && renderScale(p) != p.GetInt(SaveKeys.renderScale.name, 0))
-            StoredRepair.writeInt(SaveKeys.renderScale.name, p.GetInt(SaveKeys.renderScale.name, 0), 0, "it is 0 (automatic), 100, 75 or 50");
+            StoredRepair.writeInt(GameState.get(w), SaveKeys.renderScale.name, p.GetInt(SaveKeys.renderScale.name, 0), 0, "it is 0 (automatic), 100, 75 or 50");
         applyVolume(w);
         var display = w.Display;
         display.ScreenShake = screenShake(p);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Rendering;
 using ChopBelt.Engine.UI;
@@ -19,7 +20,7 @@ public sealed class SettingsPanel : Component
     public const int GeneralPage = 0, AccessibilityPageIndex = 1, ControlsPageIndex = 2;
     public const string AutomaticText = "AUTO";
 
-    private static readonly string[] RenderScaleTexts = { AutomaticText, "100%", "75%", "50%" };
+    private static readonly ImmutableArray<string> RenderScaleTexts = [AutomaticText, "100%", "75%", "50%"];
 
     /// <summary>The panel, shown and hidden.</summary>
     public SceneObject? panel;
@@ -129,7 +130,7 @@ public sealed class SettingsPanel : Component
         showToggle(shakeButton, GameSettings.screenShake(p));
         showToggle(fullscreenButton, GameSettings.fullscreen(p));
         var scaleCaption = renderScaleButton?.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
-        if (scaleCaption != null) scaleCaption.Text = RenderScaleTexts[Math.Max(0, Array.IndexOf(GameSettings.RENDER_SCALES, GameSettings.renderScale(p)))];
+        if (scaleCaption != null) scaleCaption.Text = RenderScaleTexts[Math.Max(0, GameSettings.RENDER_SCALES.IndexOf(GameSettings.renderScale(p)))];
     }
 
     /// <summary>Shows a switch's state on its button: its colour and ON or OFF.</summary>

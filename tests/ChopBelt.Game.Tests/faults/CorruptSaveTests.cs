@@ -136,18 +136,20 @@ public class CorruptSaveTests
             case "a socket": socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(dir.Save)); break;
         }
 
-        AutoGame? game = null;
-        var starting = new Thread(() => game = new AutoGame(dir.Path));
-        starting.Start();
-        if (!starting.Join(TimeSpan.FromSeconds(20)))
+        // Opened on a thread of its own, which a reader hanging on the pipe would hold; the game's world is made
+        // and played on this one.
+        OpenedSave? opened = null;
+        var opening = new Thread(() => opened = OpenedSave.Open(dir.Path));
+        opening.Start();
+        if (!opening.Join(TimeSpan.FromSeconds(20)))
         {
             // Let go of the reader left hanging on the pipe.
             File.WriteAllText(File.Exists(pipe) ? pipe : dir.Save, "");
-            starting.Join();
-            game?.Dispose();
-            Assert.Fail("the game did not start");
+            opening.Join();
+            opened?.Log.Dispose();
+            Assert.Fail("the save did not open");
         }
-        using (var g = game!)
+        using (var g = new AutoGame(opened!))
         {
             var w = Assert.Single(g.StoreWarningsAtOpen);
             Assert.Contains("not a regular file", w);

@@ -131,7 +131,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
         if (World.Touch.IsOverWidget(finger)) return;
         // Toggle chop: a press that finds the knife chopping stands for the finger a hold would lift. The knife's own
         // state decides, so a strike board's halt (or a pause) that stopped it leaves the next press to start it.
-        if (GameSettings.toggleChop(World.Preferences) && knifeManager != null && knifeManager.m_IsCutting)
+        if (GameSettings.chopMode.isOn(World.Preferences) && knifeManager != null && knifeManager.m_IsCutting)
         {
             stopCuttingAnim();
             return;
@@ -141,7 +141,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
 
     private void onFingerUp(Finger finger)
     {
-        if (!GameSettings.toggleChop(World.Preferences)) stopCuttingAnim();
+        if (!GameSettings.chopMode.isOn(World.Preferences)) stopCuttingAnim();
     }
 
     public void startCuttingAnim() => knifeManager?.startCutting();

@@ -258,9 +258,9 @@ public class CorruptSaveTests
             Assert.True(g.Until(() => g.GamesOver >= 1, 6000), "no game ended");
         var log = new Log();
         using var cap = log.Capture();
-        var s = PreferenceStore.Open(dir.Path, log, new PreferenceStoreOptions { IsKnownKey = ChopBelt.Game.scene.SaveKeys.isKnown });
+        var s = PreferenceStore.Open(dir.Path, log, new PreferenceStoreOptions { IsKnownKey = ChopBelt.Game.foundation.SaveKeys.isKnown });
         Assert.Empty(cap.Messages(LogLevel.Warning));
-        Assert.Equal(ChopBelt.Game.scene.SaveKeys.ItemTaskCount, s.TextEntries.Keys.Count(k => k.StartsWith("te_", StringComparison.Ordinal)));
-        Assert.Equal(ChopBelt.Game.scene.SaveKeys.KnifeTaskCount, s.TextEntries.Keys.Count(k => k.StartsWith("kte_", StringComparison.Ordinal)));
+        Assert.Equal(ChopBelt.Game.foundation.SaveKeys.ItemTaskCount, s.TextEntries.Keys.Count(k => k.StartsWith("te_", StringComparison.Ordinal)));
+        Assert.Equal(ChopBelt.Game.foundation.SaveKeys.KnifeTaskCount, s.TextEntries.Keys.Count(k => k.StartsWith("kte_", StringComparison.Ordinal)));
     }
 }

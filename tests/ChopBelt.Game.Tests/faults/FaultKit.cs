@@ -38,7 +38,6 @@ internal sealed class TempDir : IDisposable
     }
 }
 
-/// <summary>The game over a store opened on a data directory, with the built-in player and a game-over count.</summary>
 /// <summary>A save folder's store as the game opens it, with what the store said as it opened.</summary>
 internal sealed record OpenedSave(PreferenceStore Store, LogCapture Log, string[] WarningsAtOpen)
 {
@@ -51,6 +50,7 @@ internal sealed record OpenedSave(PreferenceStore Store, LogCapture Log, string[
     }
 }
 
+/// <summary>The game over a store opened on a data directory, with the built-in player and a game-over count.</summary>
 internal sealed class AutoGame : IDisposable
 {
     private readonly LogCapture _storeLog;

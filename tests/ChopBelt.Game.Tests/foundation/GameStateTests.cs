@@ -178,8 +178,9 @@ public class GameStateTests
             "ChopBelt.Game.art.ShapeKit.s_unitMeshes",
             "ChopBelt.Game.art.ShapeKit.s_byContent",
             "ChopBelt.Game.art.CutSounds.s_clips",
-            // The fixed table of stored keys, filled as its declarations are made and never after.
-            "ChopBelt.Game.scene.SaveKeys.m_table",
+            // The fixed tables of stored keys and of settings, filled as their declarations are made and never after.
+            "ChopBelt.Game.foundation.SaveKeys.m_table",
+            "ChopBelt.Game.screens.GameSettings.m_all",
         };
         var found = StaticState(typeof(GameState).Assembly).Where(name => !allowed.Contains(name)).ToList();
         Assert.True(found.Count == 0, "static state outside GameState: " + string.Join(", ", found));

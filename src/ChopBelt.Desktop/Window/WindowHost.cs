@@ -326,7 +326,7 @@ internal sealed class WindowHost
         }
         RenderedFrames++;
         // Once the first frame shows, so the icon costs the start nothing.
-        if (RenderedFrames == 1 && _baker != null) AppIconImages.SetWindowIcon(_baker, _log);
+        if (RenderedFrames == 1 && _baker != null) AppIconImages.SetWindowIcon(_baker, _options.AppIcon, _log);
         return true;
     }
 

@@ -41,7 +41,7 @@ public sealed class ControlHints : Component, IUpdatable
         var b = World.Bindings;
         int key = b[BoundInput.FingerKey], pad = b[BoundInput.PadFingerButton];
         int pause = b[BoundInput.BackKey], padPause = b[BoundInput.PadPauseButton], fullscreen = b[BoundInput.FullscreenKey];
-        int toggle = GameSettings.toggleChop(World.Preferences) ? 1 : 0;
+        int toggle = GameSettings.chopMode.isOn(World.Preferences) ? 1 : 0;
         if (key == m_key && pad == m_pad && toggle == m_toggle && pause == m_pause && padPause == m_padPause && fullscreen == m_fullscreen) return;
         m_key = key;
         m_pad = pad;

@@ -29,7 +29,7 @@ public sealed class FocusRingTests
     public void The_ring_stands_out_all_round_on_every_background(bool calm)
     {
         var save = ScreenTour.Save(100);
-        save.SetInt(Game.scene.SaveKeys.calmEffects.name, calm ? 1 : 0);
+        save.SetInt(Game.screens.GameSettings.calmEffects.key, calm ? 1 : 0);
         using var w = new GameWindow(1280, 720, save);
         w.Seconds(1.2f);
         var focus = w.World.FindComponent<MenuFocus>()!;

@@ -21,8 +21,8 @@ internal static class ScreenTour
     /// <summary>A save with a knife unlocked and new, another in use, coins to spend on neither: every mark and state shows.</summary>
     public static Engine.Storage.PreferenceStore Save(int interfaceSize)
     {
-        var save = new Engine.Storage.PreferenceStore(Game.scene.SaveKeys.storeOptions());
-        save.SetInt(Game.scene.SaveKeys.interfaceSize.name, interfaceSize);
+        var save = new Engine.Storage.PreferenceStore(Game.foundation.SaveKeys.storeOptions());
+        save.SetInt(Game.screens.GameSettings.interfaceSize.key, interfaceSize);
         save.SetText("kl_1", "false");
         save.SetText("kte_0", "2");
         save.SetText("kis_0", "false");

@@ -48,7 +48,7 @@ internal static class TextContrast
         var rt = label.SceneObject.GetComponent<RectTransform>()!;
         var area = rt.ScreenRect.Intersect(rt.ClipRect).Intersect(new Rect(0, 0, with.Width, with.Height));
         if (area.Width <= 0 || area.Height <= 0) return null;
-        bool dim = UiRenderer.IsDimmed(label.SceneObject);
+        bool dim = Dimmed(label.SceneObject);
         var c = UiRenderer.TextColor(label, dim);
         float a = c.A / 255f;
         int x0 = (int)MathF.Floor(area.X), y0 = (int)MathF.Floor(area.Y);
@@ -70,6 +70,14 @@ internal static class TextContrast
         // The twentieth of the text over its worst background: a stray highlight in the scene is no reading.
         float typical = ratios[ratios.Count / 20];
         return new Reading(label.SceneObject.Name, label.Text, sizePx, typical, ratios[0], ratios.Count, dim, label.Outline);
+    }
+
+    // As the renderer dims a disabled button and all on it.
+    private static bool Dimmed(Engine.Core.SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Button>() is { Enabled: true, Interactable: false, DimsWhenDisabled: true }) return true;
+        return false;
     }
 
     // Whether the pixel is the text's colour laid fully over what was behind it.

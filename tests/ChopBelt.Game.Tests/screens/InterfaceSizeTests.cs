@@ -1,6 +1,7 @@
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Engine.UI;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.scene;
 using ChopBelt.Game.screens;
 
@@ -21,7 +22,7 @@ public class InterfaceSizeTests
     private static FeedbackFixture sized(int width, int height, int size, int level = 17)
     {
         var store = new PreferenceStore(SaveKeys.storeOptions());
-        store.SetInt(SaveKeys.interfaceSize.name, size);
+        store.SetInt(GameSettings.interfaceSize.key, size);
         var f = new FeedbackFixture(store, level);
         f.World.Ui.SetScreenSize(width, height);
         f.Play.Frames(1);
@@ -131,23 +132,23 @@ public class InterfaceSizeTests
     {
         var table = new Dictionary<string, float[]>();
         var shrunk = new List<string>();
-        for (int s = 0; s < GameSettings.INTERFACE_SIZES.Length; s++)
+        for (int s = 0; s < GameSettings.interfaceSize.values.Length; s++)
         {
-            int size = GameSettings.INTERFACE_SIZES[s];
+            int size = GameSettings.interfaceSize.values[s];
             using var f = sized(width, height, size);
             float canvasScale = f.Named("Canvas").GetComponent<Canvas>()!.ScaleFactor;
             foreach (var screen in screens(f))
             {
                 var labels = shownLabels(f.World);
                 float least = labels.Min(l => l.FontSize * l.SceneObject.GetComponent<RectTransform>()!.Scale);
-                if (!table.TryGetValue(screen, out var row)) table[screen] = row = new float[GameSettings.INTERFACE_SIZES.Length];
+                if (!table.TryGetValue(screen, out var row)) table[screen] = row = new float[GameSettings.interfaceSize.values.Length];
                 row[s] = least;
                 foreach (var l in labels)
                     if (l.SceneObject.GetComponent<RectTransform>()!.Scale < canvasScale - 1e-3f)
                         shrunk.Add($"{screen} at {size}%: '{l.SceneObject.Name}' ({l.Text})");
             }
         }
-        var lines = new List<string> { $"smallest text, px, {width}x{height}: " + string.Join(" / ", GameSettings.INTERFACE_SIZES.Select(z => z + "%")) };
+        var lines = new List<string> { $"smallest text, px, {width}x{height}: " + string.Join(" / ", GameSettings.interfaceSize.values.Select(z => z + "%")) };
         foreach (var (screen, row) in table) lines.Add($"{screen,-34} " + string.Join(" / ", row.Select(v => v.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture))));
         foreach (var line in lines) m_out.WriteLine(line);
         Assert.True(shrunk.Count == 0, "shrunk to fit rather than laid out for the size: " + string.Join("; ", shrunk.Distinct()));

@@ -1,14 +1,16 @@
+using System.Collections.Immutable;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Game.device;
-using ChopBelt.Game.foundation;
 using ChopBelt.Game.progression;
+using ChopBelt.Game.screens;
 
-namespace ChopBelt.Game.scene;
+namespace ChopBelt.Game.foundation;
 
 /// <summary>
 /// Every key the game and its host store, in one table that the writers take their keys from and the loader judges
 /// a save by. The store is opened with <see cref="isKnown"/>, and it refuses to write a key the table does not hold,
-/// so a new entry that is written is one the next start can read. A new key is one line here.
+/// so a new entry that is written is one the next start can read. A new key is one line here; a setting's key comes
+/// with its declaration in <see cref="GameSettings"/>. The host is handed its window's keys by its <c>Program.cs</c>.
 /// </summary>
 public static class SaveKeys
 {
@@ -30,32 +32,9 @@ public static class SaveKeys
     public static readonly SaveKey knifeTaskCounter = textFamily(KnifeTaskProperties.CounterKeyPrefix, 0, KnifeTaskCount - 1);
     public static readonly SaveKey knifeTaskSeen = textFamily(KnifeTaskProperties.SeenKeyPrefix, 0, KnifeTaskCount - 1);
 
-    // The sound switch and the player's settings: integer entries.
+    // The sound switch, then the player's settings: integer entries, one for each declared in GameSettings.
     public static readonly SaveKey music = integer(SoundController.MUSIC_KEY);
-    public static readonly SaveKey soundVolume = integer("sound_volume");
-    public static readonly SaveKey musicLoop = integer("music_loop");
-    public static readonly SaveKey screenShake = integer("screen_shake");
-    public static readonly SaveKey fullscreen = integer("fullscreen");
-    public static readonly SaveKey renderScale = integer("render_scale");
-
-    // Accessibility: how the knife is worked, the pace, the sizes and looks, and each key and button of the controls.
-    public static readonly SaveKey chopMode = integer("chop_mode");
-    public static readonly SaveKey gameSpeed = integer("game_speed");
-    public static readonly SaveKey musicVolume = integer("music_volume");
-    public static readonly SaveKey interfaceSize = integer("ui_scale");
-    public static readonly SaveKey hazardMarks = integer("hazard_marks");
-    public static readonly SaveKey calmEffects = integer("calm_effects");
-    public static readonly SaveKey keyChop = integer("key_chop");
-    public static readonly SaveKey keyPause = integer("key_pause");
-    public static readonly SaveKey keyFullscreen = integer("key_fullscreen");
-    public static readonly SaveKey keyMenuUp = integer("key_menu_up");
-    public static readonly SaveKey keyMenuDown = integer("key_menu_down");
-    public static readonly SaveKey keyMenuLeft = integer("key_menu_left");
-    public static readonly SaveKey keyMenuRight = integer("key_menu_right");
-    public static readonly SaveKey keyMenuSelect = integer("key_menu_select");
-    public static readonly SaveKey padChop = integer("pad_chop");
-    public static readonly SaveKey padPause = integer("pad_pause");
-    public static readonly SaveKey padBack = integer("pad_back");
+    public static readonly ImmutableArray<SaveKey> settings = [.. GameSettings.all.Select(s => integer(s.key))];
 
     // The host's window, kept in the same save.
     public static readonly SaveKey windowWidth = integer("window_width");

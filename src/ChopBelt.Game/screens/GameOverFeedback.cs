@@ -29,6 +29,8 @@ public sealed class GameOverFeedback : Component, IUpdatable
     public const float LaunchStepSeconds = 0.08f;
     public const int MaxFlyingCoins = 8;
     public const float BumpSeconds = 0.15f;
+    /// <summary>How long the screen behind the popup takes to darken: it eases in, never drops in one frame.</summary>
+    public const float DarkenSeconds = 0.4f;
 
     public SceneObject? popup;
     /// <summary>The gold stars over the three slots, left to right.</summary>
@@ -67,6 +69,9 @@ public sealed class GameOverFeedback : Component, IUpdatable
     private Vector2 m_balanceIconSize;
     private Vector2[] m_starSize = Array.Empty<Vector2>();
     private Vector2 m_arrangedFor;
+    private Image? m_backdrop;
+    private float m_backdropAlpha = -1f;
+    private float m_darkened;
     private Action<GameOverEventInfo>? m_onGameOver;
     private Action<TaskCompleteEventInfo>? m_onTask;
 
@@ -121,6 +126,14 @@ public sealed class GameOverFeedback : Component, IUpdatable
         m_coins = earned <= 0 ? 0 : Math.Clamp((int)Math.Ceiling(earned / 20.0), 3, Math.Min(MaxFlyingCoins, flyers.Length));
         m_landed = 0;
         m_phase = Phase.Waiting;
+        // Dark only as the popup comes up, and then by degrees.
+        m_backdrop ??= popup?.GetComponent<Image>();
+        if (m_backdrop != null)
+        {
+            if (m_backdropAlpha < 0f) m_backdropAlpha = m_backdrop.Color.A;
+            m_backdrop.Color = m_backdrop.Color.WithAlpha(0f);
+            m_darkened = 0f;
+        }
     }
 
     public void Update()
@@ -144,6 +157,7 @@ public sealed class GameOverFeedback : Component, IUpdatable
             m_time = 0f;
             if (m_coins > 0) measureFlight();
         }
+        if (m_phase is Phase.Showing or Phase.Done) darken();
         if (m_phase != Phase.Showing) return;
         m_time += Clock.DeltaTime;
         fillStars();
@@ -154,6 +168,14 @@ public sealed class GameOverFeedback : Component, IUpdatable
 
     private static float countStart => CountStartSeconds;
     private float endSeconds => m_won ? countStart + Math.Max(CountSeconds, LaunchStepSeconds * Math.Max(0, m_coins - 1) + FlightSeconds) : FirstStarSeconds;
+
+    private void darken()
+    {
+        if (m_backdrop == null || m_backdropAlpha < 0f || m_darkened >= DarkenSeconds) return;
+        m_darkened += Clock.DeltaTime;
+        float p = Math.Min(1f, m_darkened / DarkenSeconds);
+        m_backdrop.Color = m_backdrop.Color.WithAlpha(m_backdropAlpha * p * p * (3f - 2f * p));
+    }
 
     private void fillStars()
     {
@@ -307,6 +329,8 @@ public sealed class GameOverFeedback : Component, IUpdatable
         tryAgainButton = context.Map(tryAgainButton);
         continueButton = context.Map(continueButton);
         buttonRow = context.Map(buttonRow);
+        m_backdrop = null;
+        m_backdropAlpha = -1f;
         flyLayer = context.Map(flyLayer);
         flyers = Array.ConvertAll(flyers, f => context.Map(f)!);
         balanceIcon = context.Map(balanceIcon);

@@ -10,8 +10,8 @@ using ChopBelt.Game.gameplay;
 namespace ChopBelt.Game.screens;
 
 /// <summary>
-/// Makes a strike board and a loss felt: the view shakes (as far as the player's screen-shake setting lets it),
-/// the screen's edge flashes, and the knife stops dead for a moment before it recoils. While a strike has the
+/// Makes a strike board and a loss felt: the view sways (as far as the player's screen-shake setting lets it),
+/// the screen's edge glows (swelling and fading, never blinking), and the knife stops dead for a moment before it recoils. While a strike has the
 /// knife stunned a cue says what to do: a button still held after the strike does nothing until it is let go and
 /// pressed again, so the cue asks for just that, and a ping says when the knife is ready. Flashes and shakes
 /// stay out while the display asks for calm effects. Nothing here changes play.
@@ -97,7 +97,7 @@ public sealed class ImpactFeedback : Component, IUpdatable
             if (flash != null)
             {
                 flash.SceneObject.SetActive(true);
-                flash.Color = color;
+                flash.Color = color.WithAlpha(glow(0f));
             }
         }
         // The knife freezes on the impact, then plays its reaction.
@@ -135,9 +135,20 @@ public sealed class ImpactFeedback : Component, IUpdatable
                 m_flashTime = -1f;
                 flash?.SceneObject.SetActive(false);
             }
-            else if (flash != null) flash.Color = m_flashColor.WithAlpha((1f - p) * (1f - p));
+            else if (flash != null) flash.Color = m_flashColor.WithAlpha(glow(p));
         }
         showCue(dt);
+    }
+
+    /// <summary>Share of its flash time a glow takes to come up: it swells and fades, never blinks.</summary>
+    public const float GlowRise = 0.25f;
+
+    // The glow's strength at <paramref name="p"/> of its time: up smoothly, then down as smoothly.
+    private static float glow(float p)
+    {
+        float q = p < GlowRise ? p / GlowRise : 1f - (p - GlowRise) / (1f - GlowRise);
+        q = Math.Clamp(q, 0f, 1f);
+        return q * q * (3f - 2f * q);
     }
 
     // From the strike until the knife chops again; gone once nothing is held and the knife is ready.

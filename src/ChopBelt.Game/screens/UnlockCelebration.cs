@@ -24,7 +24,12 @@ public sealed class UnlockCelebration : Singleton<UnlockCelebration>, IUpdatable
     /// <summary>The picture the next showing celebrates; the screen sets it as it buys.</summary>
     public Sprite? nextPicture;
 
+    /// <summary>How long the screen behind the card takes to dim.</summary>
+    public const float DimSeconds = 0.3f;
+
     private Vector2 m_cardSize, m_pictureSize, m_shineSize;
+    private Image? m_backdrop;
+    private float m_backdropAlpha;
     private Vector2[] m_sparkleAt = Array.Empty<Vector2>();
     private float m_time;
     private bool m_measured;
@@ -50,6 +55,8 @@ public sealed class UnlockCelebration : Singleton<UnlockCelebration>, IUpdatable
         if (m_measured || card == null) return;
         m_measured = true;
         if (card != null) m_cardSize = card.Size;
+        m_backdrop = SceneObject.GetComponent<Image>();
+        if (m_backdrop != null) m_backdropAlpha = m_backdrop.Color.A;
         if (picture != null) m_pictureSize = picture.SceneObject.GetComponent<RectTransform>()!.Size;
         if (shine != null) m_shineSize = shine.SceneObject.GetComponent<RectTransform>()!.Size;
         m_sparkleAt = new Vector2[sparkles.Length];
@@ -73,6 +80,8 @@ public sealed class UnlockCelebration : Singleton<UnlockCelebration>, IUpdatable
         float p = calm ? 1f : Math.Clamp(t / PopSeconds, 0f, 1f);
         float pop = calm ? 1f : 1f - MathF.Pow(1f - p, 3f) + 0.12f * MathF.Sin(p * MathF.PI);
         if (card != null) card.Size = m_cardSize * (0.55f + 0.45f * pop);
+        // The screen dims by degrees, calm or not: a darkening in one frame is a flash of its own.
+        if (m_backdrop != null) m_backdrop.Color = m_backdrop.Color.WithAlpha(m_backdropAlpha * MathF.Min(1f, t / DimSeconds));
         if (picture != null)
         {
             float bob = calm ? 1f : 1f + 0.04f * MathF.Sin(t * 5f);
@@ -103,5 +112,6 @@ public sealed class UnlockCelebration : Singleton<UnlockCelebration>, IUpdatable
         shine = context.Map(shine);
         sparkles = Array.ConvertAll(sparkles, s => context.Map(s)!);
         m_measured = false;
+        m_backdrop = null;
     }
 }

@@ -254,6 +254,30 @@ public class GameFeelTests
         }
     }
 
+    /// <summary>Nothing the loss shows comes in one frame: the glow swells and fades, the screen behind the popup darkens by degrees.</summary>
+    [Fact]
+    public void A_losss_glow_swells_and_fades_and_the_popup_darkens_the_screen_by_degrees()
+    {
+        using var f = new FeedbackFixture();
+        f.Play.StartGame();
+        f.Play.StillBelt();
+        var impact = f.World.FindComponent<ImpactFeedback>()!;
+        f.ChopSpikes();
+        var glow = new List<float>();
+        while (impact.isFlashing) { glow.Add(impact.flash!.Color.A); f.Play.Frames(1); }
+        Assert.True(glow[0] < 0.5f, $"the glow starts at {glow[0]:0.00}");
+        Assert.True(glow.Max() > 0.9f && glow[^1] < 0.1f, "it comes up full and goes");
+        for (int i = 1; i < glow.Count; i++) Assert.True(MathF.Abs(glow[i] - glow[i - 1]) < 0.35f, $"a jump of the glow at frame {i}");
+
+        var backdrop = f.Named("GameOverPopup").GetComponent<Image>()!;
+        Assert.True(f.Play.Until(() => f.Shown("GameOverPopup"), 300));
+        var dark = new List<float>();
+        for (int i = 0; i < 40; i++) { dark.Add(backdrop.Color.A); f.Play.Frames(1); }
+        Assert.True(dark[0] < 0.1f, $"the first frame of the popup darkens by {dark[0]:0.00}");
+        for (int i = 1; i < dark.Count; i++) Assert.True(dark[i] >= dark[i - 1] && dark[i] - dark[i - 1] < 0.06f, $"a jump of the darkening at frame {i}");
+        Assert.Equal(0.45f, dark[^1], 3);
+    }
+
     [Fact]
     public void The_menu_focus_ticks_as_it_moves_and_the_back_key_drops()
     {

@@ -91,7 +91,7 @@ public sealed class ContentStartupTests : IDisposable
         Assert.Equal(listeners, UnifiedEvents.onGameOver.Count);
         Assert.Equal((21, 18, 9, 17, 8), (LevelProperties.levelsDetails.Count, VegetableProperties.vegetables.Count,
             KnifeProperties.knifes.Count, VegetableTaskProperties.tasks.Count, KnifeTaskProperties.tasks.Count));
-        Assert.Equal(1, GameState.get(f.World).analytics.dependencyChecks);
+        Assert.Equal(1, GameState.get(f.World).analytics.DependencyChecks);
     }
 
     private static string ReloadScene(World world)

@@ -124,6 +124,8 @@ public sealed class ArtSet
         a.feedbackSounds[(int)Sfx.Focus] = static () => FeedbackSounds.FocusClip;
         a.feedbackSounds[(int)Sfx.Back] = static () => FeedbackSounds.BackClip;
         a.feedbackSounds[(int)Sfx.Ready] = static () => FeedbackSounds.ReadyClip;
+        a.feedbackSounds[(int)Sfx.BoardNear] = static () => HazardCueSounds.BoardNearClip;
+        a.feedbackSounds[(int)Sfx.SpikesNear] = static () => HazardCueSounds.SpikesNearClip;
         a.cutSounds = static (kind, take) => CutSounds.clip(kind, take);
         return a;
     }

@@ -8,7 +8,7 @@ using ChopBelt.Game.screens;
 namespace ChopBelt.Game.device;
 
 /// <summary>The feedback sounds beside the chop.</summary>
-public enum Sfx { BoardHit, Loss, Win, CoinLand, Click, Unlock, Goal, Swish, Star, SpeedUp, SpeedMax, Focus, Back, Ready }
+public enum Sfx { BoardHit, Loss, Win, CoinLand, Click, Unlock, Goal, Swish, Star, SpeedUp, SpeedMax, Focus, Back, Ready, BoardNear, SpikesNear }
 
 /// <summary>
 /// Plays the feedback sounds, the cuts and the optional music loop. It hears the strike-board and game-over events
@@ -30,7 +30,7 @@ public sealed class SoundEffects : Singleton<SoundEffects>
     /// <summary>Renders up to the given number of samples of the music loop; the clip once it is whole.</summary>
     public Func<int, AudioClip?>? renderMusic;
 
-    public const int SfxCount = (int)Sfx.Ready + 1;
+    public const int SfxCount = (int)Sfx.SpikesNear + 1;
     public const int CutKinds = (int)CutSound.Cake + 1;
     /// <summary>Takes of each cut sound, and the voices cuts take turns on.</summary>
     public const int CutTakes = 4, CutVoices = 4;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Rendering;
+using ChopBelt.Game.device;
 using ChopBelt.Game.screens;
 
 namespace ChopBelt.Game.gameplay;
@@ -8,7 +9,9 @@ namespace ChopBelt.Game.gameplay;
 /// <summary>
 /// A hazard's marker, shown while the player's hazard markers are on (and at once when they are turned on or off):
 /// an outline round it on the belt and a sign above it that turns to face the camera. The sign folds away just
-/// before it would meet the knife, so the blade never cuts through it; the outline rides on to the end.
+/// before it would meet the knife, so the blade never cuts through it; the outline rides on to the end. As it comes
+/// near, <see cref="CueSeconds"/> before its sign folds at the belt's pace, a soft sound says what is coming (a
+/// knock for a board, a ting for spikes), once, for those who do not see the belt well.
 /// </summary>
 public sealed class HazardMark : Component, IUpdatable
 {
@@ -20,7 +23,11 @@ public sealed class HazardMark : Component, IUpdatable
     /// <summary>The sign shows while the hazard is further up the belt than this.</summary>
     public float signUntilX = 0.24f;
 
+    /// <summary>How long before the sign folds the sound of its coming plays, at the belt's speed then.</summary>
+    public const float CueSeconds = 1.5f;
+
     private Transform? m_camera;
+    private bool m_cued;
 
     public void Update()
     {
@@ -29,6 +36,7 @@ public sealed class HazardMark : Component, IUpdatable
         if (mark.ActiveSelf != on) mark.SetActive(on);
         if (!on || sign == null || !sign.IsAlive) return;
         bool show = Transform.Position.X > signUntilX;
+        cue();
         if (sign.ActiveSelf != show) sign.SetActive(show);
         if (post != null && post.IsAlive && post.ActiveSelf != show) post.SetActive(show);
         if (!show) return;
@@ -41,8 +49,23 @@ public sealed class HazardMark : Component, IUpdatable
         sign.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
     }
 
+    // Once, as it comes within the cue's time of the knife; never for a hazard that only rides behind the menu.
+    private void cue()
+    {
+        var gm = GameplayManager.instance;
+        if (m_cued || gm == null || !gm.IsAlive || !gm.isGameStarted || gm.isGameOver) return;
+        float x = Transform.Position.X;
+        float lead = gm.vegetablesSpeed / Clock.StepSeconds * CueSeconds;
+        if (x > signUntilX + lead) return;
+        m_cued = true;
+        // Already past the sign's fold (it came in too fast to warn of): nothing to say.
+        if (x <= signUntilX) return;
+        SoundEffects.instance?.play(SceneObject.CompareTag(Tags.Spikes) ? Sfx.SpikesNear : Sfx.BoardNear);
+    }
+
     protected override void RemapReferences(CloneContext context)
     {
+        m_cued = false;
         mark = context.Map(mark);
         sign = context.Map(sign);
         post = context.Map(post);

@@ -199,7 +199,7 @@ public static class MenuScreensScene
     /// <summary>The unlock button with its price and a coin beside it.</summary>
     private static Button unlockRow(World w, Transform screenRoot, string name, double price, Sprite? coinIcon)
     {
-        var unlock = button(w, name, screenRoot, BottomCenter, new Vector2(300, 84), new Vector2(-70, -30), "UNLOCK", GameplayScene.Accent, Color.White, 42);
+        var unlock = button(w, name, screenRoot, BottomCenter, new Vector2(300, 84), new Vector2(-70, -30), CollectionCells.UnlockText, GameplayScene.Accent, Color.White, 42);
         var priceGroup = rect(w, "Price", screenRoot, BottomCenter, new Vector2(150, 64), new Vector2(160, -40));
         image(rect(w, "Coin", priceGroup.Transform, new Vector2(0, 0.5f), new Vector2(52, 52), Vector2.Zero, new Vector2(0, 0.5f)), coinIcon);
         label(rect(w, "Amount", priceGroup.Transform, new Vector2(1, 0.5f), new Vector2(92, 56), Vector2.Zero, new Vector2(1, 0.5f)),

@@ -65,6 +65,10 @@ public static class SettingsScene
         {
             tabButtons[i] = button(w, tabOf((SettingsPage)i), tabs.Transform, TopLeft, new Vector2(TabWidth, TabHeight), Vector2.Zero, names[i], Muted, Color.White, 30);
             tabButtons[i].AddPersistentListener(shows[i]);
+            // The open tab is told by a bar along its foot as well as by its colour.
+            var mark = rect(w, SettingsPanel.OpenMarkName, tabButtons[i].Transform, BottomCenter, new Vector2(TabWidth - 40, 6), new Vector2(0, -6));
+            panel(mark, Color.White, 3, blocksInput: false);
+            mark.SetActive(false);
         }
         tabButtons[0].SceneObject.AddComponent<FocusFirst>();
         controller.tabs = tabButtons;

@@ -62,15 +62,27 @@ internal static class CollectionCells
         if (t.ChildCount > BadgeIndex) t.GetChild(BadgeIndex).SceneObject.SetActive(shown);
     }
 
+    public const string UnlockText = "UNLOCK";
+
     /// <summary>
     /// States the current task and lets the unlock button buy its reward only while there is one and the balance
-    /// covers <paramref name="price"/>; drawn off while short, a press on it stays as silent as a refused purchase.
+    /// covers <paramref name="price"/>; drawn off while short, a press on it stays as silent as a refused purchase,
+    /// and its caption says how many coins are still wanted, so the dimming is not all that tells.
     /// </summary>
     public static void showTask(Label? taskText, Button? unlockButton, Task? task, double price, string noTask)
     {
         if (taskText != null) taskText.Text = taskLine(task, noTask);
-        if (unlockButton != null) unlockButton.Interactable = task != null && CoinsManager.isInBudget(price);
+        if (unlockButton == null) return;
+        bool affordable = CoinsManager.isInBudget(price);
+        unlockButton.Interactable = task != null && affordable;
+        var caption = unlockButton.Transform.ChildCount > 0 ? unlockButton.Transform.GetChild(0).SceneObject.GetComponent<Label>() : null;
+        if (caption == null) return;
+        string text = task == null || affordable ? UnlockText : shortText(price - CoinsManager.coins.Value);
+        if (caption.Text != text) caption.Text = text;
     }
+
+    /// <summary>The unlock button's caption while the balance is short of the price: "130 MORE".</summary>
+    public static string shortText(double missing) => Utils.getFormatedNumber((int)Math.Ceiling(Math.Clamp(missing, 0, int.MaxValue))) + " MORE";
 
     /// <summary>A screen comes up with the coin balance beside it.</summary>
     public static void openScreen(Transform? sceneParent)

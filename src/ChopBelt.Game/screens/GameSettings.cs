@@ -57,7 +57,7 @@ public static class GameSettings
         apply: static (w, v) => { if (w.FindComponent<PortraitLayout>() is { } layout) layout.interfaceSize = v / 100f; },
         // The layout follows in this step, so the next finger hits the new size.
         changed: static w => { w.FindComponent<PortraitLayout>()?.Update(); w.Ui.Layout(); }));
-    public static readonly Setting hazardMarks = onOff("hazard_marks", false, SettingsPage.Accessibility, "HazardMarks", "Hazard markers", "A bold sign and outline on every board and spike.");
+    public static readonly Setting hazardMarks = onOff("hazard_marks", false, SettingsPage.Accessibility, "HazardMarks", "Hazard markers", "A sign, an outline and a sound for each hazard.");
     public static readonly Setting calmEffects = onOff("calm_effects", false, SettingsPage.Accessibility, "CalmEffects", "Reduce flashes and motion", "No flashes, screen shake or speed streaks.",
         apply: static (w, v) => w.Display.CalmEffects = v != 0);
 

@@ -13,7 +13,8 @@ namespace ChopBelt.Game.screens;
 /// Makes a strike board and a loss felt: the view sways (as far as the player's screen-shake setting lets it),
 /// the screen's edge glows (swelling and fading, never blinking), and the knife stops dead for a moment before it recoils. While a strike has the
 /// knife stunned a cue says what to do: a button still held after the strike does nothing until it is let go and
-/// pressed again, so the cue asks for just that, and a ping says when the knife is ready. Flashes and shakes
+/// pressed again, so the cue asks for just that, and a ping says when the knife is ready. With toggle chop the knife
+/// then waits for a press, and the cue stays, steady, naming the chop key, until the press. Flashes and shakes
 /// stay out while the display asks for calm effects. Nothing here changes play.
 /// </summary>
 public sealed class ImpactFeedback : Component, IUpdatable
@@ -24,6 +25,9 @@ public sealed class ImpactFeedback : Component, IUpdatable
     public const float BoardStopSeconds = 0.08f, LossStopSeconds = 0.16f;
     public const string HeldText = "Let go, then press again!";
     public const string StunnedText = "Stunned!";
+
+    /// <summary>With toggle chop, once the knife is ready again: it waits for a press, and the cue says so until it comes.</summary>
+    public static string pressText(string key) => $"Press to chop ({key})";
 
     /// <summary>A full-canvas glow round the screen's edge; its colour and alpha are set here.</summary>
     public Image? flash;
@@ -42,6 +46,8 @@ public sealed class ImpactFeedback : Component, IUpdatable
     private bool m_wasHalted;
     private float m_cueTime;
     private Vector2 m_iconSize;
+    private int m_waitingKey = -1;
+    private string? m_waitingText;
     private Action? m_onBoard;
     private Action<GameOverEventInfo>? m_onGameOver;
 
@@ -164,28 +170,43 @@ public sealed class ImpactFeedback : Component, IUpdatable
         }
         bool halted = !knife.canCut;
         bool held = World.Touch.Fingers.Count > 0;
+        bool toggle = GameSettings.chopMode.isOn(World.Preferences);
         if (m_wasHalted && !halted) SoundEffects.instance?.play(Sfx.Ready);
         m_wasHalted = halted;
-        if (knife.m_IsCutting || (!halted && !held))
+        // Held, the knife waits for the button to be let go; with toggle chop, for the next press.
+        if (knife.m_IsCutting || (!halted && !held && !toggle))
         {
             m_stunned = false;
             stunCue?.SetActive(false);
             return;
         }
         if (stunCue != null && !stunCue.ActiveSelf) stunCue.SetActive(true);
-        string text = held ? HeldText : StunnedText;
-        if (stunText != null && !ReferenceEquals(stunText.Text, text)) stunText.Text = text;
+        string text = held ? HeldText : halted ? StunnedText : waitingText();
+        if (stunText != null && stunText.Text != text) stunText.Text = text;
         m_cueTime += dt;
         if (stunIcon != null)
         {
-            // The bolt jolts in time with the knife's sparks; calm effects hold it still.
-            float k = World.Display.CalmEffects ? 1f : 1f + 0.12f * MathF.Abs(MathF.Sin(m_cueTime * 14f));
+            // The bolt jolts in time with the knife's sparks, and stands still once the knife is ready; calm effects hold it still.
+            float k = World.Display.CalmEffects || !halted ? 1f : 1f + 0.12f * MathF.Abs(MathF.Sin(m_cueTime * 14f));
             stunIcon.Size = m_iconSize * k;
         }
     }
 
+    // Made again only when the chop key changes.
+    private string waitingText()
+    {
+        int key = World.Bindings[Engine.Input.BoundInput.FingerKey];
+        if (key != m_waitingKey || m_waitingText == null)
+        {
+            m_waitingKey = key;
+            m_waitingText = pressText(Engine.Input.KeyCodes.Name(key));
+        }
+        return m_waitingText;
+    }
+
     protected override void RemapReferences(CloneContext context)
     {
+        m_waitingText = null;
         flash = context.Map(flash);
         stunCue = context.Map(stunCue);
         stunText = context.Map(stunText);

@@ -211,12 +211,17 @@ public sealed class MenuFocus : Component, IUpdatable
 
     /// <summary>
     /// The nearest button in the direction: its centre must lie that way, and distance across the direction
-    /// counts more than along it, so a move keeps to its row or column where it can.
+    /// counts more than along it, so a move up or down keeps to its column where it can. Left and right keep to the
+    /// row: a button beside nothing that way stays focused. A button scrolled out of its page's sight is reached only
+    /// from inside that page, so a move from outside it lands on what the player sees.
     /// </summary>
     private Button? neighbour(int scope, Button from, NavigationAction action)
     {
         collect(scope);
-        var c = rectOf(from).Center;
+        var fromRect = rectOf(from);
+        var fromScroll = scrollOf(from);
+        bool sideways = action is NavigationAction.Left or NavigationAction.Right;
+        var c = fromRect.Center;
         var dir = action switch
         {
             NavigationAction.Up => new Vector2(0, -1),
@@ -229,7 +234,11 @@ public sealed class MenuFocus : Component, IUpdatable
         foreach (var b in m_candidates)
         {
             if (ReferenceEquals(b, from)) continue;
-            var d = rectOf(b).Center - c;
+            var r = rectOf(b);
+            if (sideways && (r.Center.Y < fromRect.Y || r.Center.Y > fromRect.Bottom) && (c.Y < r.Y || c.Y > r.Bottom)) continue;
+            var scroll = scrollOf(b);
+            if (scroll != null && !ReferenceEquals(scroll, fromScroll) && !scroll.ViewRect.Contains(r.Center)) continue;
+            var d = r.Center - c;
             float along = Vector2.Dot(d, dir);
             if (along < 1f) continue;
             float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
@@ -240,6 +249,14 @@ public sealed class MenuFocus : Component, IUpdatable
     }
 
     private static Rect rectOf(Button b) => b.SceneObject.GetComponent<RectTransform>()?.ScreenRect ?? default;
+
+    // The scroll view a button scrolls in, if any.
+    private static ScrollView? scrollOf(Button b)
+    {
+        for (var t = b.Transform.Parent; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<ScrollView>() is { } scroll && scroll.IsActiveAndEnabled) return scroll;
+        return null;
+    }
 
     // A focus moved outside a scroll view's window scrolls it into sight.
     private static void scrollIntoView(Button b)

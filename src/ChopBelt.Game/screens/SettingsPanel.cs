@@ -17,6 +17,8 @@ public sealed class SettingsPanel : Component
     public const string OffText = "OFF";
     public const int GeneralPage = 0, AccessibilityPageIndex = 1, ControlsPageIndex = 2;
     public const string AutomaticText = "AUTO";
+    /// <summary>The bar under the open tab.</summary>
+    public const string OpenMarkName = "OpenMark";
 
     /// <summary>The panel, shown and hidden.</summary>
     public SceneObject? panel;
@@ -79,6 +81,9 @@ public sealed class SettingsPanel : Component
         {
             var face = tabs[i]?.SceneObject.GetComponent<Image>();
             if (face != null) face.Color = i == m_page ? openTabColor : tabColor;
+            if (tabs[i] == null) continue;
+            foreach (var c in tabs[i].Transform.Children)
+                if (c.Name == OpenMarkName) c.SceneObject.SetActive(i == m_page);
         }
         showState();
         controls?.showState();

@@ -67,6 +67,45 @@ public class HazardAndCalmTests
         Assert.NotSame(signOf(shared.prefab_StrikeBoard!), signOf(shared.prefab_Spikes!));
     }
 
+    /// <summary>
+    /// With hazard markers on, each hazard coming down the belt is heard once before its sign folds, a board
+    /// otherwise than spikes; with them off, or behind the menu, nothing is.
+    /// </summary>
+    [Theory]
+    [InlineData("board", true, true, "board near")]
+    [InlineData("spikes", true, true, "spikes near")]
+    [InlineData("board", false, true, null)]
+    [InlineData("spikes", true, false, null)]
+    public void A_hazard_coming_near_is_heard_once_with_hazard_markers_on(string kind, bool marks, bool started, string? clip)
+    {
+        var store = new PreferenceStore(SaveKeys.storeOptions());
+        store.SetInt(GameSettings.hazardMarks.key, marks ? 1 : 0);
+        using var f = new FeedbackFixture(store);
+        if (started) f.Play.StartGame();
+        Assert.True(f.Play.Until(() => f.Play.Game.vegetablesSpeed == f.Play.Game.normalVegetablesSpeed, 600));
+        var shared = SharedContent.instance!;
+        var hazard = spawn(f.Play, kind == "board" ? shared.prefab_StrikeBoard! : shared.prefab_Spikes!, 1.2f);
+        var mark = hazard.GetComponent<HazardMark>()!;
+        f.Sounds.Played.Clear();
+        float heardAt = float.NaN;
+        // It rides toward the knife at the belt's pace.
+        for (float x = 1.2f; x > 0f; x -= f.Play.Game.vegetablesSpeed)
+        {
+            hazard.Transform.LocalPosition = new Vector3(x, 0, 0);
+            f.Play.Frames(1);
+            if (float.IsNaN(heardAt) && f.Sounds.Played.Any(c => c.EndsWith(" near", StringComparison.Ordinal))) heardAt = x;
+        }
+        var cues = f.Sounds.Played.Where(c => c.EndsWith(" near", StringComparison.Ordinal)).ToList();
+        if (clip == null)
+        {
+            Assert.Empty(cues);
+            return;
+        }
+        Assert.Equal(clip, Assert.Single(cues));
+        float lead = f.Play.Game.vegetablesSpeed * 60 * HazardMark.CueSeconds;
+        Assert.InRange(heardAt, mark.signUntilX + lead - 0.01f, mark.signUntilX + lead + 0.01f);
+    }
+
     /// <summary>Holds the knife for <paramref name="seconds"/>: the gauge runs up past the streaks' threshold.</summary>
     private static (float speed, bool streaksPlaying, bool streaksHidden) chopFor(bool calm, float seconds)
     {

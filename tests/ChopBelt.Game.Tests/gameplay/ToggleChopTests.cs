@@ -67,10 +67,18 @@ public class ToggleChopTests
         tap(f.Play);
         Assert.False(f.Play.Knife.m_IsCutting, "a press during the halt is not taken");
         Assert.Equal(ChopBelt.Game.screens.ImpactFeedback.StunnedText, impact.stunText.Text);
+        // Ready again, the knife waits for a press, and the cue says so with the chop key's name until it comes.
         f.Play.Seconds(f.Play.Knife.strikeHaltDelay);
-        Assert.False(impact.isCueShown);
+        Assert.True(impact.isCueShown);
+        Assert.Equal("Press to chop (Space)", impact.stunText.Text);
+        f.Play.Seconds(3f);
+        Assert.True(impact.isCueShown, "the cue stays until the press");
+        ChopBelt.Game.screens.GameSettings.keyChop.set(f.World, (int)'K');
+        f.Play.Frames(1);
+        Assert.Equal("Press to chop (K)", impact.stunText.Text);
         tap(f.Play);
         Assert.True(f.Play.Knife.m_IsCutting, "one press after the halt starts the knife again");
+        Assert.False(impact.isCueShown);
         tap(f.Play);
         Assert.False(f.Play.Knife.m_IsCutting);
     }

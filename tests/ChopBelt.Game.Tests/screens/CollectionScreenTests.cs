@@ -73,6 +73,8 @@ public class CollectionScreenTests
         CoinsManager.addCoins(price - 1);
         var knifeBefore = f.Play.Game.knifeObject;
         f.Open(c);
+        // Short by one: the button is off, and says by how much, not by its dimming alone.
+        Assert.Equal("1 MORE", f.Play.World.Find(ScreensFixture.UnlockButton(c))!.GetComponentInChildren<Label>()!.Text);
         f.Unlock(c);
         Assert.Equal(JsonText.Write(price - 1), f.Play.Text("c"));
         Assert.True(c == Collection.Knives ? KnifePurchaseManager.isLocked(Knife.KichenKnife2) : VegetablePurchaseManager.isLocked(Vegetable.Pinapple));
@@ -80,6 +82,8 @@ public class CollectionScreenTests
         Assert.Same(knifeBefore, f.Play.Game.knifeObject);
 
         CoinsManager.addCoins(1);
+        f.Play.Frames(1);
+        Assert.Equal(ChopBelt.Game.screens.CollectionCells.UnlockText, f.Play.World.Find(ScreensFixture.UnlockButton(c))!.GetComponentInChildren<Label>()!.Text);
         f.Unlock(c);
         Assert.Equal(JsonText.Write(0.0), f.Play.Text("c"));
         Assert.True(f.Play.Game.unlockPopup!.ActiveSelf);

@@ -158,6 +158,55 @@ public class MenuFocusTests
         Assert.True(cell.Bottom <= scroll.ViewRect.Bottom + 1 && cell.Y >= scroll.ViewRect.Y - 1, "the focused cell is out of sight");
     }
 
+    /// <summary>
+    /// On the Accessibility page the keys follow the rows: right from a row's last control stays there (it never
+    /// jumps to DONE), down runs row by row to DONE, and down from DONE goes nowhere back up the page.
+    /// </summary>
+    [Theory]
+    [InlineData(100)]
+    [InlineData(150)]
+    public void Keys_on_the_accessibility_page_follow_its_rows(int size)
+    {
+        var store = new Engine.Storage.PreferenceStore(Game.foundation.SaveKeys.storeOptions());
+        store.SetInt(Game.screens.GameSettings.interfaceSize.key, size);
+        using var f = new FeedbackFixture(store);
+        f.Play.Frames(1);
+        f.OpenSettings("AccessibilityTab");
+        f.Key(Down);
+        var seen = new List<string>();
+        for (int i = 0; i < 30 && focusName(f) != "SizeUpButton" && focusName(f) != "SizeDownButton"; i++)
+        {
+            seen.Add(focusName(f));
+            f.Key(Down);
+        }
+        Assert.True(focusName(f) is "SizeUpButton" or "SizeDownButton", "down never reached the size row: " + string.Join(", ", seen));
+        f.Key(Right);
+        Assert.Equal("SizeUpButton", focusName(f));
+        // Beyond the row's last control: the row beside it where the page has two columns, else nowhere; never DONE.
+        f.Key(Right);
+        Assert.Equal(size == 100 ? "HazardMarksButton" : "SizeUpButton", focusName(f));
+        if (size == 100) f.Key(Left);
+        f.Key(Left);
+        Assert.Equal("SizeDownButton", focusName(f));
+
+        // Down row by row: every row of the page once, in order, then DONE (below the page, or, compact, nowhere).
+        var order = new List<string>();
+        for (int i = 0; i < 12; i++)
+        {
+            f.Key(Down);
+            if (order.Count > 0 && order[^1] == focusName(f)) break;
+            order.Add(focusName(f));
+        }
+        Assert.Equal(order.Distinct().Count(), order.Count);
+        if (size == 100)
+        {
+            Assert.Equal("SettingsDoneButton", order[^1]);
+            f.Key(Down);
+            Assert.Equal("SettingsDoneButton", focusName(f));
+        }
+        else Assert.DoesNotContain("SettingsDoneButton", order);
+    }
+
     /// <summary>Starts a game with the keyboard and chops into spikes until the loss popup shows.</summary>
     private static void loseFromKeyboard(FeedbackFixture f)
     {

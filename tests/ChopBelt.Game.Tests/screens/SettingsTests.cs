@@ -22,6 +22,9 @@ public class SettingsTests
             Assert.True(f.Settings.isShown);
             foreach (var b in new[] { "MusicButton", "ShakeButton", "FullscreenButton" }) f.TapSetting(b);
             f.Play.Tap("AccessibilityTab");
+            // The open tab is marked by a bar as well as by its colour.
+            foreach (var tab in new[] { "GeneralTab", "AccessibilityTab", "ControlsTab" })
+                Assert.Equal(tab == "AccessibilityTab", f.Named(tab).Descendant(SettingsPanel.OpenMarkName).ActiveSelf);
             Assert.Equal("10", f.Text("VolumeValue"));
             Assert.Equal("7", f.Text("MusicVolumeValue"));
             foreach (var b in new[] { "VolumeDownButton", "VolumeDownButton", "VolumeDownButton", "MusicVolumeUpButton",

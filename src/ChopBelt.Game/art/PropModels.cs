@@ -140,8 +140,10 @@ internal static class PropModels
         var model = Parts.Node(world, t, "Carpet Model");
         var red = C("#C62828"); var gold = C("#F2C230"); var white = C("#FAFAFA"); var black = C("#1A1A1A");
         Parts.Box(world, model.Transform, "Runner", red, new Vector3(length / 2 + 0.08f, 0.004f, 0), new Vector3(length, 0.008f, halfWidth * 2));
-        Parts.Box(world, model.Transform, "TrimNear", gold, new Vector3(length / 2 + 0.08f, 0.0055f, halfWidth - 0.012f), new Vector3(length, 0.009f, 0.01f));
-        Parts.Box(world, model.Transform, "TrimFar", gold, new Vector3(length / 2 + 0.08f, 0.0055f, -halfWidth + 0.012f), new Vector3(length, 0.009f, 0.01f));
+        // Broad bright edges: the runner's red is dark to an eye that sees little red, and these outline it on the belt.
+        const float trim = 0.03f;
+        Parts.Box(world, model.Transform, "TrimNear", gold, new Vector3(length / 2 + 0.08f, 0.0055f, halfWidth - trim / 2), new Vector3(length, 0.009f, trim));
+        Parts.Box(world, model.Transform, "TrimFar", gold, new Vector3(length / 2 + 0.08f, 0.0055f, -halfWidth + trim / 2), new Vector3(length, 0.009f, trim));
         const int cells = 8;
         float cell = halfWidth * 2 / cells;
         for (int row = 0; row < 2; row++)

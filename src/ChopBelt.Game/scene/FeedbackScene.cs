@@ -135,7 +135,8 @@ public static class FeedbackScene
         controller.finishText = label(rect(w, "Text", cue.Transform, TopCenter, new Vector2(420, 36), new Vector2(0, 6)), "Here comes the finish!", 30, Gold, bold: true);
         var track = rect(w, "Track", cue.Transform, TopCenter, new Vector2(320, 14), new Vector2(0, 48));
         panel(track, new Color(1, 1, 1, 0.3f), 7, blocksInput: false);
-        var fill = panel(stretch(w, "Fill", track.Transform), Color.Hex("#e53935"), 7, blocksInput: false);
+        // Gold like the line above it: bright on the dark ribbon to every eye (a red fill is dark to one that sees little red).
+        var fill = panel(stretch(w, "Fill", track.Transform), Gold, 7, blocksInput: false);
         fill.Fill = FillKind.Horizontal;
         fill.FillAmount = 0;
         controller.finishCue = cue;

@@ -84,4 +84,7 @@ public sealed class GameState
 
     /// <summary>A reload that should go straight into the saved level's game (see <c>PlayAgain</c>).</summary>
     internal bool playAgainPending;
+
+    /// <summary>The player asked (in Settings) to see the first level's hint again: it shows in the game in play or the next.</summary>
+    public bool hintAgain;
 }

@@ -98,6 +98,18 @@ public sealed partial class GameplayManager
             return;
         }
         m_gameOverDone = true;
+        if (m_practice)
+        {
+            // Spikes cost nothing in practice: the game goes on.
+            if (status == GameOverStatus.Fail)
+            {
+                m_gameOverDone = false;
+                practiceSpikes();
+                return;
+            }
+            practiceOver(status);
+            return;
+        }
         m_levelPlayed = levelIndex?.Value ?? 0;
         int stars = 0;
 

@@ -129,9 +129,12 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
     private void onFingerDown(Finger finger)
     {
         if (World.Touch.IsOverWidget(finger)) return;
+        bool toggle = GameSettings.chopMode.isOn(World.Preferences);
+        if (!takePress(toggle)) return;
         // Toggle chop: a press that finds the knife chopping stands for the finger a hold would lift. The knife's own
-        // state decides, so a strike board's halt (or a pause) that stopped it leaves the next press to start it.
-        if (GameSettings.chopMode.isOn(World.Preferences) && knifeManager != null && knifeManager.m_IsCutting)
+        // state decides, so a strike board's halt (or a pause) that stopped it leaves the next press to start it; a
+        // knife auto-stop holds up is chopping as far as the press is concerned.
+        if (toggle && knifeManager != null && (knifeManager.m_IsCutting || m_heldBack && m_chopWanted))
         {
             stopCuttingAnim();
             return;
@@ -141,11 +144,33 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
 
     private void onFingerUp(Finger finger)
     {
-        if (!GameSettings.chopMode.isOn(World.Preferences)) stopCuttingAnim();
+        if (GameSettings.chopMode.isOn(World.Preferences) || deferLift()) return;
+        stopCuttingAnim();
     }
 
-    public void startCuttingAnim() => knifeManager?.startCutting();
-    public void stopCuttingAnim() => knifeManager?.stopCutting();
+    public void startCuttingAnim()
+    {
+        m_liftAt = -1;
+        if (autoStopOn(World.Preferences))
+        {
+            m_chopWanted = true;
+            // Held up while a hazard passes; it chops once it has.
+            if (hazardAtKnife())
+            {
+                m_heldBack = true;
+                return;
+            }
+        }
+        knifeManager?.startCutting();
+    }
+
+    public void stopCuttingAnim()
+    {
+        m_liftAt = -1;
+        m_chopWanted = false;
+        m_heldBack = false;
+        knifeManager?.stopCutting();
+    }
 
     public override void Start()
     {
@@ -309,6 +334,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
     public void Update()
     {
         if (m_isGameOver) return;
+        stepAssists();
 
         var step = new Vector3(vegetablesSpeed, 0, 0);
         for (int i = 0; i < m_vegetables.Count; i++)
@@ -404,6 +430,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
         cutBoardStrikesCount = 0;
         coroutineUpdateRadial = StartSequence(updateRadialSpeed());
         coinsParent?.SetActive(true);
+        m_practice = GameSettings.practice.isOn(World.Preferences);
         m_gameStarted = true;
     }
 
@@ -424,6 +451,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
         m_targetProgresses = new Dictionary<Vegetable, Image>();
         m_targetTotalVegetables = new Dictionary<Vegetable, int>();
         m_found = new List<SceneObject>();
+        m_hazards = new List<SceneObject>();
         m_vegetablesPrefabs = m_vegetablesPrefabs == null ? null : new List<SceneObject>(m_vegetablesPrefabs);
         m_registeredCoinsText = null;
         bellowMovementEffects = Array.ConvertAll(bellowMovementEffects, lane => context.Map(lane)!);

@@ -92,6 +92,17 @@ public sealed class KnifeManager : Component, IUpdatable
         StartSequence(cuttingDelay());
     }
 
+    /// <summary>Halts the knife as a strike board does, without a strike: spikes met in a practice game.</summary>
+    public void halt()
+    {
+        if (!m_CanCut) return;
+        UnifiedEvents.onStrikeWithBoard.Raise();
+        World.Bridge.Vibrate();
+        stopCutting();
+        animator?.SetTrigger(BOARD_STRIKE);
+        StartSequence(cuttingDelay());
+    }
+
     private IEnumerator cuttingDelay()
     {
         m_CanCut = false;

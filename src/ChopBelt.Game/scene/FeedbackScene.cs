@@ -38,6 +38,7 @@ public static class FeedbackScene
         var pausePanel = pause?.pausePanel;
         if (pause != null && pausePanel != null) extendPausePanel(w, pause, pausePanel, settings);
         w.CreateObject("PlayAgain").AddComponent<PlayAgain>();
+        w.CreateObject("HighContrast").AddComponent<HighContrast>();
         buildFocus(w, a, canvas, settings.panel, pausePanel, gameOver, mainMenu);
         buildFlyers(w, gm, a, canvas, gameOver);
     }
@@ -101,12 +102,17 @@ public static class FeedbackScene
         layout?.placeCompact(badge.GetComponent<RectTransform>()!, portrait: false, new Vector2(200, 82), new Vector2(-CoinsReach, 24), anchor: TopRight);
         controller.levelText = label(rect(w, "LevelText", badge.Transform, TopCenter, new Vector2(190, 30), new Vector2(0, 4)), "", 26, GameplayScene.Cream, bold: true);
         var stars = new Image[3];
+        var slots = new Image[3];
         // The slots first, then the stars: each picture is one texture, and fewer changes draw faster.
         for (int i = 0; i < 3; i++)
-            image(rect(w, "StarSlot" + i, badge.Transform, TopCenter, new Vector2(46, 46), new Vector2(-56 + 56 * i, 56), Center), a.starSlotIcon);
+            slots[i] = image(rect(w, "StarSlot" + i, badge.Transform, TopCenter, new Vector2(46, 46), new Vector2(-56 + 56 * i, 56), Center), a.starSlotIcon);
         for (int i = 0; i < 3; i++)
             stars[i] = image(rect(w, "Star" + i, badge.Transform, TopCenter, new Vector2(46, 46), new Vector2(-56 + 56 * i, 56), Center), a.starIcon);
         controller.stars = stars;
+        controller.starSlots = slots;
+        var practice = label(rect(w, "PracticeText", badge.Transform, TopCenter, new Vector2(190, 36), new Vector2(0, 38)), "PRACTICE", 26, Gold, bold: true);
+        practice.SceneObject.SetActive(false);
+        controller.practiceText = practice;
 
         // Each goal widget gets its numbers over the bar; widgets cloned at game start carry them too.
         if (gm.targetParent != null && gm.targetParent.ChildCount > 0)
@@ -361,9 +367,14 @@ public static class FeedbackScene
     private static void extendPausePanel(World w, PauseMenu pause, SceneObject pausePanel, SettingsPanel settings)
     {
         if (pausePanel.Transform.ChildCount == 0) return;
-        // A pause dims everything behind it, the coin balance too.
-        pausePanel.Transform.SetParent(null, worldPositionStays: false);
-        pausePanel.Transform.SetParent(w.Find("Canvas")?.Transform, worldPositionStays: false);
+        // A pause dims everything behind it, the coin balance too; the settings it opens come up over it.
+        var canvas = pausePanel.Transform.Parent;
+        foreach (var front in new[] { pausePanel, settings.panel })
+        {
+            if (front == null || canvas == null) continue;
+            front.Transform.SetParent(null, worldPositionStays: false);
+            front.Transform.SetParent(canvas, worldPositionStays: false);
+        }
         var layout = w.FindComponent<PortraitLayout>();
         var box = pausePanel.Transform.GetChild(0);
         setRect(box, new Vector2(560, 680), null);

@@ -84,6 +84,11 @@ public static class SettingsScene
             rows.Add(settingRow(w, a, s, controller, out var note));
             if (s == GameSettings.interfaceSize) access.sizeNote = note;
         }
+        // Not a setting: the first level's hint, once more.
+        var hintRow = row(w, a, "HintAgain", "First level's hint", AccessibilityPage.HintExplanation, out var hintNote);
+        access.hintNote = hintNote;
+        var showHint = button(w, "HintAgainButton", hintRow.Transform, TopRight, new Vector2(150, 56), new Vector2(-16, 62), "SHOW", Muted, Color.White, 30);
+        showHint.AddPersistentListener(access.showHintAgain);
         pages[1] = a.parent;
         controller.rows = rows.ToArray();
 

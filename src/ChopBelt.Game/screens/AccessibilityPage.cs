@@ -12,9 +12,13 @@ namespace ChopBelt.Game.screens;
 public sealed class AccessibilityPage : Component, IUpdatable
 {
     public const string SizeExplanation = "Bigger text and buttons everywhere.";
+    public const string HintExplanation = "How to chop, shown again in play.";
+    public const string HintComingText = "It shows in this game or the next.";
 
     /// <summary>The size row's explanation, which says so when the size chosen does not fit.</summary>
     public Label? sizeNote;
+    /// <summary>The hint row's explanation, which says when the hint will show once asked for.</summary>
+    public Label? hintNote;
 
     private float m_noteFor = -1f;
     private PortraitLayout? m_layout;
@@ -43,11 +47,20 @@ public sealed class AccessibilityPage : Component, IUpdatable
     {
         m_noteFor = -1f;
         Update();
+        if (hintNote != null) hintNote.Text = Game.foundation.GameState.get(World).hintAgain ? HintComingText : HintExplanation;
+    }
+
+    /// <summary>The first level's hint shows again, in the game in play or the next, until a slice is cut.</summary>
+    public void showHintAgain()
+    {
+        Game.foundation.GameState.get(World).hintAgain = true;
+        showState();
     }
 
     protected override void RemapReferences(CloneContext context)
     {
         sizeNote = context.Map(sizeNote);
+        hintNote = context.Map(hintNote);
         m_layout = null;
     }
 }

@@ -31,7 +31,6 @@ public sealed class ControlHints : Component, IUpdatable
     public static string reminderText(bool toggle, string key, string pad, string pause, string padPause, string fullscreen) =>
         (toggle ? $"Chop: press {key}, the mouse button or gamepad {pad}; press again to stop.\n"
                 : $"Chop: hold {key}, the mouse button or gamepad {pad}.\n")
-        + "Let go before boards, and never chop into spikes.\n"
         + $"Pause: {pause} or gamepad {padPause}.   Fullscreen: {fullscreen} or Alt+Enter.";
 
     public override void Start() => Update();

@@ -41,10 +41,10 @@ public static class GameSettings
     public static readonly Setting chopMode = onOff("chop_mode", false, SettingsPage.Accessibility, "ToggleChop", "Toggle chop", "Press to start chopping, press again to stop.",
         // A knife chopping in one mode is not left running in the other.
         changed: static _ => GameplayManager.instance?.stopCuttingAnim());
-    /// <summary>In percent of real time, full speed first.</summary>
+    /// <summary>In percent of real time, full speed first. A practice game runs at <see cref="practiceSpeed"/> instead.</summary>
     public static readonly Setting gameSpeed = add(new Setting("game_speed", SettingKind.Steps, 100, SettingsPage.Accessibility, "GameSpeed", "Game speed",
         "Slower play, with the same rewards.", values: [100, 85, 70], unit: "%", control: "Speed",
-        apply: static (w, v) => w.Display.GameSpeed = v / 100.0));
+        apply: static (w, _) => applySpeed(w)));
     // Full: the chop sounds as loud as it always has until the player turns it down.
     public static readonly Setting soundVolume = volume("sound_volume", MAX_VOLUME, "EffectsVolume", "Volume", "Effects volume", "Chops, clicks, coins and the other sounds.",
         static (w, v) => w.Audio.EffectsVolume = gain(v));
@@ -60,6 +60,23 @@ public static class GameSettings
     public static readonly Setting hazardMarks = onOff("hazard_marks", false, SettingsPage.Accessibility, "HazardMarks", "Hazard markers", "A sign, an outline and a sound for each hazard.");
     public static readonly Setting calmEffects = onOff("calm_effects", false, SettingsPage.Accessibility, "CalmEffects", "Reduce flashes and motion", "No flashes, screen shake or speed streaks.",
         apply: static (w, v) => w.Display.CalmEffects = v != 0);
+    /// <summary>Solid panels and the brightest text over them, everywhere in the interface.</summary>
+    public static readonly Setting highContrast = onOff("high_contrast", false, SettingsPage.Accessibility, "HighContrast", "High contrast", "Solid panels and bright text everywhere.");
+
+    // Assists: each changes play for the player who turns it on, and a recording holds them.
+    /// <summary>The knife stops itself before a board or spikes reach it, and chops on once they have passed.</summary>
+    public static readonly Setting autoStop = onOff("auto_stop", false, SettingsPage.Accessibility, "AutoStop", "Auto-stop", "The knife lifts itself before boards and spikes.");
+    /// <summary>Milliseconds after a press in which another is taken for a tremor: ignored (or, holding, no lift at all).</summary>
+    public static readonly Setting inputCooldown = add(new Setting("input_cooldown", SettingKind.Choice, 0, SettingsPage.Accessibility, "InputCooldown", "Input cool-down",
+        "A press this soon after the last is ignored.", values: [0, 200, 350, 500, 800], shown: [SettingsPanel.OffText, "0.2 s", "0.35 s", "0.5 s", "0.8 s"],
+        oneOf: "0 (off), 200, 350, 500 or 800"));
+    /// <summary>Every game is practice: no stars or coins at stake, nothing counted, spikes only halt the knife, at <see cref="practiceSpeed"/>.</summary>
+    public static readonly Setting practice = onOff("practice", false, SettingsPage.Accessibility, "Practice", "Practice", "No stars or coins at stake; spikes only stun.",
+        apply: static (w, _) => applySpeed(w));
+    /// <summary>In percent of real time: practice goes slower than any game speed.</summary>
+    public static readonly Setting practiceSpeed = add(new Setting("practice_speed", SettingKind.Steps, 50, SettingsPage.Accessibility, "PracticeSpeed", "Practice speed",
+        "The speed of a practice game.", values: [100, 70, 50, 35, 25], unit: "%", control: "PracticeSpeedStep",
+        apply: static (w, _) => applySpeed(w)));
 
     // Controls: the key or gamepad button of each bound control, as the host's key and button codes.
     public static readonly Setting keyChop = binding("key_chop", BoundInput.FingerKey, "Chop");
@@ -109,6 +126,10 @@ public static class GameSettings
     private static Setting binding(string key, BoundInput input, string title) =>
         add(new Setting(key, SettingKind.Binding, InputBindings.DefaultCode(input), SettingsPage.Controls, title, title, "",
             input: input, apply: (w, code) => w.Bindings[input] = code));
+
+    /// <summary>The pace of play: the game speed, or in practice the practice speed.</summary>
+    public static void applySpeed(World w) =>
+        w.Display.GameSpeed = (practice.isOn(w.Preferences) ? practiceSpeed.read(w.Preferences) : gameSpeed.read(w.Preferences)) / 100.0;
 
     /// <summary>Loudness of a volume step: squared, so the steps sound even.</summary>
     public static float gain(int volume)

@@ -33,6 +33,10 @@ public sealed class PlayHud : Component, IUpdatable
     public Label? finishText;
     public SceneObject? holdHint;
     public Image? holdHintIcon;
+    /// <summary>Where the stars stand, the word that a practice game has none at stake.</summary>
+    public Label? practiceText;
+    /// <summary>The slots under the stars.</summary>
+    public Image[] starSlots = Array.Empty<Image>();
     public Color goalDoneColor = Color.Hex("#ffd54f");
 
     private bool m_started;
@@ -50,6 +54,7 @@ public sealed class PlayHud : Component, IUpdatable
     private Vector2[] m_goalIconSize = Array.Empty<Vector2>();
     private bool m_goalShown;
     private bool m_hintDone;
+    private int m_hintSlices;
     private float m_bannerTime;
     private Vector2 m_bannerRest;
     private Transform? m_carpet;
@@ -88,7 +93,7 @@ public sealed class PlayHud : Component, IUpdatable
         if (!m_started) begin(gm);
         float dt = Clock.DeltaTime;
 
-        int left = gm.starsLeft;
+        int left = gm.isPractice ? m_starsShown : gm.starsLeft;
         while (m_starsShown > left && m_starsShown > 0)
         {
             m_starsShown--;
@@ -108,9 +113,17 @@ public sealed class PlayHud : Component, IUpdatable
         if (isBannerShown) animateBanner(dt);
         showFinish(gm, dt);
 
+        var state = GameState.get(World);
+        if (state.hintAgain && m_hintDone && !gm.isGameOver)
+        {
+            // Asked for again: it shows until the next slice is cut, whatever the level.
+            m_hintDone = false;
+            m_hintSlices = slicesCut(gm);
+        }
         if (!m_hintDone)
         {
-            m_hintDone = m_level != 0 || gm.isGameOver || anySliceCut(gm);
+            m_hintDone = (m_level != 0 && !state.hintAgain) || gm.isGameOver || slicesCut(gm) > m_hintSlices;
+            if (m_hintDone) state.hintAgain = false;
             if (holdHint != null && holdHint.ActiveSelf == m_hintDone) holdHint.SetActive(!m_hintDone);
             if (!m_hintDone) pulseHint(dt);
         }
@@ -123,6 +136,13 @@ public sealed class PlayHud : Component, IUpdatable
         if (levelText != null) levelText.Text = "Level " + (m_level + 1).ToString(CultureInfo.CurrentCulture);
         m_starsShown = stars.Length;
         for (int i = 0; i < stars.Length; i++) placeStar(i, m_starRest[i], m_starSize[i], 1f);
+        // Practice has no stars at stake: the word stands in their place.
+        if (gm.isPractice)
+        {
+            foreach (var s in stars) s.SceneObject.SetActive(false);
+            foreach (var s in starSlots) s.SceneObject.SetActive(false);
+        }
+        practiceText?.SceneObject.SetActive(gm.isPractice);
 
         // The goal widgets are laid out when the game starts.
         var parent = gm.targetParent;
@@ -151,11 +171,12 @@ public sealed class PlayHud : Component, IUpdatable
 
     private static readonly ImmutableArray<Vegetable> Kinds = [.. Enum.GetValues<Vegetable>()];
 
-    private static bool anySliceCut(GameplayManager gm)
+    private static int slicesCut(GameplayManager gm)
     {
+        int all = 0;
         foreach (var kind in Kinds)
-            if (gm.slicesCount.TryGetValue(kind, out var n) && n > 0) return true;
-        return false;
+            if (gm.slicesCount.TryGetValue(kind, out var n)) all += n;
+        return all;
     }
 
     private void showCounts(GameplayManager gm)
@@ -294,6 +315,8 @@ public sealed class PlayHud : Component, IUpdatable
         finishFill = context.Map(finishFill);
         holdHint = context.Map(holdHint);
         holdHintIcon = context.Map(holdHintIcon);
+        practiceText = context.Map(practiceText);
+        starSlots = Array.ConvertAll(starSlots, s => context.Map(s)!);
         finishText = context.Map(finishText);
         m_dropTime = Array.Empty<float>();
         m_starRest = Array.Empty<Vector2>();

@@ -18,18 +18,26 @@ public sealed class ReadableTextTests
         _out = output;
     }
 
+    /// <summary>High contrast holds every text to 7:1.</summary>
+    public const float LeastHigh = 7f;
+
     [Theory]
-    [InlineData(100)]
-    [InlineData(150)]
-    public void Every_text_stands_out_from_what_is_behind_it(int interfaceSize)
+    [InlineData(100, false)]
+    [InlineData(150, false)]
+    [InlineData(100, true)]
+    public void Every_text_stands_out_from_what_is_behind_it(int interfaceSize, bool highContrast)
     {
-        using var w = new GameWindow(1280, 720, ScreenTour.Save(interfaceSize));
+        var save = ScreenTour.Save(interfaceSize);
+        if (highContrast) save.SetInt(Game.screens.GameSettings.highContrast.key, 1);
+        float least = highContrast ? LeastHigh : Least;
+        string run = interfaceSize + (highContrast ? "-high" : "");
+        using var w = new GameWindow(1280, 720, save);
         var failures = new List<string>();
         var report = new List<string>();
         int shot = 0;
         foreach (var stop in ScreenTour.Walk(w))
         {
-            KeepPicture(w, $"{interfaceSize}-{shot++:00}-{stop.Screen}");
+            KeepPicture(w, $"{run}-{shot++:00}-{stop.Screen}");
             // What lies over the scene is read over every theme; a screen of its own once.
             bool overScene = stop.Screen.StartsWith("play", StringComparison.Ordinal) || stop.Screen == "main menu";
             int themes = overScene ? w.Game.envirnmentColors.Length : 1;
@@ -41,12 +49,12 @@ public sealed class ReadableTextTests
                 foreach (var r in TextContrast.Measure(w, stop.Labels))
                 {
                     report.Add("   " + r);
-                    if (r.Contrast < Least && !r.Disabled) failures.Add($"{name}: {r}");
+                    if (r.Contrast < least && !r.Disabled) failures.Add($"{name}: {r}");
                 }
             }
         }
         foreach (var line in report) _out.WriteLine(line);
-        Keep($"contrast-{interfaceSize}.txt", report);
+        Keep($"contrast-{run}.txt", report);
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 

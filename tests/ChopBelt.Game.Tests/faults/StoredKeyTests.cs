@@ -67,6 +67,8 @@ public class StoredKeyTests
             f.Play.TapScrolled("ResetControlsButton");
             f.Play.Tap("SettingsDoneButton");
             f.World.Display.Fullscreen = false; // the host's own key
+            // Practice, turned on above, keeps games from counting: off again for the games below.
+            GameSettings.practice.set(f.World, 0);
             f.Play.Tap("SoundButton");
 
             AutoPlayer.attach(f.World);

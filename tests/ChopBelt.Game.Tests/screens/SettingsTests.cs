@@ -162,4 +162,35 @@ public class SettingsTests
             Assert.Equal(percent, store.GetInt(GameSettings.renderScale.key, -1));
         }
     }
+
+    /// <summary>
+    /// High contrast turns the dark pills solid and every light text white at once; a colour a component sets
+    /// meanwhile is taken up; off, every widget has its own colour back.
+    /// </summary>
+    [Fact]
+    public void High_contrast_makes_panels_solid_and_text_bright_and_gives_the_colours_back_when_off()
+    {
+        using var f = new FeedbackFixture();
+        f.Play.StartGame();
+        f.Play.Frames(2);
+        var badge = f.Named("LevelBadge").GetComponent<Image>()!;
+        var level = f.Named("LevelText").GetComponent<Label>()!;
+        var badgeOwn = badge.Color;
+        Assert.True(badgeOwn.A < 0.9f);
+
+        GameSettings.highContrast.set(f.World, 1);
+        f.Play.Frames(1);
+        Assert.Equal(1f, badge.Color.A, 1);
+        Assert.True(badge.Color.R + badge.Color.G + badge.Color.B < 0.01f, $"the pill is {badge.Color}");
+        Assert.Equal(Engine.Rendering.Color.White, level.Color);
+        // A colour set anew is taken up, as the goal numbers' pulse sets them.
+        level.Color = Engine.Rendering.Color.Hex("#d9d2c0");
+        f.Play.Frames(1);
+        Assert.Equal(Engine.Rendering.Color.White, level.Color);
+
+        GameSettings.highContrast.set(f.World, 0);
+        f.Play.Frames(1);
+        Assert.Equal(badgeOwn, badge.Color);
+        Assert.Equal(Engine.Rendering.Color.Hex("#d9d2c0"), level.Color);
+    }
 }

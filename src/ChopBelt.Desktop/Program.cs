@@ -119,6 +119,10 @@ internal static class Program
                 Output = new ConsoleOutputSink(),
             });
             world.Physics.PrepareContacts();
+            // A player at the window meets the first start's choice; a run that only plays itself or takes a
+            // picture never does.
+            GameState.get(world).offerFirstChoice = !options.Headless && !options.Autoplay && replay == null
+                && options.Screenshot == null && !gallery && options.DrawList == null;
             GameScenes.registerAll(world);
             if (gallery) ChopBelt.Game.art.ArtGallery.register(world);
             world.LoadScene(gallery ? ChopBelt.Game.art.ArtGallery.SceneName : GameScenes.Gameplay);

@@ -85,6 +85,12 @@ public sealed class GameState
     /// <summary>A reload that should go straight into the saved level's game (see <c>PlayAgain</c>).</summary>
     internal bool playAgainPending;
 
+    /// <summary>
+    /// The host offers the first start's choice: a player's own run in a window (or the replay of one that was
+    /// offered it). A run with no player at the window (headless, the built-in player, a picture) never shows it.
+    /// </summary>
+    public bool offerFirstChoice;
+
     /// <summary>The player asked (in Settings) to see the first level's hint again: it shows in the game in play or the next.</summary>
     public bool hintAgain;
 }

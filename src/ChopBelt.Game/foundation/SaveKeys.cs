@@ -37,6 +37,8 @@ public static class SaveKeys
     // The sound switch, then the player's settings: integer entries, one for each declared in GameSettings.
     public static readonly SaveKey music = integer(SoundController.MUSIC_KEY);
     public static readonly ImmutableArray<SaveKey> settings = [.. GameSettings.all.Select(s => integer(s.key))];
+    /// <summary>1 once the player has seen the first start's short choice of markers, calm effects and size.</summary>
+    public static readonly SaveKey firstStart = integer("first_start");
 
     // The host's window, kept in the same save.
     public static readonly SaveKey windowWidth = integer("window_width");

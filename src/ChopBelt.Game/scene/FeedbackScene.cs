@@ -34,6 +34,7 @@ public static class FeedbackScene
         var pause = w.FindComponent<PauseMenu>();
         var back = w.FindComponent<BackHandler>();
         var settings = SettingsScene.build(w, canvas, mainMenu);
+        FirstStartScene.build(w, mainMenu, settings, w.FindComponent<PortraitLayout>());
         if (back != null) back.settingsPanel = settings;
         var pausePanel = pause?.pausePanel;
         if (pause != null && pausePanel != null) extendPausePanel(w, pause, pausePanel, settings);

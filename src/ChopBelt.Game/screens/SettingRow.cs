@@ -27,6 +27,8 @@ public sealed class SettingRow : Component
         if (setting == null) return;
         setting.set(World, setting.next(setting.read(World.Preferences), direction));
         panel?.showState();
+        // A row beyond the panel's own (the first start's) shows its change too.
+        showState();
     }
 
     public void showState()

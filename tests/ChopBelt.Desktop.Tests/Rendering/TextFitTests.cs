@@ -44,12 +44,13 @@ public sealed class TextFitTests : IClassFixture<TextFitTests.Faces>
         { 1280, 720, 150 }, { 1920, 1080, 150 }, { 1280, 1024, 150 }, { 800, 480, 150 }, { 480, 800, 150 },
     };
 
-    private static World game(int width, int height, int size, int level)
+    private static World game(int width, int height, int size, int level, bool firstStart = false)
     {
         var store = new PreferenceStore(SaveKeys.storeOptions());
         store.SetInt(GameSettings.interfaceSize.key, size);
         store.SetText("ln", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var world = new World(new WorldOptions { Preferences = store });
+        GameState.get(world).offerFirstChoice = firstStart;
         GameScenes.registerAll(world);
         world.LoadScene(GameScenes.Gameplay);
         world.Input.Resize(width, height);
@@ -95,6 +96,7 @@ public sealed class TextFitTests : IClassFixture<TextFitTests.Faces>
         var spills = new List<string>();
         var w = game(width, height, size, level: 17);
         spills.AddRange(Overflows(w, "main menu"));
+        spills.AddRange(Overflows(game(width, height, size, level: 0, firstStart: true), "the first start's choice"));
         click(w, "SettingsButton");
         foreach (var tab in new[] { "GeneralTab", "AccessibilityTab", "ControlsTab" })
         {

@@ -71,6 +71,8 @@ public class StoredKeyTests
             GameSettings.practice.set(f.World, 0);
             f.Play.Tap("SoundButton");
 
+            // The first start's choice, offered as to a player in a window, is done with the first game.
+            GameState.get(f.World).offerFirstChoice = true;
             AutoPlayer.attach(f.World);
             int over = 0;
             UnifiedEvents.onGameOver.AddListener(_ => over++);

@@ -36,11 +36,11 @@ internal sealed class SoundLog : IAudioOutput
 /// <summary>The gameplay scene with the sound device, the HUD and the popups at hand, driven as a player would.</summary>
 internal sealed class FeedbackFixture : IDisposable
 {
-    public FeedbackFixture(PreferenceStore? store = null, int level = 0, Engine.Hosting.IOutputSink? output = null)
+    public FeedbackFixture(PreferenceStore? store = null, int level = 0, Engine.Hosting.IOutputSink? output = null, Action<World>? beforeLoad = null)
     {
         store ??= new PreferenceStore(SaveKeys.storeOptions());
         if (level != 0) store.SetText("ln", JsonText.Write(level));
-        Screens = new ScreensFixture(store, output: output);
+        Screens = new ScreensFixture(store, output: output, beforeLoad: beforeLoad);
         Sounds = new SoundLog();
         World.Audio.Output = Sounds;
     }

@@ -15,8 +15,9 @@ public enum Collection { Knives, Items }
 /// <summary>The gameplay scene with helpers for the menu screens: open, close, tap cells, read what a cell shows.</summary>
 internal sealed class ScreensFixture : IDisposable
 {
-    public ScreensFixture(PreferenceStore? store = null, Func<PreferenceStore, IPreferences>? wrap = null, Engine.Hosting.IOutputSink? output = null) =>
-        Play = new PlayFixture(store, wrap: wrap, output: output);
+    public ScreensFixture(PreferenceStore? store = null, Func<PreferenceStore, IPreferences>? wrap = null, Engine.Hosting.IOutputSink? output = null,
+        Action<World>? beforeLoad = null) =>
+        Play = new PlayFixture(store, wrap: wrap, output: output, beforeLoad: beforeLoad);
 
     public PlayFixture Play { get; }
     public World World => Play.World;

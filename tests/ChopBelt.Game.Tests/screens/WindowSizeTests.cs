@@ -36,11 +36,11 @@ public class WindowSizeTests
         return store;
     }
 
-    private static ScreensFixture sized(int width, int height, PreferenceStore? store = null, int interfaceSize = 100)
+    private static ScreensFixture sized(int width, int height, PreferenceStore? store = null, int interfaceSize = 100, bool firstStart = false)
     {
         store ??= new PreferenceStore(SaveKeys.storeOptions());
         if (interfaceSize != 100) store.SetInt(GameSettings.interfaceSize.key, interfaceSize);
-        var f = new ScreensFixture(store);
+        var f = new ScreensFixture(store, beforeLoad: firstStart ? w => GameState.get(w).offerFirstChoice = true : null);
         f.World.Ui.SetScreenSize(width, height);
         f.Play.Frames(1);
         return f;
@@ -97,6 +97,22 @@ public class WindowSizeTests
             ("title", rect(f, "Title")), ("sound", rect(f, "SoundButton")), ("settings", rect(f, "SettingsButton")),
             ("knives", rect(f, "KnivesButton")), ("items", rect(f, "ItemsButton")), ("play", rect(f, "PlayButton")), ("hint", rect(f, "Hint")));
         Assert.True(inside(rect(f, "PlayButton"), rect(f, "Level")), "the level sits on the Play button");
+    }
+
+    /// <summary>The first start's choice stands above PLAY, clear of every other control of the menu, in every window and at every size.</summary>
+    [Theory]
+    [MemberData(nameof(SizedWindows))]
+    public void At_each_interface_size_the_first_start_choice_stays_clear_of_the_menus_controls(int width, int height, int size)
+    {
+        using var f = sized(width, height, interfaceSize: size, firstStart: true);
+        Assert.True(f.Named("FirstStart").ActiveInHierarchy);
+        Assert.False(f.Named("Title").ActiveSelf, "the choice takes the title's place");
+        apart(f, width, height,
+            ("first start", rect(f, "FirstStart")), ("sound", rect(f, "SoundButton")), ("settings", rect(f, "SettingsButton")),
+            ("knives", rect(f, "KnivesButton")), ("items", rect(f, "ItemsButton")), ("play", rect(f, "PlayButton")), ("hint", rect(f, "Hint")));
+        var box = rect(f, "FirstStart");
+        foreach (var (s, _) in FirstStartScene.Choices)
+            Assert.True(inside(box, rect(f, FirstStartScene.buttonOf(s))), $"{s}'s control leaves the panel at {width}x{height}, {size}%");
     }
 
     [Theory]

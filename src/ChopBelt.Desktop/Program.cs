@@ -21,13 +21,22 @@ internal static class Program
         DiagnosticsPort.CloseByRestarting();
         WindowsConsole.AttachToParent();
         ShippedFiles.UseBundledLibraries();
-        return Run(args);
+        int code = Run(args);
+        // A windowed program started by a double click has nobody to read its errors: they are shown once more.
+        if (code != 0) WindowsConsole.ShowProblems(RunLog.Shared.Problems, RunLog.Shared.Written ? RunLog.Shared.Path : null);
+        RunLog.Shared.Close();
+        return code;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int Run(string[] args)
     {
         StandardStreams.Guard();
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            Console.Error.WriteLine($"chopbelt: the game stopped on a fault of its own: {e.ExceptionObject}");
+            WindowsConsole.ShowProblems(RunLog.Shared.Problems, RunLog.Shared.Written ? RunLog.Shared.Path : null);
+        };
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {
@@ -84,6 +93,8 @@ internal static class Program
             return 1;
         }
         using var heldLock = folderLock;
+        // What the run says goes to a log in the save folder too, once the folder is this run's alone.
+        if (locking == DataFolderLock.Outcome.Taken) RunLog.Shared.Attach(dataDir);
         // Either host runs the same session: the recording, the replay and where the run ends. The recording is
         // opened before the save is, so one that cannot even start leaves the save as it was.
         bool gallery = options.Gallery != null;

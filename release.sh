@@ -35,8 +35,18 @@ version=$(dotnet msbuild "$project" -getProperty:Version)
 epoch=$(git log -1 --format=%ct 2>/dev/null || date +%s)
 identifier=com.chopbelt.game
 
-work=$(mktemp -d "${TMPDIR:-/tmp}/chopbelt-release.XXXXXX")
+# One fixed work folder, the same for every checkout: the trimmer and the native linker write paths under it into
+# the binaries (and the symbols), and with the sources mapped to /_/ (ContinuousIntegrationBuild) the same commit
+# then builds byte for byte the same wherever it is checked out. Runs at the same time wait for each other.
+work=/tmp/chopbelt-release
+if command -v flock >/dev/null 2>&1; then
+  exec 9>"$work.lock"
+  flock 9
+fi
+rm -rf "$work"
+mkdir -p "$work" || { echo "release.sh: cannot make the work folder $work" >&2; exit 1; }
 trap 'rm -rf "$work"' EXIT
+ci=(-p:ContinuousIntegrationBuild=true -p:Deterministic=true)
 
 # Each build gets its own output folders, so they run side by side and never touch the working tree's.
 start() { # name, command...
@@ -52,13 +62,13 @@ finish() { # name
   fi
 }
 
-start tool dotnet build tools/ChopBelt.Release -c Release --artifacts-path "$work/tool" -o "$work/tool/out"
-start icon-build dotnet build "$project" -c Release --artifacts-path "$work/icon-build" -o "$work/icon-build/out"
+start tool dotnet build tools/ChopBelt.Release -c Release "${ci[@]}" --artifacts-path "$work/tool" -o "$work/tool/out"
+start icon-build dotnet build "$project" -c Release "${ci[@]}" --artifacts-path "$work/icon-build" -o "$work/icon-build/out"
 for t in "${targets[@]}"; do
   case "$t" in
-    linux-x64) start "$t" dotnet publish "$project" -c Release -r linux-x64 -p:PublishAot=true \
+    linux-x64) start "$t" dotnet publish "$project" -c Release -r linux-x64 "${ci[@]}" -p:PublishAot=true \
                  --artifacts-path "$work/a-$t" -o "$work/pub-$t" ;;
-    *) start "$t" dotnet publish "$project" -c Release -r "$t" --self-contained -p:PublishAot=false \
+    *) start "$t" dotnet publish "$project" -c Release -r "$t" "${ci[@]}" --self-contained -p:PublishAot=false \
          -p:PublishSingleFile=true -p:PublishTrimmed=true --artifacts-path "$work/a-$t" -o "$work/pub-$t" ;;
   esac
 done

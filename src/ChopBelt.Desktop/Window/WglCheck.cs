@@ -24,7 +24,7 @@ internal static unsafe partial class WglCheck
     public static string? Problem()
     {
         if (!NativeLibrary.TryLoad("opengl32.dll", out _)) return "OpenGL cannot be loaded (opengl32.dll is missing)";
-        var window = CreateWindowExW(0, "STATIC", "ChopBelt", WsPopup, 0, 0, 1, 1, IntPtr.Zero, IntPtr.Zero, GetModuleHandleW(null), IntPtr.Zero);
+        var window = CreateWindowExW(0, "STATIC", "ChopBelt OpenGL check", WsPopup, 0, 0, 1, 1, IntPtr.Zero, IntPtr.Zero, GetModuleHandleW(null), IntPtr.Zero);
         if (window == IntPtr.Zero) return null; // nothing to test on; the window's own start will say what it can
         var dc = GetDC(window);
         try

@@ -17,6 +17,8 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // Before anything asks for a culture: a Linux machine without ICU plays on without cultures.
+        Cultures.FallBackWithoutIcu();
         // Before anything else is loaded or compiled: the first start only restarts.
         DiagnosticsPort.CloseByRestarting();
         WindowsConsole.AttachToParent();
@@ -82,6 +84,7 @@ internal static class Program
         bool verbose = Environment.GetEnvironmentVariable("CHOPBELT_VERBOSE") == "1";
         var log = new Log();
         log.AddSink(new ConsoleLogSink(verbose));
+        if (Cultures.WithoutIcu) log.Info("No ICU on this machine: numbers are shown in the invariant form (10,000 and 2.5).");
         var dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
         // One run per save: a second one would write its own memory over the first one's progress. A folder that
         // cannot even be made cannot be saved to either; that is reported when a save is tried. One that cannot be

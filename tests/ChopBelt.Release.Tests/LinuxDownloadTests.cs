@@ -55,7 +55,7 @@ public sealed class LinuxDownloadTests
     }
 
     [Fact]
-    public void With_every_libicu_file_unreadable_it_plays_to_the_same_game_over_lines_and_save()
+    public void With_every_libicu_file_unreadable_it_plays_on_without_cultures_to_the_same_game_over_lines_and_save()
     {
         var game = Path.Combine(_d.Unpacked("linux-x64"), "chopbelt");
         var save = _d.NewFolder("no-icu");
@@ -68,10 +68,15 @@ public sealed class LinuxDownloadTests
             + "[ -n \"$(find /usr/lib /lib /usr/local/lib -name 'libicu*' -type f -size +0 2>/dev/null)\" ] && exit 98; exec \"$@\"";
         var namespaceArgs = Environment.UserName == "root" ? new[] { "--mount" } : new[] { "--mount", "--map-root-user" };
 
-        var hidden = Run.Program(unshare, namespaceArgs.Concat(new[] { "sh", "-c", hide, "sh", game }).Concat(args).Concat(new[] { "--data-dir", save }));
-        var built = Run.BuiltGame(args.Concat(new[] { "--data-dir", reference }));
+        var verbose = new Dictionary<string, string?> { ["CHOPBELT_VERBOSE"] = "1" };
+        var hidden = Run.Program(unshare, namespaceArgs.Concat(new[] { "sh", "-c", hide, "sh", game }).Concat(args).Concat(new[] { "--data-dir", save }), verbose);
+        var built = Run.BuiltGame(args.Concat(new[] { "--data-dir", reference }), verbose);
 
         Assert.True(hidden.ExitCode == 0, hidden.ToString());
+        // Without ICU it plays on without cultures; with it, in the player's culture.
+        const string withoutCultures = "No ICU on this machine: numbers are shown in the invariant form";
+        Assert.Contains(withoutCultures, hidden.Err);
+        Assert.DoesNotContain(withoutCultures, built.Err);
         Assert.NotEmpty(hidden.GameOverLines);
         Assert.Equal(built.GameOverLines, hidden.GameOverLines);
         Assert.Equal(File.ReadAllText(Path.Combine(reference, "prefs.json")), File.ReadAllText(Path.Combine(save, "prefs.json")));

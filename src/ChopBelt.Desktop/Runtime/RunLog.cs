@@ -32,7 +32,8 @@ internal sealed class RunLog
     public RunLog(string header) => _header = header;
 
     /// <summary>The one every line of standard error goes to (<see cref="StandardStreams"/>).</summary>
-    public static RunLog Shared { get; } = new($"chopbelt {Platform.GameVersion.Text} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}), run of {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC");
+    public static RunLog Shared { get; } = new(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"chopbelt {Platform.GameVersion.Text} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}), run of {DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} UTC"));
 
     /// <summary>Where this run's log is, or will be if the run says something; null before the save folder is known.</summary>
     public string? Path => _folder == null ? null : NameOf(_folder, 0);

@@ -260,31 +260,40 @@ internal static class MixBench
         return 0;
     }
 
-    /// <summary>The quietest 10 ms and the largest sample-to-sample step, the marks a broken loop leaves.</summary>
+    /// <summary>
+    /// The marks a broken loop leaves: every stretch of 5 ms or more of near silence (under -70 dBFS) inside the
+    /// sound, and the largest step from one sample to the next, against the steps of the rest of it.
+    /// </summary>
     public static void PrintGaps(ReadOnlySpan<float> samples, int channels, int rate, int from, int to)
     {
-        int win = rate / 100;
-        double quietest = double.MaxValue;
-        int quietAt = from;
+        const float quiet = 3.2e-4f; // -70 dBFS
+        int minimum = rate / 200;
+        var gaps = new List<(int at, int length)>();
+        int run = 0;
+        var steps = new List<float>();
         float step = 0;
         int stepAt = from;
-        for (int a = from; a + win <= to; a += win)
+        for (int i = from; i < to; i++)
         {
-            double sum = 0;
-            for (int i = a; i < a + win; i++)
+            float x = samples[i * channels];
+            if (MathF.Abs(x) < quiet) run++;
+            else
             {
-                float x = samples[i * channels];
-                sum += x * x;
-                if (i > from)
-                {
-                    float d = MathF.Abs(x - samples[(i - 1) * channels]);
-                    if (d > step) { step = d; stepAt = i; }
-                }
+                if (run >= minimum && i - run > from) gaps.Add((i - run, run));
+                run = 0;
             }
-            double db = 10 * Math.Log10(sum / win + 1e-20);
-            if (db < quietest) { quietest = db; quietAt = a; }
+            if (i > from)
+            {
+                float d = MathF.Abs(x - samples[(i - 1) * channels]);
+                if ((i & 63) == 0) steps.Add(d);
+                if (d > step) { step = d; stepAt = i; }
+            }
         }
-        Console.WriteLine($"quietest 10 ms: {quietest:0.0} dBFS at {quietAt / (double)rate:0.000} s; largest step between samples {step:0.0000} at {stepAt / (double)rate:0.0000} s");
+        steps.Sort();
+        float typical = steps.Count > 0 ? steps[(int)(steps.Count * 0.999)] : 0;
+        Console.WriteLine($"stretches of silence (5 ms or more, under -70 dBFS) inside it: {gaps.Count}" +
+                          (gaps.Count == 0 ? "" : ": " + string.Join(", ", gaps.Take(12).Select(g => $"{g.at / (double)rate:0.000} s for {1000.0 * g.length / rate:0} ms"))));
+        Console.WriteLine($"largest step between samples {step:0.0000} at {stepAt / (double)rate:0.0000} s; 99.9% of steps are under {typical:0.0000}");
     }
 }
 

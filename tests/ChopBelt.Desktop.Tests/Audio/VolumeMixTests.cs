@@ -55,6 +55,7 @@ public sealed class VolumeMixTests
         Assert.Equal(SoftLimiter.Limit(Peak(heard.AsSpan(0, 4096)) * GameSettings.gain(8)), Peak(frames), 4);
 
         world.FindComponent<SettingsPanel>()!.toggleMusic();
+        mixer.Mix(frames); // it fades out
         Assert.False(mixer.IsPlaying);
         SoundEffects.instance.play(Sfx.Click);
         var click = output.LastClip!;

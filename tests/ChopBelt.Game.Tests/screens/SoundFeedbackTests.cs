@@ -127,11 +127,11 @@ public class SoundFeedbackTests
         Assert.Equal(1, f.Sounds.Count("music"));
         f.Play.Tap("SettingsDoneButton");
 
-        // It loops on its own, and a reload does not start it over.
+        // The device loops it; the game neither starts it over at its end nor on a reload.
         f.Play.Game.Restart();
         f.Play.Seconds(ChopBelt.Game.art.MusicLoop.lengthSeconds + 0.5f);
         Assert.True(SoundEffects.instance.isMusicPlaying);
-        Assert.Equal(2, f.Sounds.Count("music"));
+        Assert.Equal(1, f.Sounds.Count("music"));
 
         f.Play.Tap("SoundButton");
         Assert.False(SoundEffects.instance.isMusicPlaying);

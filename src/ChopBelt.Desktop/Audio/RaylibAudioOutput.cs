@@ -29,6 +29,8 @@ internal sealed unsafe class RaylibAudioOutput : IDeviceAudioOutput
     public bool IsReady => _open;
     public int VoiceCount => _mixer.VoiceCount;
     public int ClipCount => _mixer.ClipCount;
+    /// <summary>Whether the mixer behind the stream has sound left to give.</summary>
+    public bool IsPlaying => _mixer.IsPlaying;
 
     /// <summary>Opens the default device once; without one, logs a warning and stays silent.</summary>
     public static RaylibAudioOutput Open(Log log, bool verbose = false)

@@ -27,6 +27,10 @@ public sealed class RaylibAudioOutputTests
         a.Play();
         a.Play();
         Assert.Equal((1, 1), (output.ClipCount, output.VoiceCount));
+        // raylib's device pulls the mix: the tenth of a second plays out.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (output.IsPlaying && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(10);
+        Assert.False(output.IsPlaying, "the stream never took the sound");
         b.Play();
         Assert.Equal((1, 2), (output.ClipCount, output.VoiceCount));
 

@@ -103,27 +103,29 @@ internal static class MixBench
     private sealed class Row
     {
         public readonly List<double> Full = new(), Small = new();
+        public double Peak;
     }
 
-    private static void PrintTable(string title, IEnumerable<(string name, double full, double small)> measured)
+    private static void PrintTable(string title, IEnumerable<(string name, double full, double small, double peak)> measured)
     {
         var rows = new SortedDictionary<string, Row>(StringComparer.Ordinal);
-        foreach (var (name, full, small) in measured)
+        foreach (var (name, full, small, peak) in measured)
         {
             if (!rows.TryGetValue(name, out var r)) rows[name] = r = new Row();
             r.Full.Add(full);
             r.Small.Add(small);
+            r.Peak = Math.Max(r.Peak, peak);
         }
         Console.WriteLine();
-        Console.WriteLine($"{title}: loudest 100 ms, LUFS (full band | 300 Hz high-pass)");
-        Console.WriteLine("| sound | plays | loudest | median | high-passed, loudest | high-pass loss, LU |");
-        Console.WriteLine("|---|---|---|---|---|---|");
+        Console.WriteLine($"{title}: loudest 100 ms, LUFS (full band | 300 Hz high-pass); the clip's peak at its volume, before the limiter");
+        Console.WriteLine("| sound | plays | loudest | median | high-passed, loudest | high-pass loss, LU | peak |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
         foreach (var (name, r) in rows.OrderByDescending(kv => kv.Value.Full.Max()))
         {
             var sorted = r.Full.Order().ToList();
             double median = sorted[sorted.Count / 2];
             double loss = r.Full.Max() - r.Small.Max();
-            Console.WriteLine($"| {name} | {r.Full.Count} | {F(r.Full.Max())} | {F(median)} | {F(r.Small.Max())} | {F(loss)} |");
+            Console.WriteLine($"| {name} | {r.Full.Count} | {F(r.Full.Max())} | {F(median)} | {F(r.Small.Max())} | {F(loss)} | {r.Peak:0.00} |");
         }
     }
 
@@ -145,28 +147,31 @@ internal static class MixBench
             sfx.play((Sfx)i);
             world.Step();
         }
+        // Cuts and chops a second apart: each on its own, not in a run.
         for (int k = 0; k < SoundEffects.CutKinds; k++)
             for (int n = 0; n < 12; n++)
             {
                 sfx.playCut((CutSound)k);
-                world.Step();
+                for (int i = 0; i < 60; i++) world.Step();
             }
         var slice = world.FindComponent<SoundController>();
         for (int n = 0; n < 12; n++)
         {
             slice?.sliceSound();
-            world.Step();
+            for (int i = 0; i < 60; i++) world.Step();
         }
         PrintTable("Each sound alone, as the game asks for it", Measure(output.Plays));
         return 0;
     }
 
-    private static IEnumerable<(string, double, double)> Measure(IEnumerable<CapturedPlay> plays)
+    private static IEnumerable<(string, double, double, double)> Measure(IEnumerable<CapturedPlay> plays)
     {
         foreach (var p in plays)
         {
             var (full, small) = LoudestOf(Alone(p.Clip, p.Volume, p.Pitch));
-            yield return (Family(p.Clip.Name), full, small);
+            double peak = 0;
+            foreach (var x in p.Clip.Samples) peak = Math.Max(peak, Math.Abs(x));
+            yield return (Family(p.Clip.Name), full, small, peak * p.Volume);
         }
     }
 
@@ -202,12 +207,22 @@ internal static class MixBench
         return 0;
     }
 
+    /// <summary>
+    /// How much of a stretch is in the 1.2-6.5 kHz band, where a run of metal rings tires the ear: the share of 100 ms
+    /// windows whose band reads over fixed levels and over the stretch's own loudness less 6 LU, and the band's share
+    /// of the stretch's energy.
+    /// </summary>
     private static void PrintBandShare(ReadOnlySpan<float> stereo, int from, int to)
     {
         var band = Loudness.Power(stereo, 2, Loudness.Band(Rate, 1200, 6500));
+        var plain = Loudness.Power(stereo, 2, ReadOnlySpan<Biquad>.Empty);
+        double integrated = Loudness.Integrated(Loudness.Power(stereo, 2, Loudness.KWeighting(Rate)), Rate, from, to);
         var windows = Loudness.Windows(band, Rate, 0.1, 0.1, from, to);
-        var parts = BandThresholds.Select(t => $"{100.0 * windows.Count(w => w > t) / Math.Max(1, windows.Length):0}% over {t:0}");
-        Console.WriteLine($"1.2-6.5 kHz band, 100 ms windows loud: {string.Join(", ", parts)} (LUFS, unweighted)");
+        string share(double t) => $"{100.0 * windows.Count(w => w > t) / Math.Max(1, windows.Length):0}%";
+        var parts = BandThresholds.Select(t => $"{share(t)} over {t:0}");
+        double energy = Loudness.Mean(band, from, to) / Math.Max(1e-20, Loudness.Mean(plain, from, to));
+        Console.WriteLine($"1.2-6.5 kHz band: 100 ms windows loud {string.Join(", ", parts)} LUFS (unweighted); {share(integrated - 6)} over the stretch's own loudness less 6 LU; " +
+                          $"{100 * energy:0}% of the energy");
     }
 
     private static void PrintBoards(CaptureOutput o, double[] full, double[] small)

@@ -92,7 +92,8 @@ public static class Loudness
         from = Math.Clamp(from, 0, to);
         int window = Math.Max(1, (int)Math.Round(windowSeconds * sampleRate));
         int hop = Math.Max(1, (int)Math.Round(hopSeconds * sampleRate));
-        if (to - from <= window) return new[] { Lufs(Mean(power, from, to)) };
+        // A sound shorter than the window is heard with silence round it.
+        if (to - from <= window) return new[] { Lufs(Mean(power, from, to) * (to - from) / window) };
         var prefix = new double[to - from + 1];
         for (int i = from; i < to; i++) prefix[i - from + 1] = prefix[i - from] + power[i];
         int count = (to - from - window) / hop + 1;
@@ -134,6 +135,26 @@ public static class Loudness
                 for (int i = a + window - hop; i < a + window; i++) running += power[i];
             }
             blocks.Add(Math.Max(0, running) / window);
+        }
+        double gate = GatedMean(blocks, -70);
+        if (gate <= 0) return Silence;
+        return Lufs(GatedMean(blocks, Lufs(gate) - 10));
+    }
+
+    /// <summary>
+    /// Integrated loudness from the power summed over each 100 ms of a sound (<paramref name="quarters"/>, each of
+    /// <paramref name="quarterFrames"/> frames): its 400 ms blocks are four quarters running, gated as
+    /// <see cref="Integrated(double[], int, int, int)"/> gates them. A loop's last blocks run on into its start.
+    /// </summary>
+    public static double IntegratedFromQuarters(ReadOnlySpan<double> quarters, int quarterFrames, bool loop)
+    {
+        var blocks = new List<double>();
+        int count = loop ? quarters.Length : quarters.Length - 3;
+        for (int i = 0; i < count; i++)
+        {
+            double sum = 0;
+            for (int k = 0; k < 4; k++) sum += quarters[(i + k) % quarters.Length];
+            blocks.Add(sum / (4.0 * quarterFrames));
         }
         double gate = GatedMean(blocks, -70);
         if (gate <= 0) return Silence;

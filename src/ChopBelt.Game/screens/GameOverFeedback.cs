@@ -193,7 +193,8 @@ public sealed class GameOverFeedback : Component, IUpdatable
                 m_landed = i + 1;
                 // Each coin brings its share; the last one lands on the amount paid.
                 showBalance(m_landed == m_coins ? m_to : m_from + Math.Floor(earned * m_landed / m_coins));
-                SoundEffects.instance?.play(Sfx.CoinLand);
+                // Up the scale coin by coin, as the stars climb.
+                SoundEffects.instance?.play(Sfx.CoinLand, ChopBelt.Game.art.FeedbackSounds.coinPitch(i));
                 m_bump = BumpSeconds;
                 continue;
             }

@@ -48,9 +48,44 @@ public class GameFeelTests
         }
         Assert.True(played.Select(p => p.Clip).Distinct().Count() >= 3);
         Assert.All(played, p => Assert.InRange(p.Pitch, 1f - SoundEffects.CutPitchSpread, 1f + SoundEffects.CutPitchSpread));
-        Assert.All(played, p => Assert.InRange(p.Volume, SoundEffects.CutQuietest, 1f));
+        Assert.All(played, p => Assert.InRange(p.Volume, SoundEffects.CutQuietest * SoundEffects.RunQuietest, 1f));
         // The chop's swish is a sound of its own, heard on every stroke.
         Assert.True(f.Sounds.Count("swish") >= 20);
+    }
+
+    [Fact]
+    public void A_dense_run_of_one_kind_grows_softer_with_short_tails_and_recovers_after_a_pause()
+    {
+        using var f = new FeedbackFixture();
+        var sounds = SoundEffects.instance!;
+        f.Play.Frames(2);
+        f.Sounds.Plays.Clear();
+        // Eight seconds of gold bars, five cuts a second, with a carrot now and then.
+        for (int i = 0; i < 40; i++)
+        {
+            sounds.playCut(CutSound.Metal);
+            if (i % 10 == 5) sounds.playCut(CutSound.Crunchy);
+            f.Play.Frames(12);
+        }
+        var metal = cuts(f).Where(p => p.Clip.StartsWith("cut metal", StringComparison.Ordinal)).ToList();
+        var carrots = cuts(f).Where(p => p.Clip.StartsWith("cut crunchy", StringComparison.Ordinal)).ToList();
+        Assert.Equal(40, metal.Count);
+        Assert.StartsWith("cut metal ", metal[0].Clip);
+        Assert.DoesNotContain("short", metal[0].Clip);
+        Assert.All(metal.Skip(1), p => Assert.Contains("short", p.Clip));
+        double first = metal.Take(5).Average(p => p.Volume), last = metal.TakeLast(10).Average(p => p.Volume);
+        Assert.True(last < 0.8 * first, $"the run's end at {last:0.00} against its start at {first:0.00}");
+        Assert.All(metal, p => Assert.True(p.Volume >= SoundEffects.CutQuietest * SoundEffects.RunQuietest - 1e-6f));
+        // Another kind keeps its own count: the odd carrot rings out whole and at its level.
+        Assert.All(carrots, p => Assert.DoesNotContain("short", p.Clip));
+        Assert.All(carrots, p => Assert.True(p.Volume >= SoundEffects.CutQuietest));
+
+        f.Play.Seconds(SoundEffects.RunMemorySeconds * 2);
+        f.Sounds.Plays.Clear();
+        sounds.playCut(CutSound.Metal);
+        var again = Assert.Single(cuts(f));
+        Assert.DoesNotContain("short", again.Clip);
+        Assert.True(again.Volume >= SoundEffects.CutQuietest * 0.97f);
     }
 
     [Theory]

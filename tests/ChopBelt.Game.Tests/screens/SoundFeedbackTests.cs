@@ -61,7 +61,7 @@ public class SoundFeedbackTests
     }
 
     /// <summary>The knife's own sounds while it chops: its swish, its landing and the cuts.</summary>
-    public static bool isChopping(string clip) => clip is "slice" or "swish" || clip.StartsWith("cut ", StringComparison.Ordinal);
+    public static bool isChopping(string clip) => clip is "swish" || clip.StartsWith("slice", StringComparison.Ordinal) || clip.StartsWith("cut ", StringComparison.Ordinal);
 
     [Theory]
     [InlineData("board", new[] { "board hit" })]
@@ -124,14 +124,14 @@ public class SoundFeedbackTests
         f.Play.Tap("SettingsButton");
         f.Play.Tap("MusicButton");
         Assert.True(f.Play.Until(() => SoundEffects.instance.isMusicPlaying, 200));
-        Assert.Equal(1, f.Sounds.Count("music"));
+        Assert.Equal(1, f.Sounds.Count("music pad"));
         f.Play.Tap("SettingsDoneButton");
 
         // The device loops it; the game neither starts it over at its end nor on a reload.
         f.Play.Game.Restart();
         f.Play.Seconds(ChopBelt.Game.art.MusicLoop.lengthSeconds + 0.5f);
         Assert.True(SoundEffects.instance.isMusicPlaying);
-        Assert.Equal(1, f.Sounds.Count("music"));
+        Assert.Equal(1, f.Sounds.Count("music pad"));
 
         f.Play.Tap("SoundButton");
         Assert.False(SoundEffects.instance.isMusicPlaying);

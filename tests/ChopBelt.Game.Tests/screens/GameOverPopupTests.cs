@@ -79,8 +79,21 @@ public class GameOverPopupTests
         Assert.InRange(firstCoin.Frame - opened, 1, (long)(0.8f * 60));
         Assert.InRange(firstCoin.Frame - finish, 1, (long)(2.8f * 60));
         Assert.All(starPlays, p => Assert.True(p.Frame >= opened && p.Frame < firstCoin.Frame, "each star rings between the opening and the first coin"));
-        // Each star a step higher than the one before.
+        // Each star a step higher than the one before, each on a voice of its own, so they ring as a chord.
         for (int i = 1; i < starPlays.Count; i++) Assert.True(starPlays[i].Pitch > starPlays[i - 1].Pitch);
+        Assert.Equal(starPlays.Count, starPlays.Select(p => p.Source).Distinct().Count());
+        // The coins climb as the stars do, and no ting is cut off by the next: a voice is used again only once
+        // its last ting has rung out.
+        var coins = f.Sounds.Plays.Where(p => p.Clip == "coin").ToList();
+        Assert.True(coins.Count >= 3);
+        for (int i = 1; i < coins.Count; i++) Assert.True(coins[i].Pitch > coins[i - 1].Pitch, $"coin {i} at {coins[i].Pitch} after {coins[i - 1].Pitch}");
+        float ring = ChopBelt.Game.art.FeedbackSounds.CoinClip.LengthSeconds;
+        foreach (var voice in coins.GroupBy(p => p.Source))
+        {
+            var plays = voice.ToList();
+            for (int i = 1; i < plays.Count; i++)
+                Assert.True((plays[i].Frame - plays[i - 1].Frame) / 60f >= ring / plays[i - 1].Pitch - 1 / 60f, "a ting cut off by the next");
+        }
     }
 
     [Fact]

@@ -115,6 +115,8 @@ public static class FeedbackScene
             if (bar != null) bar.Offset += new Vector2(0, 13);
             label(rect(w, PlayHud.CountName, widget, new Vector2(1, 0.5f), new Vector2(140, 30), new Vector2(-12, -13), new Vector2(1, 0.5f)),
                 "", 26, GameplayScene.Cream, bold: true);
+            // The glow a milestone gives the bars, over the widget and a little past its edge.
+            panel(stretch(w, ProgressFeedback.GlowName, widget, -4), Gold.WithAlpha(0f), 24, blocksInput: false).SceneObject.SetActive(false);
         }
 
         // Near solid: the knife and its stun sparks pass behind them.
@@ -140,6 +142,7 @@ public static class FeedbackScene
         controller.finishCue = cue;
         controller.finishFill = fill;
 
+        buildProgress(w, hud, layout, banner);
         buildImpact(w, gm, a, hud);
         buildSpeed(w, gm);
 
@@ -155,6 +158,38 @@ public static class FeedbackScene
             ControlHints.keysText("Space", "A"), 26, GameplayScene.Cream, TextAlign.Left);
         hints.menuHint = w.Find("Hint")?.GetComponent<Label>();
         controller.holdHint = hint;
+    }
+
+    // The milestones under the goal bars, where the goal banner comes later; the streak under the level.
+    private static void buildProgress(World w, Transform hud, PortraitLayout? layout, SceneObject banner)
+    {
+        var controller = w.CreateObject("ProgressFeedback").AddComponent<ProgressFeedback>();
+        controller.banner = banner;
+        controller.sun = w.FindComponent<DirectionalLight>();
+        var ribbon = new Color(0.1f, 0.11f, 0.2f, 0.9f);
+
+        var spot = rect(w, "MilestoneSpot", hud, TopCenter, new Vector2(400, 64), new Vector2(0, 116));
+        layout?.place(spot.GetComponent<RectTransform>()!, new Vector2(400, 64), new Vector2(0, 372));
+        layout?.placeCompact(spot.GetComponent<RectTransform>()!, portrait: false, new Vector2(400, 64), new Vector2(-24, 112), anchor: TopRight);
+        var callout = rect(w, "MilestoneCallout", spot.Transform, Center, new Vector2(400, 64), Vector2.Zero, Center);
+        panel(callout, ribbon, 32, blocksInput: false);
+        controller.milestoneText = label(stretch(w, "Text", callout.Transform), "", 38, Gold, bold: true);
+        controller.milestoneCallout = callout.GetComponent<RectTransform>();
+
+        var badge = rect(w, "StreakBadge", hud, TopLeft, new Vector2(200, 40), new Vector2(24, 190));
+        layout?.place(badge.GetComponent<RectTransform>()!, new Vector2(200, 40), new Vector2(24, 362));
+        layout?.placeCompact(badge.GetComponent<RectTransform>()!, portrait: false, new Vector2(180, 40), new Vector2(324, 24));
+        panel(badge, Shade, 20, blocksInput: false);
+        controller.streakCount = label(stretch(w, "Text", badge.Transform), "", 26, GameplayScene.Cream, bold: true);
+        controller.streakBadge = badge;
+
+        var streakSpot = rect(w, "StreakSpot", hud, TopLeft, new Vector2(460, 60), new Vector2(24, 240));
+        layout?.place(streakSpot.GetComponent<RectTransform>()!, new Vector2(460, 60), new Vector2(24, 412));
+        layout?.placeCompact(streakSpot.GetComponent<RectTransform>()!, portrait: false, new Vector2(420, 56), new Vector2(324, 100));
+        var streak = rect(w, "StreakCallout", streakSpot.Transform, Center, new Vector2(460, 60), Vector2.Zero, Center);
+        panel(streak, ribbon, 30, blocksInput: false);
+        controller.streakText = label(stretch(w, "Text", streak.Transform), "", 34, Gold, bold: true);
+        controller.streakCallout = streak.GetComponent<RectTransform>();
     }
 
     // Under the interface and over the 3D view: the glow of a hit and the lines of top speed.

@@ -52,8 +52,10 @@ public class SoundFeedbackTests
             case "goal":
                 f.Play.StartGame();
                 f.Play.Frames(1);
+                for (int i = 0; i < 49; i++) f.Play.Game.cutSlice(Vegetable.Carrot);
+                f.Play.Frames(1);
                 f.Sounds.Played.Clear();
-                for (int i = 0; i < 50; i++) f.Play.Game.cutSlice(Vegetable.Carrot);
+                f.Play.Game.cutSlice(Vegetable.Carrot);
                 f.Play.Frames(1);
                 break;
         }

@@ -123,6 +123,9 @@ public static class FeedbackScene
         var ribbon = new Color(0.1f, 0.11f, 0.2f, 0.94f);
         // The banner moves as it comes and goes inside a spot of its own, which the layout places.
         var spot = rect(w, "GoalBannerSpot", hud, TopCenter, new Vector2(600, 92), new Vector2(0, 112));
+        // Portrait: under the goals and the level, so their numbers stay in sight until the finish.
+        layout?.place(spot.GetComponent<RectTransform>()!, new Vector2(600, 92), new Vector2(0, 372));
+        layout?.placeCompact(spot.GetComponent<RectTransform>()!, portrait: true, new Vector2(540, 88), new Vector2(0, 372));
         // Compact and wide: under the coins; once the goal is met only the finish comes down the belt there.
         layout?.placeCompact(spot.GetComponent<RectTransform>()!, portrait: false, new Vector2(560, 92), new Vector2(-24, 112), anchor: TopRight);
         var banner = stretch(w, "GoalBanner", spot.Transform);
@@ -131,6 +134,7 @@ public static class FeedbackScene
         controller.banner = banner;
 
         var cue = rect(w, "FinishCue", hud, TopCenter, new Vector2(440, 76), new Vector2(0, 112));
+        layout?.place(cue.GetComponent<RectTransform>()!, new Vector2(440, 76), new Vector2(0, 372));
         layout?.placeCompact(cue.GetComponent<RectTransform>()!, portrait: false, new Vector2(440, 76), new Vector2(-24, 112), anchor: TopRight);
         panel(cue, ribbon, 24, blocksInput: false);
         controller.finishText = label(rect(w, "Text", cue.Transform, TopCenter, new Vector2(420, 36), new Vector2(0, 6)), "Here comes the finish!", 30, Gold, bold: true);
@@ -177,18 +181,20 @@ public static class FeedbackScene
         controller.milestoneCallout = callout.GetComponent<RectTransform>();
 
         var badge = rect(w, "StreakBadge", hud, TopLeft, new Vector2(200, 40), new Vector2(24, 190));
-        layout?.place(badge.GetComponent<RectTransform>()!, new Vector2(200, 40), new Vector2(24, 362));
+        // In portrait beside the level, under the goals.
+        layout?.place(badge.GetComponent<RectTransform>()!, new Vector2(200, 40), new Vector2(236, 272));
         layout?.placeCompact(badge.GetComponent<RectTransform>()!, portrait: false, new Vector2(180, 40), new Vector2(324, 24));
         panel(badge, Shade, 20, blocksInput: false);
         controller.streakCount = label(stretch(w, "Text", badge.Transform), "", 26, GameplayScene.Cream, bold: true);
         controller.streakBadge = badge;
 
-        var streakSpot = rect(w, "StreakSpot", hud, TopLeft, new Vector2(460, 60), new Vector2(24, 240));
-        layout?.place(streakSpot.GetComponent<RectTransform>()!, new Vector2(460, 60), new Vector2(24, 412));
-        layout?.placeCompact(streakSpot.GetComponent<RectTransform>()!, portrait: false, new Vector2(420, 56), new Vector2(324, 100));
+        var streakSpot = rect(w, "StreakSpot", hud, TopLeft, new Vector2(460, 60), new Vector2(36, 240));
+        layout?.place(streakSpot.GetComponent<RectTransform>()!, new Vector2(460, 60), new Vector2(36, 452));
+        // Compact and wide: under the milestones, right of the goals' column.
+        layout?.placeCompact(streakSpot.GetComponent<RectTransform>()!, portrait: false, new Vector2(400, 56), new Vector2(-24, 188), anchor: TopRight);
         var streak = rect(w, "StreakCallout", streakSpot.Transform, Center, new Vector2(460, 60), Vector2.Zero, Center);
         panel(streak, ribbon, 30, blocksInput: false);
-        controller.streakText = label(stretch(w, "Text", streak.Transform), "", 34, Gold, bold: true);
+        controller.streakText = label(stretch(w, "Text", streak.Transform), "", 30, Gold, bold: true);
         controller.streakCallout = streak.GetComponent<RectTransform>();
     }
 

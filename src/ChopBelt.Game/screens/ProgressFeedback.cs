@@ -56,7 +56,6 @@ public sealed class ProgressFeedback : Component, IUpdatable
     private int m_nextMark;
     private float m_milestoneTime = -1f, m_streakTime = -1f, m_glowTime = -1f;
     private Image?[] m_glows = Array.Empty<Image?>();
-    private Vector2 m_milestoneSize, m_streakSize;
     private Color m_restLight;
     private float m_restIntensity;
     private bool m_haveRestLight;
@@ -94,8 +93,8 @@ public sealed class ProgressFeedback : Component, IUpdatable
 
     public override void Start()
     {
-        if (milestoneCallout != null) { m_milestoneSize = milestoneCallout.Size; milestoneCallout.SceneObject.SetActive(false); }
-        if (streakCallout != null) { m_streakSize = streakCallout.Size; streakCallout.SceneObject.SetActive(false); }
+        milestoneCallout?.SceneObject.SetActive(false);
+        streakCallout?.SceneObject.SetActive(false);
         streakBadge?.SetActive(false);
         m_onBoard ??= onBoard;
         UnifiedEvents.onStrikeWithBoard.AddListener(m_onBoard, SceneObject);
@@ -121,19 +120,20 @@ public sealed class ProgressFeedback : Component, IUpdatable
         if (gm == null || !gm.IsAlive || !gm.isGameStarted) return;
         if (!m_started) begin(gm);
         float dt = Clock.DeltaTime;
-        if (!gm.isGameOver)
+        if (!gm.isGameOver && !gm.isTargetAchieved)
         {
             checkMilestones(gm);
             checkStreak(gm);
         }
         else
         {
+            // Once the goal is met the banner and the finish have the eye.
             hide(milestoneCallout, ref m_milestoneTime);
             hide(streakCallout, ref m_streakTime);
             streakBadge?.SetActive(false);
         }
-        animateCallout(milestoneCallout, m_milestoneSize, ref m_milestoneTime, dt);
-        animateCallout(streakCallout, m_streakSize, ref m_streakTime, dt);
+        animateCallout(milestoneCallout, ref m_milestoneTime, dt);
+        animateCallout(streakCallout, ref m_streakTime, dt);
         if (banner != null && banner.ActiveSelf) hide(milestoneCallout, ref m_milestoneTime);
         animateGlow(dt);
         warm(gm);
@@ -222,9 +222,11 @@ public sealed class ProgressFeedback : Component, IUpdatable
     }
 
     // In with a little pop, a moment to read, and out as it fades; with calm effects it stands still and fades.
-    private void animateCallout(RectTransform? callout, Vector2 size, ref float time, float dt)
+    private void animateCallout(RectTransform? callout, ref float time, float dt)
     {
         if (callout == null || time < 0f) return;
+        // The size of the spot the layout gives it, for the window's shape.
+        var size = callout.SceneObject.Transform.Parent?.SceneObject.GetComponent<RectTransform>()?.Size ?? callout.Size;
         time += dt;
         if (time >= CalloutSeconds)
         {
@@ -232,8 +234,8 @@ public sealed class ProgressFeedback : Component, IUpdatable
             return;
         }
         float p = Math.Clamp(time / 0.2f, 0f, 1f);
-        float pop = World.Display.CalmEffects ? 1f : 1f + 0.25f * MathF.Sin(p * MathF.PI) * (1f - p * 0.5f);
-        callout.Size = size * (0.85f + 0.15f * MathF.Min(1f, p * 2f)) * pop;
+        float pop = World.Display.CalmEffects ? 1f : (0.9f + 0.1f * MathF.Min(1f, p * 2f)) * (1f + 0.1f * MathF.Sin(p * MathF.PI) * (1f - p * 0.5f));
+        callout.Size = size * pop;
         float fade = time > CalloutSeconds - 0.4f ? (CalloutSeconds - time) / 0.4f : 1f;
         var group = callout.SceneObject.GetComponent<Image>();
         if (group != null) group.Color = group.Color.WithAlpha(0.9f * fade);

@@ -118,4 +118,58 @@ public class GameOverPopupTests
         Assert.Equal(2, f.Play.Game.currentLevel!.levelIndex);
         Assert.False(f.Play.Game.gameoverPopup!.ActiveSelf);
     }
+
+    [Fact]
+    public void A_win_that_completes_unlock_tasks_shows_a_card_for_each_unlock_after_the_count_then_marks_them_new()
+    {
+        var store = saveWithCoins(100);
+        store.SetText("kte_0", "1"); // one win more unlocks the second kitchen knife; the first win unlocks Pinapple
+        using var f = new FeedbackFixture(store);
+        f.Play.StartGame();
+        f.Play.StillBelt();
+        f.Sounds.Plays.Clear();
+        f.ReachCarpet();
+        Assert.True(f.Play.Until(() => f.Popup.isDone, 400));
+        var celebration = f.World.FindComponent<UnlockCelebration>()!;
+        var popup = f.Play.Game.unlockPopup!;
+        var knifeIcon = ChopBelt.Game.content.KnifeProperties.knifes[Knife.KichenKnife2].image;
+        var itemIcon = ChopBelt.Game.content.VegetableProperties.vegetables[Vegetable.Pinapple].image;
+
+        // The stars and coins first, then one card at a time, each with its picture and words.
+        var seen = new List<(string, object?)>();
+        for (int i = 0; i < 60 * 10 && (seen.Count < 2 || popup.ActiveSelf); i++)
+        {
+            f.Play.Frames(1);
+            if (popup.ActiveSelf && (seen.Count == 0 || seen[^1].Item1 != f.Text("Message")))
+                seen.Add((f.Text("Message"), celebration.picture!.Sprite));
+        }
+        Assert.Equal(new (string, object?)[] { ("Pinapple unlocked", itemIcon), ("knife unlocked", knifeIcon) }.OrderBy(c => c.Item1), seen.OrderBy(c => c.Item1));
+        Assert.False(popup.ActiveSelf);
+        Assert.Equal(0, f.Popup.cardsWaiting);
+        Assert.Equal(2, f.Sounds.Count("unlock")); // the card's own chime, once each
+
+        // Back on the menu the collection buttons say something new waits there.
+        f.Play.Tap("ContinueButton");
+        f.Play.Frames(2);
+        Assert.True(f.Screens.BadgeShown(Collection.Knives));
+        Assert.True(f.Screens.BadgeShown(Collection.Items));
+    }
+
+    [Fact]
+    public void A_win_that_unlocks_nothing_shows_no_card()
+    {
+        var store = saveWithCoins(100);
+        store.SetText("te_0", "1");
+        store.SetText("vl_" + (int)Vegetable.Pinapple, "false");
+        using var f = new FeedbackFixture(store); // Pinapple's task already done: the first win unlocks nothing
+        f.Play.StartGame();
+        f.Play.StillBelt();
+        f.Sounds.Plays.Clear();
+        f.ReachCarpet();
+        Assert.True(f.Play.Until(() => f.Popup.isDone, 400));
+        string shown = "";
+        for (int i = 0; i < 180; i++) { f.Play.Frames(1); if (f.Play.Game.unlockPopup!.ActiveSelf) shown = f.Text("Message"); }
+        Assert.Equal("", shown);
+        Assert.Equal(0, f.Sounds.Count("unlock"));
+    }
 }

@@ -405,6 +405,58 @@ public class GameFeelTests
         }
     }
 
+    /// <summary>Where a point of the world is drawn in a window of <paramref name="width"/>×<paramref name="height"/>, in pixels from the top left.</summary>
+    private static Vector2 onScreen(Camera cam, Vector3 point, int width, int height)
+    {
+        var local = Vector3.Transform(point - cam.Transform.Position, Quaternion.Inverse(cam.Transform.Rotation));
+        float tan = MathF.Tan(Camera.ViewFieldOfView(cam.FieldOfView, width, height) * MathF.PI / 360f);
+        float depth = MathF.Max(1e-4f, -local.Z);
+        float x = local.X / (depth * tan * width / height), y = local.Y / (depth * tan);
+        return new Vector2((x + 1) / 2 * width, (1 - y) / 2 * height);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2400, 600)]
+    [InlineData(3840, 1080)]
+    [InlineData(480, 800)]
+    [InlineData(1920, 1080)]
+    public void The_win_s_leap_keeps_the_knife_in_view_and_clear_of_the_goals(int width, int height)
+    {
+        using var f = new FeedbackFixture();
+        f.World.Ui.SetScreenSize(width, height);
+        f.Play.Frames(1);
+        f.Play.StartGame();
+        f.Play.Frames(2);
+        Assert.True(f.Play.Game.isGameStarted);
+        var cam = Camera.FindMain(f.World)!;
+        var panels = new List<ChopBelt.Engine.UI.Rect> { f.Named("Coins").GetComponent<RectTransform>()!.ScreenRect, f.Named("LevelBadge").GetComponent<RectTransform>()!.ScreenRect };
+        var goals = f.Named("Targets").Transform;
+        for (int i = 0; i < goals.ChildCount; i++) panels.Add(goals.GetChild(i).SceneObject.GetComponent<RectTransform>()!.ScreenRect);
+        var blade = new List<MeshRenderer>();
+        f.Play.Knife.objectTransform!.SceneObject.GetComponentsInChildren(blade);
+        blade.RemoveAll(r => !r.SceneObject.ActiveInHierarchy);
+        f.ReachCarpet();
+        Assert.True(f.Play.Game.isGameOver);
+        float highest = float.MaxValue;
+        for (int frame = 0; frame < 100; frame++)
+        {
+            f.Play.Frames(1);
+            foreach (var part in blade)
+                for (int c = 0; c < 8; c++)
+                {
+                    var corner = new Vector3((c & 1) - 0.5f, ((c >> 1) & 1) - 0.5f, ((c >> 2) & 1) - 0.5f);
+                    var p = onScreen(cam, Vector3.Transform(corner, part.Transform.LocalToWorld), width, height);
+                    highest = MathF.Min(highest, p.Y);
+                    Assert.True(p.Y >= 0 && p.X >= 0 && p.X <= width, $"the knife's {part.SceneObject.Name} leaves the {width}x{height} window at {p}, {frame} frames into the win");
+                    foreach (var panel in panels)
+                        Assert.False(p.X > panel.X && p.X < panel.Right && p.Y > panel.Y && p.Y < panel.Bottom,
+                            $"the knife's {part.SceneObject.Name} passes behind the panel at {panel} ({p}), {frame} frames into the win at {width}x{height}");
+                }
+        }
+        Assert.True(highest < height * 0.45f, $"the knife hardly leaps at {width}x{height}: its top reaches {highest}");
+    }
+
     private static VegetableManager place(FeedbackFixture f, Vegetable kind)
     {
         var template = VegetableProperties.vegetables[kind].prefab!;

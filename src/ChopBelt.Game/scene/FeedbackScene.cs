@@ -40,6 +40,7 @@ public static class FeedbackScene
         w.CreateObject("PlayAgain").AddComponent<PlayAgain>();
         buildFocus(w, a, canvas, settings.panel, pausePanel, gameOver, mainMenu);
         buildFlyers(w, gm, a, canvas, gameOver);
+        keepSpeedLinesClear(w);
     }
 
     // ---- sound ---------------------------------------------------------------------------------
@@ -75,7 +76,7 @@ public static class FeedbackScene
             e.Loop = false;
             e.Duration = 0.02f;
             e.EmissionRate = 0f;
-            e.MaxParticles = 48;
+            e.MaxParticles = 80;
             e.DrawsFromEffectsRandom = true;
             splashes[i] = e;
         }
@@ -254,6 +255,17 @@ public static class FeedbackScene
         }
         controller.lineLayer = layer.GetComponent<RectTransform>();
         controller.lines = lines;
+    }
+
+    // Every panel of play the speed lines must not run across, once the HUD stands.
+    private static void keepSpeedLinesClear(World w)
+    {
+        var speed = w.FindComponent<SpeedFeedback>();
+        if (speed == null) return;
+        var panels = new List<RectTransform>();
+        foreach (var name in new[] { "PauseButton", "LevelBadge", "StreakBadge", "StreakCallout", "Targets", "MilestoneCallout", "GoalBanner", "FinishCue", "Coins", "SpeedGauge", "StunCue", "HoldHint" })
+            if (w.Find(name)?.GetComponent<RectTransform>() is { } r) panels.Add(r);
+        speed.keepClear = panels.ToArray();
     }
 
     // ---- the game-over popup -----------------------------------------------------------------

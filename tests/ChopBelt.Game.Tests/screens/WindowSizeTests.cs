@@ -174,6 +174,42 @@ public class WindowSizeTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
+    public void Speed_lines_race_past_without_crossing_a_panel_of_the_interface(int width, int height)
+    {
+        var store = new PreferenceStore(SaveKeys.storeOptions());
+        store.SetText("ln", "17"); // three goals
+        using var f = sized(width, height, store);
+        f.Play.StartGame();
+        f.Play.StillBelt();
+        var speed = f.World.FindComponent<SpeedFeedback>()!;
+        f.Play.HoldKey();
+        Assert.True(f.Play.Until(() => speed.step == SpeedFeedback.TopStep, 700));
+        for (int i = 0; i < 30; i++) f.Play.Game.cutSlice(Foundation.Vegetable.Pinapple); // the streak's count is up
+        var panels = new List<(string, Rect)>();
+        int seen = 0;
+        for (int frame = 0; frame < 180; frame++)
+        {
+            f.Play.Frames(1);
+            panels.Clear();
+            foreach (var name in new[] { "PauseButton", "LevelBadge", "StreakBadge", "Coins", "SpeedGauge" })
+                if (f.Named(name).ActiveInHierarchy) panels.Add((name, rect(f, name)));
+            var goals = f.Named("Targets").Transform;
+            for (int g = 0; g < goals.ChildCount; g++) panels.Add(("goal " + g, rect(goals.GetChild(g).SceneObject)));
+            foreach (var line in speed.lines)
+            {
+                if (!line.SceneObject.ActiveSelf || line.Color.A <= 0f) continue;
+                seen++;
+                var r = rect(line.SceneObject);
+                foreach (var (name, panel) in panels)
+                    Assert.False(overlap(r, panel), $"a speed line at {r} crosses the {name} at {panel} ({width}x{height})");
+            }
+        }
+        Assert.True(seen > 100, $"only {seen} lines seen");
+        f.Play.ReleaseKey();
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
     public void A_collection_screen_keeps_its_title_task_grid_and_coins_apart(int width, int height) => collectionApart(width, height, 100);
 
     [Theory]

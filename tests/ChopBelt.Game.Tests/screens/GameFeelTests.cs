@@ -200,6 +200,28 @@ public class GameFeelTests
         f.Play.ReleaseKey();
     }
 
+    private static double luminance(Color c)
+    {
+        static double lin(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * lin(c.R) + 0.7152 * lin(c.G) + 0.0722 * lin(c.B);
+    }
+
+    private static double contrast(Color a, Color b)
+    {
+        double la = luminance(a), lb = luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    [Fact]
+    public void The_board_s_edge_flash_stands_out_on_every_theme_at_its_sky_and_its_floor()
+    {
+        using var f = new FeedbackFixture();
+        var flash = f.World.FindComponent<ImpactFeedback>()!.boardColor;
+        foreach (var theme in ChopBelt.Game.art.Themes.Make())
+            foreach (var c in new[] { theme.top, theme.bottom })
+                Assert.True(contrast(flash, c) >= 2.4, $"the board's flash {flash} against {c}: {contrast(flash, c):0.00}:1");
+    }
+
     [Fact]
     public void A_board_hit_shakes_flashes_and_stops_the_knife_then_asks_to_let_go_and_press_again()
     {

@@ -4,6 +4,7 @@ using ChopBelt.Engine.Audio;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Game.device;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.scene;
 
 namespace ChopBelt.Bench;

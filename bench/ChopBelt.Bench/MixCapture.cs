@@ -7,7 +7,9 @@ using ChopBelt.Engine.Physics;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Engine.UI;
 using ChopBelt.Game.gameplay;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.scene;
+using ChopBelt.Game.screens;
 
 namespace ChopBelt.Bench;
 
@@ -178,7 +180,7 @@ internal static class LevelCapture
         // A player who has come this far has the items of the levels before unlocked.
         for (int v = (int)ChopBelt.Game.foundation.Vegetable.Carrot; v <= (int)ChopBelt.Game.foundation.Vegetable.Donut; v++)
             store.SetText("vl_" + v, JsonText.Write(false));
-        if (music) store.SetInt(SaveKeys.musicLoop.name, 1);
+        if (music) store.SetInt(GameSettings.musicLoop.key, 1);
         var lines = new RecordingOutputSink();
         var world = new World(new WorldOptions { Seed = seed, Preferences = store, Output = lines });
         var output = new CaptureOutput();

@@ -35,7 +35,7 @@ internal sealed class MusicLoop
         _ => MixLevels.Music - 4f,
     };
 
-    private static MusicLoop? s_shared;
+    private static readonly Lazy<MusicLoop> s_shared = new(() => new MusicLoop());
 
     private enum Voice : byte { Pad, Bass, Pluck, Shaker, Bell, Kick, Hat, Snare, Lead, Shimmer, Stab, Swell }
 
@@ -49,9 +49,10 @@ internal sealed class MusicLoop
     private static int quarterFrames => SampleRate / 10;
     private Biquad[] m_weighting = Loudness.KWeighting(SampleRate);
     private int m_layer, m_rendered;
+    private readonly object m_lock = new();
 
     /// <summary>The one piece of the process, rendered as far as it has got.</summary>
-    public static MusicLoop shared => s_shared ??= new MusicLoop();
+    public static MusicLoop shared => s_shared.Value;
 
     public static float beatSeconds => 60f / BeatsPerMinute;
     public static float lengthSeconds => Bars * BeatsPerBar * beatSeconds;
@@ -72,7 +73,7 @@ internal sealed class MusicLoop
         compose();
     }
 
-    public bool isDone => m_layer >= LayerCount;
+    public bool isDone { get { lock (m_lock) return m_layer >= LayerCount; } }
 
     /// <summary>The layers whole so far, by <see cref="MusicLayer"/>; null for one not yet rendered.</summary>
     public IReadOnlyList<AudioClip?> clips => m_clips;
@@ -82,6 +83,12 @@ internal sealed class MusicLoop
 
     /// <summary>Renders up to <paramref name="maxSamples"/> more samples, layer after layer; the layers whole so far.</summary>
     public IReadOnlyList<AudioClip?> renderSome(int maxSamples)
+    {
+        // Worlds on several threads share the one piece; each call renders on from where the last left off.
+        lock (m_lock) return renderLocked(maxSamples);
+    }
+
+    private IReadOnlyList<AudioClip?> renderLocked(int maxSamples)
     {
         int budget = Math.Max(1, maxSamples);
         while (budget > 0 && m_layer < LayerCount)

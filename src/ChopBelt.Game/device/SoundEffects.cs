@@ -195,7 +195,7 @@ public sealed class SoundEffects : Singleton<SoundEffects>, IUpdatable
         if (button.ActionCount > 0) play(Sfx.Click);
     }
 
-    private bool canPlay => soundOn && GameSettings.volume(World.Preferences) > 0;
+    private bool canPlay => soundOn && GameSettings.soundVolume.read(World.Preferences) > 0;
 
     /// <summary>
     /// Plays one sound from the start at <paramref name="pitch"/> and <paramref name="volume"/>, unless the sound
@@ -262,7 +262,7 @@ public sealed class SoundEffects : Singleton<SoundEffects>, IUpdatable
     public void refreshMusic()
     {
         if (m_layers[0] == null || !m_layers[0]!.IsAlive) return;
-        m_musicWanted = soundOn && GameSettings.musicLoop(World.Preferences) && GameSettings.musicVolume(World.Preferences) > 0;
+        m_musicWanted = soundOn && GameSettings.musicLoop.isOn(World.Preferences) && GameSettings.musicVolume.read(World.Preferences) > 0;
         if (!m_musicWanted)
         {
             foreach (var l in m_layers) l?.Stop();

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using ChopBelt.Engine.Core;
@@ -20,15 +21,15 @@ namespace ChopBelt.Game.screens;
 public sealed class ProgressFeedback : Component, IUpdatable
 {
     /// <summary>The shares of the goal that ring, then the last ten.</summary>
-    public static readonly float[] Quarters = { 0.25f, 0.5f, 0.75f };
+    public static readonly ImmutableArray<float> Quarters = [0.25f, 0.5f, 0.75f];
     public const int LastFew = 10;
     /// <summary>The goal must want more than this for "10 to go" to come after three quarters.</summary>
     public const int LastFewFrom = 40;
-    public static readonly string[] MilestoneTexts = { "A quarter done!", "Halfway!", "Three quarters!", "10 to go!" };
+    public static readonly ImmutableArray<string> MilestoneTexts = ["A quarter done!", "Halfway!", "Three quarters!", "10 to go!"];
     /// <summary>The streak's marks; past the last, one each <see cref="StreakStepAfter"/> more.</summary>
-    public static readonly int[] StreakMarks = { 25, 50, 100, 150, 200 };
+    public static readonly ImmutableArray<int> StreakMarks = [25, 50, 100, 150, 200];
     public const int StreakStepAfter = 100;
-    public static readonly string[] StreakWords = { "Nice!", "Great!", "Super!", "Amazing!", "Unstoppable!", "Legendary!" };
+    public static readonly ImmutableArray<string> StreakWords = ["Nice!", "Great!", "Super!", "Amazing!", "Unstoppable!", "Legendary!"];
     public const int StreakShownFrom = 10;
     public const float CalloutSeconds = 1.6f, GlowSeconds = 0.6f, GlowAlpha = 0.5f;
     /// <summary>How warm the light is at the goal: its colour then, and a little more of it.</summary>
@@ -47,7 +48,7 @@ public sealed class ProgressFeedback : Component, IUpdatable
     public SceneObject? banner;
     public DirectionalLight? sun;
 
-    private static readonly Vegetable[] Kinds = Enum.GetValues<Vegetable>();
+    private static readonly ImmutableArray<Vegetable> Kinds = [.. Enum.GetValues<Vegetable>()];
 
     private bool m_started;
     private int m_nextMilestone;

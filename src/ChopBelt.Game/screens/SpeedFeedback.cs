@@ -44,7 +44,7 @@ public sealed class SpeedFeedback : Component, IUpdatable
     private Vector2 m_gaugeSize;
     private float m_fontSize;
     private float[] m_lineSpeed = Array.Empty<float>();
-    private readonly List<(float from, float to)> m_blocked = new(), m_free = new();
+    private List<(float from, float to)> m_blocked = new(), m_free = new();
     private float m_streakSize;
     private Color m_streakColor;
     private bool m_started;
@@ -224,6 +224,8 @@ public sealed class SpeedFeedback : Component, IUpdatable
         lineLayer = context.Map(lineLayer);
         lines = Array.ConvertAll(lines, l => context.Map(l)!);
         keepClear = Array.ConvertAll(keepClear, r => context.Map(r)!);
+        m_blocked = new();
+        m_free = new();
         m_lineSpeed = Array.Empty<float>();
     }
 }

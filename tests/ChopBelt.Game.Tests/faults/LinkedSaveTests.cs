@@ -1,5 +1,6 @@
 using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.scene;
 
 namespace ChopBelt.Game.Tests.faults;

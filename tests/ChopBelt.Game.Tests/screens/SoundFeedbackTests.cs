@@ -12,7 +12,7 @@ public class SoundFeedbackTests
     {
         var store = new PreferenceStore(SaveKeys.storeOptions());
         store.SetInt("music", music);
-        store.SetInt(SaveKeys.soundVolume.name, volume);
+        store.SetInt(GameSettings.soundVolume.key, volume);
         if (coins > 0) store.SetText("c", JsonText.Write(coins));
         return store;
     }
@@ -144,7 +144,7 @@ public class SoundFeedbackTests
     {
         ChopBelt.Game.art.MusicLoop.shared.renderAll();
         var store = save();
-        store.SetInt(SaveKeys.musicLoop.name, 1);
+        store.SetInt(GameSettings.musicLoop.key, 1);
         using var f = new FeedbackFixture(store);
         var music = SoundEffects.instance!;
         Assert.True(f.Play.Until(() => music.isMusicPlaying, 400));

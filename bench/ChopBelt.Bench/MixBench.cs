@@ -17,8 +17,8 @@ namespace ChopBelt.Bench;
 /// <item><c>mix level N [--music] [--hit-boards] [--seed S] [--wav FILE]</c>: level N (as the game shows it) played
 /// headless through the desktop's mixer, sample for sample: the events as played, each strike board against the
 /// cutting it interrupts, the whole level's loudness and the share of time the 1.2-6.5 kHz band is loud.</item>
-/// <item><c>mix analyze FILE.wav [--from S] [--to S]</c>: the same loudness figures of a capture (ALSA's file plugin),
-/// and the largest gap and step in it.</item>
+/// <item><c>mix analyze FILE.wav [--from S] [--to S] [--period S]</c>: the same loudness figures of a capture (ALSA's
+/// file plugin), the gaps and the largest step in it, and whether it repeats itself sample for sample every period.</item>
 /// </list>
 /// </summary>
 internal static class MixBench
@@ -49,7 +49,7 @@ internal static class MixBench
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: mix events | mix level N [--music] [--hit-boards] [--seed S] [--wav FILE] | mix analyze FILE.wav [--from S] [--to S]");
+        Console.Error.WriteLine("usage: mix events | mix level N [--music] [--hit-boards] [--seed S] [--wav FILE] | mix analyze FILE.wav [--from S] [--to S] [--period S]");
         return 2;
     }
 
@@ -273,7 +273,35 @@ internal static class MixBench
         Console.WriteLine($"integrated {F(Loudness.Integrated(full, rate, from, to))} LUFS, high-passed {F(Loudness.Integrated(small, rate, from, to))}; loudest 100 ms {F(Loudness.Loudest(full, rate, 0.1, from, to))}");
         if (rate == Rate) PrintBandShare(samples, from, to);
         PrintGaps(samples, channels, rate, from, to);
+        if (Option(args, "--period") is { } period) PrintRepeats(samples, channels, rate, from, to, double.Parse(period, CultureInfo.InvariantCulture));
         return 0;
+    }
+
+    /// <summary>
+    /// Whether the sound repeats itself sample for sample every <paramref name="seconds"/>, as a loop that goes round
+    /// without a break does while nothing else plays: the largest difference between a sample and the one a period on,
+    /// over every period that fits, and where it is.
+    /// </summary>
+    public static void PrintRepeats(ReadOnlySpan<float> samples, int channels, int rate, int from, int to, double seconds)
+    {
+        int period = (int)Math.Round(seconds * rate);
+        float worst = 0, loudest = 0;
+        int worstAt = -1, compared = 0;
+        for (int i = from; i + period < to; i++)
+        {
+            float a = samples[i * channels], b = samples[(i + period) * channels];
+            loudest = MathF.Max(loudest, MathF.Abs(a));
+            float d = MathF.Abs(a - b);
+            compared++;
+            if (d > worst) { worst = d; worstAt = i; }
+        }
+        if (compared == 0)
+        {
+            Console.WriteLine($"repeats every {seconds:0.###} s: the stretch is shorter than a period");
+            return;
+        }
+        Console.WriteLine($"repeats every {seconds:0.###} s ({period} samples) over {compared / (double)rate:0.0} s compared: largest difference {worst:0.000000}" +
+                          (worstAt >= 0 ? $" at {worstAt / (double)rate:0.0000} s" : "") + $", against a peak of {loudest:0.0000}");
     }
 
     /// <summary>

@@ -37,5 +37,5 @@ internal static class MixLevels
     /// <summary>The blade on its way down.</summary>
     public const float Swish = -23f;
     /// <summary>The music in play at full music volume, integrated over its loop.</summary>
-    public const float Music = -19f;
+    public const float Music = -20f;
 }

@@ -30,9 +30,9 @@ internal sealed class MusicLoop
         MusicLayer.Pad => MixLevels.Music - 5f,
         MusicLayer.Calm => MixLevels.Music - 4.5f,
         MusicLayer.Groove => MixLevels.Music - 1.2f,
-        MusicLayer.Drive => MixLevels.Music - 4f,
-        MusicLayer.Lift => MixLevels.Music - 5f,
-        _ => MixLevels.Music - 4f,
+        MusicLayer.Drive => MixLevels.Music - 6f,
+        MusicLayer.Lift => MixLevels.Music - 7f,
+        _ => MixLevels.Music - 6f,
     };
 
     private static readonly Lazy<MusicLoop> s_shared = new(() => new MusicLoop());

@@ -341,7 +341,7 @@ internal static class MixBench
     }
 }
 
-/// <summary>WAV files of 32-bit float or 16-bit samples.</summary>
+/// <summary>WAV files of 32-bit float samples, read also as 32-bit or 16-bit integers.</summary>
 internal static class Wav
 {
     public static void Write(string path, ReadOnlySpan<float> samples, int rate, int channels)
@@ -355,7 +355,7 @@ internal static class Wav
         foreach (var s in samples) w.Write(s);
     }
 
-    /// <summary>Reads a WAV of 32-bit float or 16-bit PCM; a data size left unset (a capture cut short) reads to the end.</summary>
+    /// <summary>Reads a WAV of 32-bit float, 32-bit or 16-bit PCM; a data size left unset (a capture cut short) reads to the end.</summary>
     public static (float[] samples, int rate, int channels) Read(string path)
     {
         var data = File.ReadAllBytes(path);
@@ -383,6 +383,7 @@ internal static class Wav
                 {
                     int p = body + i * width;
                     samples[i] = format == 3 && bits == 32 ? BitConverter.ToSingle(data, p)
+                        : format == 1 && bits == 32 ? BitConverter.ToInt32(data, p) / 2147483648f
                         : bits == 16 ? BitConverter.ToInt16(data, p) / 32768f
                         : throw new FormatException($"{path}: {bits}-bit format {format} is not read here");
                 }

@@ -17,6 +17,10 @@ internal sealed unsafe class RaylibAudioOutput : IDeviceAudioOutput
     // About 23 ms a buffer: short enough for a chop to be heard with it.
     private const int BufferFrames = 1024;
 
+    // raylib mixes a centred stream at 0.5·p·(3 - p²) = 0.6875 of full on each side (its pan law at p = 0.5): what
+    // we hand it is lifted by as much, so the sound leaves at the level, and under the ceiling, our limiter set.
+    private const float PanLawGain = 1f / 0.6875f;
+
     // raylib's stream callback carries no context: the one open output's mixer.
     private static Mixer? _streamMixer;
 
@@ -65,8 +69,13 @@ internal sealed unsafe class RaylibAudioOutput : IDeviceAudioOutput
     {
         var span = new Span<float>(buffer, checked((int)frames * Mixer.Channels));
         var mixer = Volatile.Read(ref _streamMixer);
-        if (mixer == null) span.Clear();
-        else mixer.Mix(span);
+        if (mixer == null)
+        {
+            span.Clear();
+            return;
+        }
+        if (!mixer.Mix(span)) return;
+        for (int i = 0; i < span.Length; i++) span[i] *= PanLawGain;
     }
 
     public void Play(AudioSource source, AudioClip clip, float volume)

@@ -99,6 +99,7 @@ public sealed class ArtSet
             coinIcon = coinIcon,
             decorations = new List<Sprite>(decorations),
             sliceSound = sliceSound,
+            sliceTakes = SliceSound.allTakes()[1..],
             themes = themes,
             starIcon = Drawings.StarIcon,
             starSlotIcon = Drawings.StarSlotIcon,
@@ -108,7 +109,7 @@ public sealed class ArtSet
             shineIcon = Drawings.ShineIcon,
             focusRingCorners = new List<Sprite>(Drawings.FocusRingCorners),
             focusRingShadeCorners = new List<Sprite>(Drawings.FocusRingShadeCorners),
-            renderMusic = static n => MusicLoop.shared.renderSome(n) ? MusicLoop.shared.clip : null,
+            renderMusic = static n => MusicLoop.shared.renderSome(n),
         };
         a.feedbackSounds[(int)Sfx.BoardHit] = static () => FeedbackSounds.BoardHitClip;
         a.feedbackSounds[(int)Sfx.Loss] = static () => FeedbackSounds.LossClip;
@@ -124,9 +125,11 @@ public sealed class ArtSet
         a.feedbackSounds[(int)Sfx.Focus] = static () => FeedbackSounds.FocusClip;
         a.feedbackSounds[(int)Sfx.Back] = static () => FeedbackSounds.BackClip;
         a.feedbackSounds[(int)Sfx.Ready] = static () => FeedbackSounds.ReadyClip;
+        a.feedbackSounds[(int)Sfx.Milestone] = static () => FeedbackSounds.MilestoneClip;
+        a.feedbackSounds[(int)Sfx.Streak] = static () => FeedbackSounds.StreakClip;
         a.feedbackSounds[(int)Sfx.BoardNear] = static () => HazardCueSounds.BoardNearClip;
         a.feedbackSounds[(int)Sfx.SpikesNear] = static () => HazardCueSounds.SpikesNearClip;
-        a.cutSounds = static (kind, take) => CutSounds.clip(kind, take);
+        a.cutSounds = static (kind, take, @short) => CutSounds.clip(kind, take, @short);
         return a;
     }
 }

@@ -4,7 +4,8 @@ namespace ChopBelt.Game.art;
 
 /// <summary>
 /// The soft warnings that a hazard is coming: two light knocks on wood for a strike board, two small high tings for
-/// spikes. Quiet beside the hits themselves, and unlike each other, so the ear tells the two apart.
+/// spikes. Heard over the cutting and well under the hits themselves (<see cref="MixLevels.HazardCue"/>), and
+/// unlike each other, so the ear tells the two apart.
 /// </summary>
 internal static class HazardCueSounds
 {
@@ -21,7 +22,7 @@ internal static class HazardCueSounds
         var samples = new float[(int)(SampleRate * seconds)];
         draw(samples);
         Synth.FadeOut(samples, 0.01f, SampleRate);
-        Synth.Normalize(samples, 0.5f);
+        Loudness.NormalizeTo(samples, SampleRate, MixLevels.clip(MixLevels.HazardCue));
         return new AudioClip(name, samples, SampleRate);
     }
 

@@ -73,7 +73,9 @@ public static class GameplayScene
 
         var sound = w.CreateObject("SoundController");
         sound.AddComponent<AudioSource>();
-        sound.AddComponent<SoundController>().slice = a.sliceSound;
+        var slices = sound.AddComponent<SoundController>();
+        slices.slice = a.sliceSound;
+        slices.takes = a.sliceTakes;
 
         var controllerObject = w.CreateObject("GameController");
         var gm = controllerObject.AddComponent<GameplayManager>();
@@ -450,21 +452,21 @@ public static class GameplayScene
         var popup = stretch(w, "UnlockPopup", root);
         panel(popup, new Color(0, 0, 0, 0.5f), blocksInput: false);
         // Low enough for the height a large interface leaves in a wide window, narrow enough for a tall one.
-        var box = rect(w, "Panel", popup.Transform, Center, new Vector2(500, 440), Vector2.Zero);
+        var box = rect(w, "Panel", popup.Transform, Center, new Vector2(480, 440), Vector2.Zero);
         // A large interface in a small window shrinks the card to fit rather than cutting it.
         box.GetComponent<RectTransform>()!.FitWithin = true;
         panel(box, Panel.WithAlpha(0.97f), 40, blocksInput: false);
-        var message = rect(w, "Message", box.Transform, BottomCenter, new Vector2(460, 110), new Vector2(0, -18));
+        var message = rect(w, "Message", box.Transform, BottomCenter, new Vector2(440, 110), new Vector2(0, -18));
         // The reward: "GameController unlocked" takes two lines, the name and the word.
         label(message, "", 46, Cream, bold: true).Wrap = true;
         var shine = image(rect(w, "Shine", box.Transform, TopCenter, new Vector2(320, 320), new Vector2(0, 160), Center), a.shineIcon, Color.Hex("#ffe082"));
         shine.PreserveAspect = false;
         var picture = image(rect(w, "Picture", box.Transform, TopCenter, new Vector2(240, 240), new Vector2(0, 160), Center), null);
-        var tag = rect(w, "NewTag", box.Transform, TopCenter, new Vector2(150, 54), new Vector2(140, 36), Center);
+        var tag = rect(w, "NewTag", box.Transform, TopCenter, new Vector2(150, 54), new Vector2(130, 36), Center);
         panel(tag, Accent, 27, blocksInput: false);
         label(stretch(w, "Text", tag.Transform), "NEW", 36, Color.White, bold: true);
         var sparkles = new Image[6];
-        Vector2[] at = { new(-180, 80), new(170, 105), new(-165, 255), new(190, 240), new(-65, 36), new(72, 300) };
+        Vector2[] at = { new(-172, 80), new(162, 105), new(-158, 255), new(180, 240), new(-65, 36), new(72, 300) };
         for (int i = 0; i < sparkles.Length; i++)
             sparkles[i] = image(rect(w, "Sparkle" + i, box.Transform, TopCenter, new Vector2(42, 42), at[i], Center), a.starIcon);
         var celebration = popup.AddComponent<UnlockCelebration>();

@@ -47,6 +47,9 @@ public sealed class FlashTests
         w.Seconds(2.5f);
         w.World.Touch.Press(1, Open, ignoresWidgets: true);
         measure("chopping", 2f);
+        // Just short of a quarter of the goal: the next slices cut reach the milestone, with its glow and callout.
+        for (int i = 0; i < 200 && w.Game.slicesCount.Values.Sum() < 11; i++) w.Game.cutSlice(Game.foundation.Vegetable.Carrot);
+        measure("a milestone", 2f);
 
         var board = Bring(w, SharedContent.instance!.prefab_StrikeBoard!);
         measure("a board hit", 2f);

@@ -79,6 +79,11 @@ internal static class ScreenTour
         yield return At("pause", w, "PausePanel");
         w.Click("ResumeButton");
 
+        // A quarter of the goal, cut in a streak: the milestone's word and the streak's count and call.
+        for (int i = 0; i < 13; i++) w.Game.cutSlice(Vegetable.Carrot);
+        w.Seconds(0.3f);
+        yield return At("play, a milestone and a streak", w, "Gameplay", "Coins");
+
         // The goal met: the banner, then the finish's cue.
         for (int i = 0; i < 200 && !w.Game.isTargetAchieved; i++) w.Game.cutSlice(Vegetable.Carrot);
         w.Seconds(0.6f);

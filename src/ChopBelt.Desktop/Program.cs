@@ -152,6 +152,10 @@ internal static class Program
                 Width = size.Item1,
                 Height = size.Item2,
                 Position = position,
+                // A size remembered on another screen is fitted to this one, no smaller than the compact layouts need.
+                FitToScreen = remember && options.WindowSize == null,
+                SmallestWide = ((int)PortraitLayout.LandscapeMinimum.X, (int)PortraitLayout.LandscapeMinimum.Y),
+                SmallestTall = ((int)PortraitLayout.PortraitMinimum.X, (int)PortraitLayout.PortraitMinimum.Y),
                 ScreenshotPath = options.Gallery ?? options.Screenshot,
                 PrintStats = options.Stats,
                 StatsFromStep = options.StatsFrom ?? WindowHost.TargetFps,

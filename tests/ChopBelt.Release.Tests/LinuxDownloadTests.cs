@@ -98,11 +98,15 @@ public sealed class LinuxDownloadTests
         Assert.True(sharp > stretched * 1.3, $"edges {sharp:F2} against {stretched:F2} for the plain picture stretched");
     }
 
-    [Fact]
-    public void The_installer_puts_a_valid_menu_entry_and_its_icons_in_the_home_folder_and_takes_them_out_again()
+    // A % in the game's path would start a field code in the menu entry's Exec: it is written %%.
+    [Theory]
+    [InlineData("")]
+    [InlineData("100% games %g")]
+    public void The_installer_puts_a_valid_menu_entry_and_its_icons_in_the_home_folder_and_takes_them_out_again(string folder)
     {
         var validate = Run.Which("desktop-file-validate") ?? throw new InvalidOperationException("apt-get install desktop-file-utils");
         var dir = _d.Unpacked("linux-x64");
+        if (folder.Length > 0) dir = CopyInto(dir, Path.Combine(_d.NewFolder("moved"), folder));
         var data = _d.NewFolder("xdg-data");
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = data, ["HOME"] = _d.NewFolder("home") };
 
@@ -114,7 +118,7 @@ public sealed class LinuxDownloadTests
         var entry = Path.Combine(data, "applications", "chopbelt.desktop");
         var installed = Run.Program(validate, new[] { entry });
         Assert.True(installed.ExitCode == 0 && installed.Out.Trim().Length == 0, installed.ToString());
-        Assert.Contains($"Exec=\"{Path.Combine(dir, "chopbelt")}\"", File.ReadAllLines(entry));
+        Assert.Contains($"Exec=\"{Path.Combine(dir, "chopbelt").Replace("%", "%%", StringComparison.Ordinal)}\"", File.ReadAllLines(entry));
         Assert.Contains("Icon=chopbelt", File.ReadAllLines(entry));
         foreach (var s in new[] { 16, 32, 48, 256, 512 })
             Assert.True(File.Exists(Path.Combine(data, "icons", "hicolor", $"{s}x{s}", "apps", "chopbelt.png")), $"no {s} px icon");
@@ -123,5 +127,17 @@ public sealed class LinuxDownloadTests
         Assert.True(uninstall.ExitCode == 0, uninstall.ToString());
         Assert.False(File.Exists(entry));
         Assert.Empty(Directory.GetFiles(Path.Combine(data, "icons"), "*.png", SearchOption.AllDirectories));
+    }
+
+    private static string CopyInto(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(target, File.GetUnixFileMode(file));
+        }
+        return to;
     }
 }

@@ -29,7 +29,7 @@ public static class SaveNoticeScene
             var rt = onMenu.SceneObject.GetComponent<RectTransform>()!;
             // Below the title wherever it stands, clear of the buttons under it.
             layout.place(rt, new Vector2(640, Height), new Vector2(0, 330));
-            layout.placeCompact(rt, portrait: false, new Vector2(640, 56), new Vector2(0, 198));
+            layout.placeCompact(rt, portrait: false, new Vector2(640, 50), new Vector2(0, 198));
             // Narrow: room for the longer causes on two lines.
             layout.placeCompact(rt, portrait: true, new Vector2(528, 76), new Vector2(0, 294));
         }
@@ -37,9 +37,9 @@ public static class SaveNoticeScene
         var box = gm.gameoverPopup?.Transform.ChildCount > 0 ? gm.gameoverPopup.Transform.GetChild(0) : null;
         if (box == null) return;
         // Above the popup's buttons, which keep to its bottom edge as it grows.
-        var inPopup = notice(w, PopupNoticeName, box, BottomCenter, new Vector2(600, Height - 8), new Vector2(0, -134));
+        var inPopup = notice(w, PopupNoticeName, box, BottomCenter, new Vector2(600, Height - 8), new Vector2(0, -142));
         inPopup.grows = box.SceneObject.GetComponent<RectTransform>();
-        inPopup.growBy = Height;
+        inPopup.growBy = Height + 8;
     }
 
     private static SaveNotice notice(World w, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset)

@@ -9,6 +9,7 @@ using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Game.autoplay;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.gameplay;
 using ChopBelt.Game.scene;
 using Raylib_cs;

@@ -5,6 +5,7 @@ using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Rendering;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Game.autoplay;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.scene;
 
 namespace ChopBelt.Bench;

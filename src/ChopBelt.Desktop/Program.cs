@@ -8,12 +8,19 @@ using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.scene;
 
 namespace ChopBelt.Desktop;
 
+/// <summary>
+/// Where the host meets the game: the one file of the host that names it. It hands the host what the host needs of
+/// the game (the scene builder, the save's table of keys and the window's own keys in it, the icon's art) and runs
+/// either host.
+/// </summary>
 internal static class Program
 {
+    private static readonly WindowKeys WindowKeys = new(SaveKeys.windowWidth.name, SaveKeys.windowHeight.name, SaveKeys.windowX.name, SaveKeys.windowY.name);
 
     private static int Main(string[] args)
     {
@@ -48,7 +55,7 @@ internal static class Program
         {
             var iconLog = new Log();
             iconLog.AddSink(new ConsoleLogSink(verbose: false));
-            return AppIconImages.Export(options.AppIcon, iconLog);
+            return AppIconImages.Export(options.AppIcon, GameScenes.appIcon, iconLog);
         }
 
         InputReplayer? replay = null;
@@ -142,9 +149,9 @@ internal static class Program
             // The window opens at the size the player last left it, unless a run asks for an exact picture.
             bool remember = options.Screenshot == null && options.Gallery == null && replay == null;
             var size = gallery ? (ChopBelt.Game.art.ArtGallery.Width, ChopBelt.Game.art.ArtGallery.Height) : (1280, 720);
-            if (remember) size = WindowSizeMemory.Load(prefs, log, size);
+            if (remember) size = WindowSizeMemory.Load(prefs, WindowKeys, log, size);
             if (options.WindowSize is { } asked) size = asked;
-            var position = remember ? WindowSizeMemory.LoadPosition(prefs) : null;
+            var position = remember ? WindowSizeMemory.LoadPosition(prefs, WindowKeys) : null;
             // The scene is built while the window opens; nothing else touches the save until it is done.
             var building = Task.Run(() => session.Start(Build()));
             var host = new WindowHost(building, shake, new HostOptions
@@ -162,6 +169,7 @@ internal static class Program
                 DrawListPath = options.DrawList,
                 RenderScale = options.RenderScale,
                 HonorFullscreenSetting = remember,
+                AppIcon = GameScenes.appIcon,
                 Verbose = verbose,
             }, log);
             signals.OnStop = host.RequestStop;
@@ -169,8 +177,8 @@ internal static class Program
             building.GetAwaiter().GetResult();
             if (remember)
             {
-                WindowSizeMemory.Save(prefs, host.WindowedSize);
-                WindowSizeMemory.SavePosition(prefs, host.WindowedPosition);
+                WindowSizeMemory.Save(prefs, WindowKeys, host.WindowedSize);
+                WindowSizeMemory.SavePosition(prefs, WindowKeys, host.WindowedPosition);
             }
         }
         if (session.Finish() is { } recordingLost)

@@ -14,10 +14,10 @@ namespace ChopBelt.Desktop.Diagnostics;
 /// <summary>
 /// Writes each frame's draw list from the scene objects themselves, not from what the renderer makes of them:
 /// every mesh renderer, sprite renderer and particle <see cref="VisibleScene"/> meets as its own draw, the sprites far to near after the
-/// opaque meshes, then every interface image and label line in the layout's order with its clipping. Runs
-/// outside the drawing pass, where sprites can be baked.
+/// opaque meshes, then every interface image and label line <see cref="VisibleInterface"/> meets, in its order with
+/// its clipping. Runs outside the drawing pass, where sprites can be baked.
 /// </summary>
-internal sealed unsafe class DrawListRecorder : IDisposable, IVisibleSink
+internal sealed unsafe class DrawListRecorder : IDisposable, IVisibleSink, IInterfaceSink
 {
     private readonly DrawListWriter _writer;
     private readonly SpriteBaker _baker;
@@ -33,6 +33,8 @@ internal sealed unsafe class DrawListRecorder : IDisposable, IVisibleSink
     private readonly List<ParticleEffect> _particles = new();
     private readonly TextLayout _layout = new();
     private Vector3 _eye, _forward;
+    private Rect _screen, _scissor;
+    private bool _clipped;
 
     public DrawListRecorder(string path, SpriteBaker baker, Fonts fonts)
     {
@@ -168,28 +170,25 @@ internal sealed unsafe class DrawListRecorder : IDisposable, IVisibleSink
 
     private void WriteInterface(World world, int width, int height)
     {
-        var screen = new Rect(0, 0, width, height);
-        bool clipped = false;
-        Rect scissor = default;
-        foreach (var rt in world.Ui.DrawOrder)
+        _screen = new Rect(0, 0, width, height);
+        _clipped = false;
+        VisibleInterface.Walk(world, _screen, this);
+        if (_clipped) _writer.Scissor(false, default);
+    }
+
+    void IInterfaceSink.Widget(in VisibleWidget widget)
+    {
+        var clip = widget.Clip;
+        bool full = UiRenderer.IsWholeScreen(clip, _screen);
+        if (full && _clipped) { _writer.Scissor(false, default); _clipped = false; }
+        else if (!full && (!_clipped || clip != _scissor))
         {
-            var o = rt.SceneObject;
-            if (!UiRenderer.Shows(rt, screen, out var clip, out var rect)) continue;
-            bool full = UiRenderer.IsWholeScreen(clip, screen);
-            if (full && clipped) { _writer.Scissor(false, default); clipped = false; }
-            else if (!full && (!clipped || clip != scissor))
-            {
-                _writer.Scissor(true, Vec(clip));
-                clipped = true;
-                scissor = clip;
-            }
-            bool dim = UiRenderer.IsDimmed(o);
-            var img = o.GetComponent<Image>();
-            if (img != null && img.Enabled) WriteImage(img, rect, rt.Scale, dim);
-            var label = o.GetComponent<Label>();
-            if (label != null && label.Enabled && label.Text.Length > 0) WriteLabel(label, rect, rt.Scale, dim);
+            _writer.Scissor(true, Vec(clip));
+            _clipped = true;
+            _scissor = clip;
         }
-        if (clipped) _writer.Scissor(false, default);
+        if (widget.Image != null) WriteImage(widget.Image, widget.Rect, widget.Scale, widget.Dimmed);
+        if (widget.Label != null) WriteLabel(widget.Label, widget.Rect, widget.Scale, widget.Dimmed);
     }
 
     private void WriteImage(Image img, Rect rect, float scale, bool dim)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ChopBelt.Engine.Core;
+using ChopBelt.Engine.Rendering;
 using ChopBelt.Engine.UI;
 using ChopBelt.Desktop.Window;
 using Raylib_cs;
@@ -10,11 +11,11 @@ using Rect = ChopBelt.Engine.UI.Rect;
 namespace ChopBelt.Desktop.Rendering;
 
 /// <summary>
-/// Draws the user interface over the 3D view in the layout's draw order: images (flat, rounded, sprite,
-/// horizontal and radial fills), then labels; a disabled button dims itself and everything under it;
-/// scroll views clip by scissor.
+/// Draws the user interface over the 3D view, what <see cref="VisibleInterface"/> meets in its order: images (flat,
+/// rounded, sprite, horizontal and radial fills), then labels; a disabled button dims itself and everything under
+/// it; scroll views clip by scissor.
 /// </summary>
-internal sealed unsafe class UiRenderer
+internal sealed unsafe class UiRenderer : IInterfaceSink
 {
     private const float DimRgb = 0.55f;
     private const float DimAlpha = 0.85f;
@@ -31,6 +32,7 @@ internal sealed unsafe class UiRenderer
     private long _frame;
     private Rect _scissor;
     private bool _scissorOn;
+    private Rect _screen;
 
     public UiRenderer(Fonts fonts, SpriteBaker baker)
     {
@@ -41,7 +43,10 @@ internal sealed unsafe class UiRenderer
     /// <summary>Text layouts built so far (each label builds again only when its text or size changes).</summary>
     public int LayoutBuilds { get; private set; }
 
-    /// <summary>Bakes the sprites of images about to be drawn for the first time.</summary>
+    /// <summary>
+    /// Bakes the sprites of images about to be drawn for the first time: of every image laid out, shown or not, so
+    /// a cell scrolled into view or a widget coming out from under a clip has its picture ready.
+    /// </summary>
     public void Prepare(World world)
     {
         var order = world.Ui.DrawOrder;
@@ -55,35 +60,18 @@ internal sealed unsafe class UiRenderer
     public void Draw(World world, int width, int height)
     {
         _frame++;
-        var screen = new Rect(0, 0, width, height);
+        _screen = new Rect(0, 0, width, height);
         _scissorOn = false;
-        var order = world.Ui.DrawOrder;
-        for (int i = 0; i < order.Count; i++)
-        {
-            var rt = order[i];
-            var o = rt.SceneObject;
-            if (!Shows(rt, screen, out var clip, out var rect)) continue;
-            SetClip(clip, screen);
-            bool dim = IsDimmed(o);
-            var img = o.GetComponent<Image>();
-            if (img != null && img.Enabled) DrawImage(img, rect, rt.Scale, dim);
-            var label = o.GetComponent<Label>();
-            if (label != null && label.Enabled && label.Text.Length > 0) DrawLabel(label, rect, rt.Scale, dim);
-        }
+        VisibleInterface.Walk(world, _screen, this);
         if (_scissorOn) PixelSpace.EndScissor();
         if (_frame % ForgetLayoutsEvery == 0) ForgetDeadLabels();
     }
 
-    /// <summary>Whether a widget shows on <paramref name="screen"/>: alive, active, and inside its clipping.</summary>
-    internal static bool Shows(RectTransform rt, Rect screen, out Rect clip, out Rect rect)
+    void IInterfaceSink.Widget(in VisibleWidget widget)
     {
-        var o = rt.SceneObject;
-        rect = rt.ScreenRect;
-        clip = default;
-        if (!o.IsAlive || !o.ActiveInHierarchy) return false;
-        clip = rt.ClipRect.Intersect(screen);
-        if (clip.Width <= 0 || clip.Height <= 0) return false;
-        return !(rect.Intersect(clip).Width <= 0 && rect.Width > 0);
+        SetClip(widget.Clip, _screen);
+        if (widget.Image != null) DrawImage(widget.Image, widget.Rect, widget.Scale, widget.Dimmed);
+        if (widget.Label != null) DrawLabel(widget.Label, widget.Rect, widget.Scale, widget.Dimmed);
     }
 
     /// <summary>Whether <paramref name="clip"/> leaves the whole screen drawable.</summary>
@@ -104,16 +92,6 @@ internal sealed unsafe class UiRenderer
         PixelSpace.BeginScissor(x, y, (int)MathF.Ceiling(clip.Right) - x, (int)MathF.Ceiling(clip.Bottom) - y, (int)MathF.Round(screen.Height));
         _scissor = clip;
         _scissorOn = true;
-    }
-
-    internal static bool IsDimmed(SceneObject o)
-    {
-        for (var t = o.Transform; t != null; t = t.Parent)
-        {
-            var b = t.SceneObject.GetComponent<Button>();
-            if (b != null && b.Enabled && !b.Interactable && b.DimsWhenDisabled) return true;
-        }
-        return false;
     }
 
     internal static RColor ImageColor(Image img, bool dim)

@@ -1,15 +1,18 @@
 using ChopBelt.Desktop.Rendering;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Logging;
-using ChopBelt.Game.scene;
 using Raylib_cs;
+using Sprite = ChopBelt.Engine.Rendering.Sprite;
 
 namespace ChopBelt.Desktop.Window;
 
+/// <summary>The game's icon at <paramref name="size"/> pixels in <paramref name="world"/>: a tile, and a picture drawn over it.</summary>
+internal delegate (Sprite tile, Sprite picture) AppIconArt(World world, int size);
+
 /// <summary>
 /// The game's icon as pictures: the window's icon at run time, and the PNGs a release turns into the exe's,
-/// the Mac bundle's and the Linux menu's icons. Drawn from the game's own art; needs an open window, outside a
-/// drawing pass.
+/// the Mac bundle's and the Linux menu's icons. Drawn from the game's own art, which the host is handed
+/// (<see cref="AppIconArt"/>); needs an open window, outside a drawing pass.
 /// </summary>
 internal static unsafe class AppIconImages
 {
@@ -19,9 +22,9 @@ internal static unsafe class AppIconImages
     public static readonly int[] WindowSizes = { 16, 32, 48, 64, 128 };
 
     /// <summary>The icon at <paramref name="size"/>, the picture laid over the tile; the caller unloads it.</summary>
-    public static Image Render(SpriteBaker baker, World world, int size)
+    public static Image Render(SpriteBaker baker, AppIconArt art, World world, int size)
     {
-        var (tile, picture) = GameScenes.appIcon(world, size);
+        var (tile, picture) = art(world, size);
         baker.Ensure(tile);
         baker.Ensure(picture);
         try
@@ -46,12 +49,12 @@ internal static unsafe class AppIconImages
     /// Gives the window the game's icon. A Mac shows the bundle's icon in the Dock and has no window icons;
     /// elsewhere the sizes are made from one picture at the largest.
     /// </summary>
-    public static void SetWindowIcon(SpriteBaker baker, Log log)
+    public static void SetWindowIcon(SpriteBaker baker, AppIconArt? art, Log log)
     {
-        if (OperatingSystem.IsMacOS()) return;
+        if (OperatingSystem.IsMacOS() || art == null) return;
         int largest = WindowSizes[^1];
         // A world of its own: the icon's models never join the game's.
-        var source = Render(baker, new World(new WorldOptions { Log = log }), largest);
+        var source = Render(baker, art, new World(new WorldOptions { Log = log }), largest);
         var images = stackalloc Image[WindowSizes.Length];
         for (int i = 0; i < WindowSizes.Length; i++)
         {
@@ -64,7 +67,7 @@ internal static unsafe class AppIconImages
     }
 
     /// <summary>Writes <c>icon-&lt;size&gt;.png</c> for every shipped size into <paramref name="folder"/>; returns the exit code.</summary>
-    public static int Export(string folder, Log log)
+    public static int Export(string folder, AppIconArt art, Log log)
     {
         if (!WindowHost.HasDisplay())
         {
@@ -88,7 +91,7 @@ internal static unsafe class AppIconImages
             Directory.CreateDirectory(folder);
             // Each size from the largest picture, so every one shows the same drawing.
             int largest = ShippedSizes[^1];
-            var source = Render(baker, world, largest);
+            var source = Render(baker, art, world, largest);
             try
             {
                 foreach (var size in ShippedSizes)

@@ -35,6 +35,8 @@ internal sealed class HostOptions
     public long StatsFromStep { get; init; } = WindowHost.TargetFps;
     /// <summary>The X11 libraries the quick-click watcher loads, by the names the loader looks for.</summary>
     public X11ButtonWatcher.Libraries RawClickLibraries { get; init; } = X11ButtonWatcher.Libraries.Default;
+    /// <summary>The game's icon at a size, as a tile and a picture over it, drawn for the window; null leaves the window the system's icon.</summary>
+    public AppIconArt? AppIcon { get; init; }
     /// <summary>Frames drawn per second at most (raylib waits out the rest); 0 draws as fast as it can.</summary>
     public int FrameRateLimit { get; init; } = WindowHost.TargetFps;
 }

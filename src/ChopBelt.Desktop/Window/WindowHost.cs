@@ -304,7 +304,7 @@ internal sealed class WindowHost
         // The draw list and the closing screenshot need every frame drawn.
         bool forced = capture || _drawList != null;
         if (forced) _forcedDraws++;
-        if (forced || _gate.NeedsDrawing(_fingerprint.Of(World), RedrawGate.HostDigest(width, height, shake.X, shake.Y, scale),
+        if (forced || _gate.NeedsDrawing(_fingerprint.Of(World, width, height), RedrawGate.HostDigest(width, height, shake.X, shake.Y, scale),
                 Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), nowSeconds))
         {
             DrawFrame(width, height, scale, shake);
@@ -327,7 +327,7 @@ internal sealed class WindowHost
         }
         RenderedFrames++;
         // Once the first frame shows, so the icon costs the start nothing.
-        if (RenderedFrames == 1 && _baker != null) AppIconImages.SetWindowIcon(_baker, _log);
+        if (RenderedFrames == 1 && _baker != null) AppIconImages.SetWindowIcon(_baker, _options.AppIcon, _log);
         return true;
     }
 

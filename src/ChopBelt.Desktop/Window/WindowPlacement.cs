@@ -70,19 +70,23 @@ internal static class WindowPlacement
     }
 
     /// <summary>
-    /// Where a window of <paramref name="width"/> x <paramref name="height"/> (its content, with <paramref name="frame"/>
-    /// round it) goes in <paramref name="work"/>: at <paramref name="asked"/> moved just enough to lie inside, or
-    /// centred when nothing is asked.
+    /// Where a window of <paramref name="width"/> x <paramref name="height"/> (its content) goes in <paramref name="work"/>:
+    /// at <paramref name="asked"/> moved just enough for the content to lie inside, or, when nothing is asked, in the
+    /// middle, its title bar (<paramref name="frame"/>) below the work area's top where there is room.
     /// </summary>
     public static (int X, int Y) Place((int X, int Y)? asked, int width, int height, Area work, (int Side, int Top, int Bottom) frame)
     {
-        int minX = work.X + frame.Side, maxX = work.Right - frame.Side - width;
-        int minY = work.Y + frame.Top, maxY = work.Bottom - frame.Bottom - height;
-        var (x, y) = asked ?? (work.X + (work.Width - width) / 2, work.Y + (work.Height - height) / 2);
-        // A window larger than the room keeps its top left in: the title bar, to move it by, and the content's start.
-        x = maxX < minX ? minX : Math.Clamp(x, minX, maxX);
-        y = maxY < minY ? minY : Math.Clamp(y, minY, maxY);
-        return (x, y);
+        if (asked is var (x, y))
+        {
+            // A window larger than the room keeps its top left in: the content's start, and the title bar by it.
+            x = width > work.Width ? work.X : Math.Clamp(x, work.X, work.Right - width);
+            y = height > work.Height ? work.Y : Math.Clamp(y, work.Y, work.Bottom - height);
+            return (x, y);
+        }
+        int cx = work.X + (work.Width - width) / 2, cy = work.Y + (work.Height - height) / 2;
+        int top = work.Y + frame.Top;
+        if (cy < top && top + height + frame.Bottom <= work.Bottom) cy = top;
+        return (Math.Max(work.X, cx), Math.Max(work.Y, cy));
     }
 
     /// <summary>

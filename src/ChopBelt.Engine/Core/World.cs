@@ -73,11 +73,18 @@ public sealed class World
     }
 
     /// <summary>
-    /// The world whose code is running: a world becomes it when it is made and again whenever it loads a scene or
-    /// steps, so whoever steps a world sets it, and code between steps reaches the world made or stepped last.
-    /// Code that keeps state per world (the game's) finds it from here; the engine itself never reads it.
+    /// The world whose code is running on this thread: a world becomes it when it is made and again whenever it
+    /// loads a scene or steps, so whoever steps a world sets it, and code between steps reaches the world made or
+    /// stepped last on the same thread. Each thread has its own, so two worlds stepped on two threads never see each
+    /// other. Code that keeps state per world (the game's) finds it from here; the engine itself never reads it.
     /// </summary>
-    public static World? Current { get; private set; }
+    public static World? Current
+    {
+        get => _current;
+        private set => _current = value;
+    }
+
+    [ThreadStatic] private static World? _current;
 
     public FrameClock Clock { get; }
     public Log Log { get; }

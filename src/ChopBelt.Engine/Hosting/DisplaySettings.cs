@@ -36,8 +36,8 @@ public sealed class DisplaySettings
     /// </summary>
     public int RenderScalePercent { get; set; }
 
-    /// <summary>Whether vibration may shake the view.</summary>
-    public bool ScreenShake { get; set; } = true;
+    /// <summary>Whether vibration may shake the view; off until the game's settings say.</summary>
+    public bool ScreenShake { get; set; }
 
     /// <summary>
     /// Reduce flashes and motion: no flashes, no shaking of the view, no speed streaks, nothing pulsing. Whatever

@@ -9,23 +9,31 @@ namespace ChopBelt.Engine.Rendering;
 /// <summary>
 /// A 64-bit digest of everything a world gives its renderers to draw: the main camera, the light, the render
 /// settings, each mesh, sprite and live particle that <see cref="VisibleScene"/> meets (with its world matrix and
-/// colour), and each widget in the interface's draw order with what its image, label and button show. Two steps
+/// colour), and each widget that <see cref="VisibleInterface"/> meets with what its image and label show. Two steps
 /// that give the same digest draw the same picture, so a host can keep the picture on screen instead of drawing it
 /// again. Whatever a renderer comes to read from the world must be added here too, or a change to it alone would
-/// not be drawn. It allocates nothing.
+/// not be drawn (the fingerprint's tests change every property of every drawn component to catch that). It
+/// allocates nothing.
 /// </summary>
-public sealed class PictureFingerprint : IVisibleSink
+public sealed class PictureFingerprint : IVisibleSink, IInterfaceSink
 {
     private ulong _hash;
 
-    /// <summary>The digest of what <paramref name="world"/> shows after its last step.</summary>
+    /// <summary>The digest of what <paramref name="world"/> shows after its last step, on a screen of the size its interface was laid out for.</summary>
     public ulong Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return Of(world, world.Ui.ScreenWidth, world.Ui.ScreenHeight);
+    }
+
+    /// <summary>The digest of what <paramref name="world"/> shows after its last step, drawn on a screen of <paramref name="width"/> by <paramref name="height"/> pixels.</summary>
+    public ulong Of(World world, float width, float height)
     {
         ArgumentNullException.ThrowIfNull(world);
         _hash = 0xCBF29CE484222325;
         Scene(world);
         VisibleScene.Walk(world, this);
-        Interface(world);
+        VisibleInterface.Walk(world, new Rect(0, 0, width, height), this);
         return _hash;
     }
 
@@ -77,7 +85,8 @@ public sealed class PictureFingerprint : IVisibleSink
     void IVisibleSink.Particles(ParticleEffect effect)
     {
         Add(5);
-        Add(effect.StretchSeconds); // drawn as streaks that long
+        float stretch = effect.StretchSeconds; // drawn as streaks along their velocity, that long
+        Add(stretch);
         var live = effect.Particles;
         for (int i = 0; i < live.Length; i++)
         {
@@ -85,41 +94,27 @@ public sealed class PictureFingerprint : IVisibleSink
             Add(p.Position);
             Add(p.Size);
             Add(p.Color);
+            if (stretch > 0) Add(p.Velocity);
         }
     }
 
-    private void Interface(World world)
+    void IInterfaceSink.Widget(in VisibleWidget widget)
     {
-        var order = world.Ui.DrawOrder;
-        for (int i = 0; i < order.Count; i++)
+        Add(6);
+        Add(widget.Rect); Add(widget.Clip); Add(widget.Scale);
+        Add(widget.Dimmed ? 1 : 0);
+        if (widget.Image is { } img)
         {
-            var rt = order[i];
-            var o = rt.SceneObject;
-            if (!o.IsAlive || !o.ActiveInHierarchy) continue;
-            Add(6);
-            Add(rt.ScreenRect); Add(rt.ClipRect); Add(rt.Scale);
-            var comps = o.Components;
-            for (int c = 0; c < comps.Count; c++)
-            {
-                switch (comps[c])
-                {
-                    case Image img:
-                        Add(img.Enabled ? 7 : 8);
-                        Add(img.Sprite); Add(img.Color); Add((int)img.Fill); Add(img.FillAmount);
-                        Add(img.CornerRadius); Add(img.PreserveAspect ? 1 : 0);
-                        break;
-                    case Label label:
-                        Add(label.Enabled ? 9 : 10);
-                        Add(label.Text.GetHashCode()); Add(label.Text.Length);
-                        Add(label.FontSize); Add(label.Color); Add((int)label.Align);
-                        Add((label.VerticalCenter ? 1 : 0) | (label.Wrap ? 2 : 0) | (label.Bold ? 4 : 0) | (label.Outline ? 8 : 0));
-                        break;
-                    case Button button:
-                        // A disabled button dims what lies under it.
-                        Add((button.Enabled ? 1 : 0) | (button.Interactable ? 2 : 0) | (button.DimsWhenDisabled ? 4 : 0) | 16);
-                        break;
-                }
-            }
+            Add(7);
+            Add(img.Sprite); Add(img.Color); Add((int)img.Fill); Add(img.FillAmount);
+            Add(img.CornerRadius); Add(img.PreserveAspect ? 1 : 0);
+        }
+        if (widget.Label is { } label)
+        {
+            Add(9);
+            Add(label.Text.GetHashCode()); Add(label.Text.Length);
+            Add(label.FontSize); Add(label.Color); Add((int)label.Align);
+            Add((label.VerticalCenter ? 1 : 0) | (label.Wrap ? 2 : 0) | (label.Bold ? 4 : 0) | (label.Outline ? 8 : 0));
         }
     }
 

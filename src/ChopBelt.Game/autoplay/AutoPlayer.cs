@@ -65,7 +65,7 @@ public sealed class AutoPlayer : Component, IUpdatable
         }
 
         bool danger = dangerNear(zone.WorldBounds);
-        if (GameSettings.toggleChop(World.Preferences)) tapToward(!danger);
+        if (GameSettings.chopMode.isOn(World.Preferences)) tapToward(!danger);
         else if (danger) release();
         else hold();
     }

@@ -17,25 +17,26 @@ public abstract class CatalogRow
     public SceneObject? prefab;
     public Sprite? image;
 
-    protected CatalogRow(string lockKey, int taskId, SceneObject? prefab, Sprite? image, bool locked)
+    /// <summary>A row whose lock flag is in the save of <paramref name="state"/>'s world.</summary>
+    private protected CatalogRow(GameState state, string lockKey, int taskId, SceneObject? prefab, Sprite? image, bool locked)
     {
         this.taskId = taskId;
         this.prefab = prefab;
         this.image = image;
-        isLocked = new SavedData<bool>(lockKey, locked);
+        isLocked = new SavedData<bool>(state, lockKey, locked);
     }
 
     /// <summary>
     /// Adds <paramref name="row"/> to its catalog. No task can unlock a row that has none, nor can it be bought:
     /// stored locked, it would be locked for good, so it is stored unlocked with a warning.
     /// </summary>
-    internal static void register<TKey, TRow>(OrderedDictionary<TKey, TRow> rows, TKey key, TRow row)
+    internal static void register<TKey, TRow>(GameState state, OrderedDictionary<TKey, TRow> rows, TKey key, TRow row)
         where TKey : notnull where TRow : CatalogRow
     {
         if (row.taskId < 0 && row.isLocked.Value)
         {
             row.isLocked.Value = false;
-            StoredRepair.warn(row.isLocked.key, "true", "false", key + " has no task to unlock it");
+            StoredRepair.warn(state, row.isLocked.key, "true", "false", key + " has no task to unlock it");
         }
         rows.Add(key, row);
     }

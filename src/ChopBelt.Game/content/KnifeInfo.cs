@@ -10,7 +10,12 @@ public sealed class KnifeInfo : CatalogRow
     public Knife knife;
 
     public KnifeInfo(Knife knife, int taskId, SceneObject? prefab, Sprite? image, bool locked)
-        : base(KnifeProperties.lockKey(knife), taskId, prefab, image, locked)
+        : this(GameState.current, knife, taskId, prefab, image, locked)
+    {
+    }
+
+    internal KnifeInfo(GameState state, Knife knife, int taskId, SceneObject? prefab, Sprite? image, bool locked)
+        : base(state, KnifeProperties.lockKey(knife), taskId, prefab, image, locked)
     {
         this.knife = knife;
     }

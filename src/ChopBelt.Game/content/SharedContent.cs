@@ -1,7 +1,7 @@
+using ChopBelt.Engine.Bridge;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Rendering;
 using ChopBelt.Game.foundation;
-using ChopBelt.Game.kept;
 using ChopBelt.Game.progression;
 
 namespace ChopBelt.Game.content;
@@ -90,34 +90,36 @@ public sealed class SharedContent : Singleton<SharedContent>
 
     public override int ExecutionOrder => -100;
 
-    public override void Start() => runContentStartup();
+    // The tables of this registry's own world.
+    public override void Start() => runContentStartup(GameState.get(World));
 
     /// <summary>
     /// Builds the level table, the item task table, the item catalog, the knife task table and the knife catalog,
     /// in that order, then checks the analytics client. Every step runs once per world.
     /// </summary>
-    public static void runContentStartup()
+    public static void runContentStartup() => runContentStartup(GameState.current);
+
+    internal static void runContentStartup(GameState state)
     {
-        LevelProperties.initialize();
-        VegetableTaskProperties.initialize();
-        VegetableProperties.initialize();
-        KnifeTaskProperties.initialize();
-        KnifeProperties.initialize();
-        checkAnalytics();
+        LevelProperties.initialize(state);
+        VegetableTaskProperties.initialize(state);
+        VegetableProperties.initialize(state);
+        KnifeTaskProperties.initialize(state);
+        KnifeProperties.initialize(state);
+        checkAnalytics(state);
     }
 
-    private static void checkAnalytics()
+    private static void checkAnalytics(GameState state)
     {
-        var state = GameState.current;
         if (state.analyticsChecked) return;
         state.analyticsChecked = true;
-        var status = state.analytics.checkAndFixDependencies();
+        var status = state.analytics.CheckAndFixDependencies();
         if (status != DependencyStatus.Available)
         {
             state.log.Error("Could not resolve all analytics dependencies: " + status);
             return;
         }
-        _ = state.analytics.defaultInstance;
+        _ = state.analytics.DefaultInstance;
     }
 
     protected override void RemapReferences(CloneContext context)

@@ -11,7 +11,12 @@ public sealed class VegetableInfo : CatalogRow
     public ItemType type;
 
     public VegetableInfo(Vegetable vegetable, ItemType type, int taskId, SceneObject? prefab, Sprite? image, bool locked)
-        : base(VegetableProperties.lockKey(vegetable), taskId, prefab, image, locked)
+        : this(GameState.current, vegetable, type, taskId, prefab, image, locked)
+    {
+    }
+
+    internal VegetableInfo(GameState state, Vegetable vegetable, ItemType type, int taskId, SceneObject? prefab, Sprite? image, bool locked)
+        : base(state, VegetableProperties.lockKey(vegetable), taskId, prefab, image, locked)
     {
         this.vegetable = vegetable;
         this.type = type;

@@ -129,7 +129,7 @@ public sealed class SoundEffects : Singleton<SoundEffects>
         if (button.ActionCount > 0) play(Sfx.Click);
     }
 
-    private bool canPlay => soundOn && GameSettings.volume(World.Preferences) > 0;
+    private bool canPlay => soundOn && GameSettings.soundVolume.read(World.Preferences) > 0;
 
     /// <summary>
     /// Plays one sound from the start at <paramref name="pitch"/> and <paramref name="volume"/>, unless the sound
@@ -181,7 +181,7 @@ public sealed class SoundEffects : Singleton<SoundEffects>
     public void refreshMusic()
     {
         if (m_music == null || !m_music.IsAlive) return;
-        bool wanted = soundOn && GameSettings.musicLoop(World.Preferences) && GameSettings.musicVolume(World.Preferences) > 0;
+        bool wanted = soundOn && GameSettings.musicLoop.isOn(World.Preferences) && GameSettings.musicVolume.read(World.Preferences) > 0;
         if (!wanted)
         {
             m_music.Stop();

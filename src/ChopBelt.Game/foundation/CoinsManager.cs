@@ -17,14 +17,12 @@ public static class CoinsManager
     public static DoubleEvent updateCoinsAction => wallet.updateCoinsAction!;
 
     // The running world's wallet, made on its first use.
-    private static GameState wallet
+    private static GameState wallet => walletOf(GameState.current);
+
+    private static GameState walletOf(GameState state)
     {
-        get
-        {
-            var state = GameState.current;
-            if (state.coins == null) create(state);
-            return state;
-        }
+        if (state.coins == null) create(state);
+        return state;
     }
 
     private static void create(GameState state)
@@ -42,15 +40,22 @@ public static class CoinsManager
     }
 
     /// <summary>Adds <paramref name="amount"/> (negative to spend); the balance never drops below 0.</summary>
-    public static void addCoins(double amount)
+    public static void addCoins(double amount) => addCoins(GameState.current, amount);
+
+    /// <summary><see cref="addCoins(double)"/> on the wallet of <paramref name="state"/>'s world.</summary>
+    internal static void addCoins(GameState state, double amount)
     {
+        walletOf(state);
+        var coins = state.coins!;
         var next = coins.Value + amount;
         coins.Value = next < 0 ? 0 : next;
-        updateCoinsAction.Raise(coins.Value);
-        updateCoinsOnTexts();
+        state.updateCoinsAction!.Raise(coins.Value);
+        updateCoinsOnTexts(state);
     }
 
-    public static bool isInBudget(double amount) => coins.Value - amount >= 0;
+    public static bool isInBudget(double amount) => isInBudget(GameState.current, amount);
+
+    internal static bool isInBudget(GameState state, double amount) => walletOf(state).coins!.Value - amount >= 0;
 
     /// <summary>Adds a label that shows the balance; returns its position in the list.</summary>
     public static int registerText(Label text)
@@ -91,9 +96,8 @@ public static class CoinsManager
         texts.RemoveAt(index);
     }
 
-    private static void updateCoinsOnTexts()
+    private static void updateCoinsOnTexts(GameState state)
     {
-        var state = wallet;
         if (state.registeredTexts == null)
         {
             state.log.Warning(NotRegisteredWarning);

@@ -1,11 +1,12 @@
 using System.Runtime.CompilerServices;
+using ChopBelt.Engine.Bridge;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Events;
 using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Engine.UI;
 using ChopBelt.Game.content;
-using ChopBelt.Game.kept;
+using ChopBelt.Game.device;
 using ChopBelt.Game.progression;
 
 namespace ChopBelt.Game.foundation;
@@ -24,7 +25,14 @@ public sealed class GameState
 {
     private static readonly ConditionalWeakTable<World, GameState> s_states = new();
 
-    private GameState(World world) => this.world = world;
+    private GameState(World world)
+    {
+        this.world = world;
+        vegetableTasks = new TaskRegistry(this);
+        knifeTasks = new TaskRegistry(this);
+        knifePurchases = new PurchaseManager<Knife, KnifeInfo>(this, knifes, knifeTasks.tasks, Knife.KichenKnife1, "knife ");
+        itemPurchases = new PurchaseManager<Vegetable, VegetableInfo>(this, vegetables, vegetableTasks.tasks, Vegetable.Mix, "Vegetable ");
+    }
 
     public readonly World world;
 
@@ -35,7 +43,7 @@ public sealed class GameState
         return s_states.GetValue(world, static w => new GameState(w));
     }
 
-    /// <summary>The state of the running world (<see cref="World.Current"/>).</summary>
+    /// <summary>The state of the world running on this thread (<see cref="World.Current"/>).</summary>
     public static GameState current => get(World.Current
         ?? throw new InvalidOperationException("No world is running: the game keeps its state in a World, and none has been made."));
 
@@ -56,8 +64,11 @@ public sealed class GameState
     internal readonly OrderedDictionary<int, LevelDetail> levelsDetails = new();
     internal readonly OrderedDictionary<Vegetable, VegetableInfo> vegetables = new();
     internal readonly OrderedDictionary<Knife, KnifeInfo> knifes = new();
-    internal readonly TaskRegistry vegetableTasks = new();
-    internal readonly TaskRegistry knifeTasks = new();
+    internal readonly TaskRegistry vegetableTasks;
+    internal readonly TaskRegistry knifeTasks;
+    // Lock questions and purchases over each catalog and its task chain.
+    internal readonly PurchaseManager<Knife, KnifeInfo> knifePurchases;
+    internal readonly PurchaseManager<Vegetable, VegetableInfo> itemPurchases;
     internal bool levelsBuilt, vegetablesBuilt, knifesBuilt, vegetableTasksBuilt, knifeTasksBuilt;
     internal readonly AnalyticsClient analytics = new();
     internal bool analyticsChecked;
@@ -68,11 +79,8 @@ public sealed class GameState
     internal T? singleton<T>() where T : Component => m_singletons.TryGetValue(typeof(T), out var c) ? (T)c : null;
     internal void setSingleton<T>(T component) where T : Component => m_singletons[typeof(T)] = component;
 
-    // The vibrator, reached once.
-    internal bool vibrationReady;
-    internal HostClass? hostPlayerClass;
-    internal HostObject? currentActivity;
-    internal HostObject? sysService;
+    // The vibrator's handles, set up once.
+    internal readonly Vibration.State vibration = new();
 
     /// <summary>A reload that should go straight into the saved level's game (see <c>PlayAgain</c>).</summary>
     internal bool playAgainPending;

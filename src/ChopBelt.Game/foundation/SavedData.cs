@@ -12,16 +12,24 @@ public sealed class SavedData<T> where T : struct
 {
     public readonly string key;
     private T _Value;
-    // The store it was loaded from is the one it writes to.
+    // The world it was made in: the store it was loaded from is the one it writes to.
+    private readonly GameState m_state;
     private readonly IPreferences m_store;
 
-    public SavedData(string key, T defaultValue)
+    /// <summary>A value in the save of the world running on this thread.</summary>
+    public SavedData(string key, T defaultValue) : this(GameState.current, key, defaultValue)
+    {
+    }
+
+    /// <summary>A value in the save of <paramref name="state"/>'s world.</summary>
+    internal SavedData(GameState state, string key, T defaultValue)
     {
         if (typeof(T) != typeof(bool) && typeof(T) != typeof(int) && typeof(T) != typeof(double))
             throw new NotSupportedException($"SavedData cannot store {typeof(T).Name}; use bool, int or double.");
         ArgumentException.ThrowIfNullOrEmpty(key);
         this.key = key;
-        m_store = GameState.current.preferences;
+        m_state = state;
+        m_store = state.preferences;
         var start = m_store.HasKey(key) ? getData(defaultValue) : defaultValue;
         Value = start;
     }
@@ -45,7 +53,7 @@ public sealed class SavedData<T> where T : struct
     {
         var text = m_store.GetText(key);
         if (tryRead(text, out var value)) return value;
-        StoredRepair.warn(key, text, format(defaultValue), "not " + typeName + ", so the default");
+        StoredRepair.warn(m_state, key, text, format(defaultValue), "not " + typeName + ", so the default");
         return defaultValue;
     }
 

@@ -8,30 +8,28 @@ namespace ChopBelt.Game.foundation;
 /// </summary>
 public static class StoredRepair
 {
-    /// <summary>Stores <paramref name="newText"/> under <paramref name="key"/> and warns why.</summary>
-    public static void write(string key, string newText, string reason)
+    /// <summary>Stores <paramref name="newText"/> under <paramref name="key"/> in the save of <paramref name="state"/>'s world and warns why.</summary>
+    public static void write(GameState state, string key, string newText, string reason)
     {
-        var prefs = GameState.current.preferences;
+        var prefs = state.preferences;
         string? oldText = prefs.HasKey(key) ? prefs.GetText(key) : null;
         prefs.SetText(key, newText);
-        warn(key, oldText, newText, reason);
+        warn(state, key, oldText, newText, reason);
     }
 
     /// <summary>Stores the integer <paramref name="newValue"/> under <paramref name="key"/> in place of one the game cannot use, and warns why.</summary>
-    public static void writeInt(string key, int oldValue, int newValue, string reason)
+    public static void writeInt(GameState state, string key, int oldValue, int newValue, string reason)
     {
-        var prefs = GameState.current.preferences;
-        prefs.SetInt(key, newValue);
-        warn(key, JsonText.Write(oldValue), JsonText.Write(newValue), reason);
+        state.preferences.SetInt(key, newValue);
+        warn(state, key, JsonText.Write(oldValue), JsonText.Write(newValue), reason);
     }
 
     /// <summary>
     /// The warning alone, for a repair stored some other way (through a <see cref="SavedData{T}"/>). The store is
     /// told too, so a save that needed this is kept aside and never becomes the backup.
     /// </summary>
-    public static void warn(string key, string? oldText, string newText, string reason)
+    public static void warn(GameState state, string key, string? oldText, string newText, string reason)
     {
-        var state = GameState.current;
         state.log.Warning($"Repaired stored {JsonText.Shown(key)}: it held {(oldText == null ? "nothing" : JsonText.Shown(oldText))}, now {JsonText.Shown(newText)} ({reason}).");
         state.preferences.MarkRepaired(key);
     }

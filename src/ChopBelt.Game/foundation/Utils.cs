@@ -15,7 +15,7 @@ public static class Utils
     private const double MaxMilliseconds = 1e15;
 
     /// <summary>Walks down from <paramref name="parent"/> by child indexes, in order; no indexes give the parent.</summary>
-    public static Transform getChild(Transform parent, params int[] indexes)
+    public static Transform getChild(Transform parent, params ReadOnlySpan<int> indexes)
     {
         ArgumentNullException.ThrowIfNull(parent);
         var current = parent;

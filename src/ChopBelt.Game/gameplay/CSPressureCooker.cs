@@ -7,7 +7,7 @@ namespace ChopBelt.Game.gameplay;
 /// <summary>A pressure cooker whose slots fill with slices of the level's items; its action releases them to physics.</summary>
 public sealed class CSPressureCooker : Component, ICutScene
 {
-    private static readonly int[] SlotHolderPath = { 2 };
+    private static ReadOnlySpan<int> SlotHolderPath => [2];
 
     public List<SceneObject> slices = new();
 

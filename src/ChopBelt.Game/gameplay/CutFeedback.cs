@@ -19,7 +19,7 @@ public sealed class CutFeedback : Singleton<CutFeedback>, IUpdatable
     public const int MaxPartsPerFlash = 24;
     public const int FlashSlots = 12;
     /// <summary>How white a dropping slice turns, step by step, one step every <see cref="FlashStepSeconds"/>.</summary>
-    public static readonly float[] FlashLevels = { 0.7f, 0.45f, 0.22f };
+    public static ReadOnlySpan<float> FlashLevels => [0.7f, 0.45f, 0.22f];
     public const float FlashStepSeconds = 0.035f;
     /// <summary>The width of a slice that gets the biggest splash (a watermelon's).</summary>
     public const float BigSlice = 0.34f;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -14,13 +15,13 @@ namespace ChopBelt.Game.gameplay;
 // Slice scoring, the goal, the end of a game, the speed gauge, the cutscene and the popups.
 public sealed partial class GameplayManager
 {
-    private static readonly string[] MultiplierTexts = { "x0", "x1", "x2", "x3", "x4", "x5", "x6", "x7", "x8", "x9" };
+    private static readonly ImmutableArray<string> MultiplierTexts = ["x0", "x1", "x2", "x3", "x4", "x5", "x6", "x7", "x8", "x9"];
 
-    private static readonly int[] TitlePath = { 0, 0, 0 };
-    private static readonly int[] StarsPath = { 0, 1 };
-    private static readonly int[] WonOnlyPath = { 0, 2, 0 };
-    private static readonly int[] FailOnlyPath = { 0, 2, 1 };
-    private static readonly int[] MessagePath = { 0, 0 };
+    private static ReadOnlySpan<int> TitlePath => [0, 0, 0];
+    private static ReadOnlySpan<int> StarsPath => [0, 1];
+    private static ReadOnlySpan<int> WonOnlyPath => [0, 2, 0];
+    private static ReadOnlySpan<int> FailOnlyPath => [0, 2, 1];
+    private static ReadOnlySpan<int> MessagePath => [0, 0];
 
     private void adjustLevel()
     {
@@ -165,14 +166,14 @@ public sealed partial class GameplayManager
         coroutineUnlockPopup = null;
     }
 
-    private static void setLabel(SceneObject? root, int[] path, string text)
+    private static void setLabel(SceneObject? root, ReadOnlySpan<int> path, string text)
     {
         if (root == null) return;
         var label = Utils.getChild(root.Transform, path).SceneObject.GetComponent<Label>();
         if (label != null) label.Text = text;
     }
 
-    private static void setActive(SceneObject? root, int[] path, bool active)
+    private static void setActive(SceneObject? root, ReadOnlySpan<int> path, bool active)
     {
         if (root == null) return;
         Utils.getChild(root.Transform, path).SceneObject.SetActive(active);

@@ -131,7 +131,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
         if (World.Touch.IsOverWidget(finger)) return;
         // Toggle chop: a press that finds the knife chopping stands for the finger a hold would lift. The knife's own
         // state decides, so a strike board's halt (or a pause) that stopped it leaves the next press to start it.
-        if (GameSettings.toggleChop(World.Preferences) && knifeManager != null && knifeManager.m_IsCutting)
+        if (GameSettings.chopMode.isOn(World.Preferences) && knifeManager != null && knifeManager.m_IsCutting)
         {
             stopCuttingAnim();
             return;
@@ -141,7 +141,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
 
     private void onFingerUp(Finger finger)
     {
-        if (!GameSettings.toggleChop(World.Preferences)) stopCuttingAnim();
+        if (!GameSettings.chopMode.isOn(World.Preferences)) stopCuttingAnim();
     }
 
     public void startCuttingAnim() => knifeManager?.startCutting();
@@ -197,7 +197,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
     }
 
     // A saved level without a row (a hand-edited save) would stop the scene: clamp it into the table.
-    private static LevelDetail levelRow(SavedData<int> saved)
+    private LevelDetail levelRow(SavedData<int> saved)
     {
         var table = LevelProperties.levelsDetails;
         if (table.TryGetValue(saved.Value, out var row)) return row;
@@ -205,13 +205,13 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
         int clamped = Math.Clamp(saved.Value, 0, Math.Max(0, last));
         string old = JsonText.Write(saved.Value);
         saved.Value = clamped;
-        StoredRepair.warn(saved.key, old, JsonText.Write(clamped), $"level {old} has no row");
+        StoredRepair.warn(GameState.get(World), saved.key, old, JsonText.Write(clamped), $"level {old} has no row");
         return table[clamped];
     }
 
     // A saved knife that has no row, or that is still locked (a hand-edited or damaged save), is not equipped:
     // the first knife is, and stored, so the screens and the next start agree with what is in play.
-    private static Knife savedKnife(SavedData<int> saved)
+    private Knife savedKnife(SavedData<int> saved)
     {
         var knife = (Knife)saved.Value;
         string? why = !KnifeProperties.knifes.TryGetValue(knife, out var info) ? $"knife {JsonText.Write(saved.Value)} is not in the catalog"
@@ -219,7 +219,7 @@ public sealed partial class GameplayManager : Singleton<GameplayManager>, IUpdat
         if (why == null) return knife;
         string old = JsonText.Write(saved.Value);
         saved.Value = (int)Knife.KichenKnife1;
-        StoredRepair.warn(saved.key, old, JsonText.Write(saved.Value), why + $"; {Knife.KichenKnife1} is equipped");
+        StoredRepair.warn(GameState.get(World), saved.key, old, JsonText.Write(saved.Value), why + $"; {Knife.KichenKnife1} is equipped");
         return Knife.KichenKnife1;
     }
 

@@ -25,7 +25,7 @@ public sealed class HazardMark : Component, IUpdatable
     public void Update()
     {
         if (mark == null || !mark.IsAlive) return;
-        bool on = GameSettings.hazardMarks(World.Preferences);
+        bool on = GameSettings.hazardMarks.isOn(World.Preferences);
         if (mark.ActiveSelf != on) mark.SetActive(on);
         if (!on || sign == null || !sign.IsAlive) return;
         bool show = Transform.Position.X > signUntilX;

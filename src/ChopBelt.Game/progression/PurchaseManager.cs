@@ -5,20 +5,21 @@ namespace ChopBelt.Game.progression;
 
 /// <summary>
 /// Lock questions, unlocking and purchases over one catalog and the task chain that unlocks its rows, in the
-/// running world. <see cref="KnifePurchaseManager"/> and <see cref="VegetablePurchaseManager"/> are this over
-/// the knife and the item tables; it keeps no state of its own.
+/// world whose state holds it. <see cref="KnifePurchaseManager"/> and <see cref="VegetablePurchaseManager"/> are
+/// this over the knife and the item tables of the running world; it keeps no state of its own.
 /// </summary>
 internal sealed class PurchaseManager<TKey, TRow> where TKey : struct, Enum where TRow : CatalogRow
 {
-    private readonly Func<OrderedDictionary<TKey, TRow>> m_rows;
-    private readonly Func<OrderedDictionary<int, Task>> m_tasks;
+    private readonly GameState m_state;
+    private readonly OrderedDictionary<int, Task> m_tasks;
     private readonly string m_purchaseWord;
 
     /// <param name="none">What <see cref="getActiveTaskVegetable"/> answers when no row waits on an active task.</param>
     /// <param name="purchaseWord">How the purchase line of the log names the kind of row.</param>
-    public PurchaseManager(Func<OrderedDictionary<TKey, TRow>> rows, Func<OrderedDictionary<int, Task>> tasks, TKey none, string purchaseWord)
+    public PurchaseManager(GameState state, OrderedDictionary<TKey, TRow> rows, OrderedDictionary<int, Task> tasks, TKey none, string purchaseWord)
     {
-        m_rows = rows;
+        m_state = state;
+        this.rows = rows;
         m_tasks = tasks;
         this.none = none;
         m_purchaseWord = purchaseWord;
@@ -26,7 +27,7 @@ internal sealed class PurchaseManager<TKey, TRow> where TKey : struct, Enum wher
 
     public TKey none { get; }
 
-    public OrderedDictionary<TKey, TRow> rows => m_rows();
+    public OrderedDictionary<TKey, TRow> rows { get; }
 
     /// <summary>The row of <paramref name="key"/>; null, with a warning, when the catalog has none.</summary>
     public TRow? row(TKey key)
@@ -54,7 +55,7 @@ internal sealed class PurchaseManager<TKey, TRow> where TKey : struct, Enum wher
     /// </summary>
     public bool purchase(TKey key, double amount, bool isShortCircut)
     {
-        GameState.current.log.Info(m_purchaseWord + key + "\nisShortCircut " + (isShortCircut ? "True" : "False"));
+        m_state.log.Info(m_purchaseWord + key + "\nisShortCircut " + (isShortCircut ? "True" : "False"));
         if (!rows.ContainsKey(key))
         {
             warnNotRegistered(key);
@@ -62,8 +63,9 @@ internal sealed class PurchaseManager<TKey, TRow> where TKey : struct, Enum wher
         }
         if (!isShortCircut)
         {
-            if (!CoinsManager.isInBudget(amount)) return false;
-            CoinsManager.addCoins(-amount);
+            // The wallet of this catalog's world, whichever world ran last.
+            if (!CoinsManager.isInBudget(m_state, amount)) return false;
+            CoinsManager.addCoins(m_state, -amount);
         }
         if (!markUnlocked(key)) return false;
         getTask(key)?.forcefullyComplete();
@@ -74,13 +76,13 @@ internal sealed class PurchaseManager<TKey, TRow> where TKey : struct, Enum wher
     public Task? getTask(TKey key)
     {
         if (!rows.TryGetValue(key, out var found) || found.taskId < 0) return null;
-        return m_tasks().TryGetValue(found.taskId, out var task) ? task : null;
+        return m_tasks.TryGetValue(found.taskId, out var task) ? task : null;
     }
 
     /// <summary>The first locked row whose task is active and not complete; <see cref="none"/> when there is none.</summary>
     public TKey getActiveTaskVegetable()
     {
-        var tasks = m_tasks();
+        var tasks = m_tasks;
         foreach (var (key, found) in rows)
         {
             if (!found.isLocked.Value || found.taskId < 0) continue;
@@ -89,5 +91,5 @@ internal sealed class PurchaseManager<TKey, TRow> where TKey : struct, Enum wher
         return none;
     }
 
-    private static void warnNotRegistered(TKey key) => GameState.current.log.Warning(key + " is not registered.");
+    private void warnNotRegistered(TKey key) => m_state.log.Warning(key + " is not registered.");
 }

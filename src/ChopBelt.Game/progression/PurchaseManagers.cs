@@ -3,12 +3,10 @@ using ChopBelt.Game.foundation;
 
 namespace ChopBelt.Game.progression;
 
-/// <summary>The purchase manager over each catalog and its task chain, side by side.</summary>
+/// <summary>The purchase managers of the running world, over each catalog and its task chain, side by side.</summary>
 internal static class PurchaseManagers
 {
-    public static readonly PurchaseManager<Knife, KnifeInfo> knives =
-        new(static () => KnifeProperties.knifes, static () => KnifeTaskProperties.tasks, Knife.KichenKnife1, "knife ");
+    public static PurchaseManager<Knife, KnifeInfo> knives => GameState.current.knifePurchases;
 
-    public static readonly PurchaseManager<Vegetable, VegetableInfo> items =
-        new(static () => VegetableProperties.vegetables, static () => VegetableTaskProperties.tasks, Vegetable.Mix, "Vegetable ");
+    public static PurchaseManager<Vegetable, VegetableInfo> items => GameState.current.itemPurchases;
 }

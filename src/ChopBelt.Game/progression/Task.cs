@@ -18,6 +18,8 @@ public sealed class Task
     public bool isActive { get; private set; }
     /// <summary>The progress counter.</summary>
     public SavedData<int> triggeredEvents;
+    // The world it was made in: its counter, its log and its task-complete event.
+    private readonly GameState m_state;
     private readonly int m_eventsRequired;
     private readonly int m_id;
     private readonly string m_taskDescription;
@@ -39,7 +41,17 @@ public sealed class Task
     public Task(int id, int requiredEvents, string taskDescription, string rewardDescription,
         Action onActivate, Action onTaskComplete, Action onTaskForcefullyComplete, bool activate,
         string counterKeyPrefix, string seenKeyPrefix)
+        : this(GameState.current, id, requiredEvents, taskDescription, rewardDescription, onActivate, onTaskComplete,
+            onTaskForcefullyComplete, activate, counterKeyPrefix, seenKeyPrefix)
     {
+    }
+
+    /// <summary>A task of <paramref name="state"/>'s world.</summary>
+    internal Task(GameState state, int id, int requiredEvents, string taskDescription, string rewardDescription,
+        Action onActivate, Action onTaskComplete, Action onTaskForcefullyComplete, bool activate,
+        string counterKeyPrefix, string seenKeyPrefix)
+    {
+        m_state = state;
         this.onActivate = new List<Action>();
         this.onTaskComplete = new List<Action>();
         this.onTaskForcefullyComplete = new List<Action>();
@@ -51,8 +63,8 @@ public sealed class Task
         this.onTaskComplete.Add(onTaskComplete);
         this.onTaskForcefullyComplete.Add(onTaskForcefullyComplete);
         isActive = activate;
-        triggeredEvents = new SavedData<int>(counterKeyPrefix + idText(id), 0);
-        isSeen = new SavedData<bool>(seenKeyPrefix + idText(id), true);
+        triggeredEvents = new SavedData<int>(state, counterKeyPrefix + idText(id), 0);
+        isSeen = new SavedData<bool>(state, seenKeyPrefix + idText(id), true);
         if (activate) initialize();
     }
 
@@ -118,7 +130,7 @@ public sealed class Task
         }
         if (!isCompleted) return;
         foreach (var callback in onTaskComplete) callback();
-        UnifiedEvents.onTaskComplete.Raise(new TaskCompleteEventInfo(this));
+        m_state.onTaskComplete.Raise(new TaskCompleteEventInfo(this));
     }
 
     /// <summary>
@@ -132,7 +144,7 @@ public sealed class Task
         foreach (var callback in onTaskForcefullyComplete) callback();
     }
 
-    private void warnInactive() => GameState.current.log.Warning("task id " + idText(m_id) + " is not active");
+    private void warnInactive() => m_state.log.Warning("task id " + idText(m_id) + " is not active");
 
     public override string ToString() => m_taskDescription;
 }

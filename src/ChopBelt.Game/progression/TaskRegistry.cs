@@ -4,19 +4,22 @@ using ChopBelt.Game.foundation;
 namespace ChopBelt.Game.progression;
 
 /// <summary>
-/// The tasks of one table by id, and which task depends on which. Both task tables keep one each; they
-/// differ only in their rows.
+/// The tasks of one table by id, and which task depends on which, in one world. Both task tables keep one each;
+/// they differ only in their rows.
 /// </summary>
 internal sealed class TaskRegistry
 {
     public readonly OrderedDictionary<int, Task> tasks = new();
     private readonly OrderedDictionary<int, List<int>?> dependentIds = new();
+    private readonly GameState m_state;
+
+    public TaskRegistry(GameState state) => m_state = state;
 
     public void registerEvents(int id, int requiredEvents, string taskDescription, string rewardDescription,
         Action onActivate, Action onTaskComplete, Action onTaskForcefullyComplete, bool activate, List<int>? dependentIdsList,
         string counterKeyPrefix, string seenKeyPrefix)
     {
-        var task = new Task(id, requiredEvents, taskDescription, rewardDescription, onActivate, onTaskComplete,
+        var task = new Task(m_state, id, requiredEvents, taskDescription, rewardDescription, onActivate, onTaskComplete,
             onTaskForcefullyComplete, activate, counterKeyPrefix, seenKeyPrefix);
         tasks.Add(id, task);
         dependentIds.Add(id, dependentIdsList);
@@ -33,7 +36,7 @@ internal sealed class TaskRegistry
         repairCounter(counterKeyPrefix + Task.idText(id), requiredEvents, lockKey, reward);
         Action<GameOverEventInfo> listener = info => countGame(id, counts, slicesOf, info);
         registerEvents(id, requiredEvents, taskDescription, rewardDescription,
-            () => UnifiedEvents.onGameOver.AddListener(listener),
+            () => m_state.onGameOver.AddListener(listener),
             () => completeRow(id, unlockReward),
             () => activateTask(id),
             id == 0,
@@ -52,9 +55,9 @@ internal sealed class TaskRegistry
     /// Whether the stored lock flag under <paramref name="lockKey"/> says unlocked. The tables are built before the
     /// catalogs, so a table that needs the flag reads it from the store; no entry or an unreadable one is "locked".
     /// </summary>
-    public static bool storedUnlocked(string lockKey)
+    public bool storedUnlocked(string lockKey)
     {
-        var prefs = GameState.current.preferences;
+        var prefs = m_state.preferences;
         return prefs.HasKey(lockKey) && JsonText.TryRead(prefs.GetText(lockKey), out bool locked) && !locked;
     }
 
@@ -65,17 +68,17 @@ internal sealed class TaskRegistry
     /// on saves from before the two tables had keys of their own that count was the other table's, so it starts
     /// again from 0 and the reward is earned by its own task.
     /// </summary>
-    public static void repairCounter(string counterKey, int requiredEvents, string lockKey, string reward)
+    public void repairCounter(string counterKey, int requiredEvents, string lockKey, string reward)
     {
-        var prefs = GameState.current.preferences;
+        var prefs = m_state.preferences;
         bool complete = prefs.HasKey(counterKey) && JsonText.TryRead(prefs.GetText(counterKey), out int counter) && counter >= requiredEvents;
         if (storedUnlocked(lockKey))
         {
-            if (!complete) StoredRepair.write(counterKey, JsonText.Write(requiredEvents), reward + " is unlocked, so its task is complete");
+            if (!complete) StoredRepair.write(m_state, counterKey, JsonText.Write(requiredEvents), reward + " is unlocked, so its task is complete");
         }
         else if (complete)
         {
-            StoredRepair.write(counterKey, JsonText.Write(0), reward + " is still locked, so the count was another task's");
+            StoredRepair.write(m_state, counterKey, JsonText.Write(0), reward + " is still locked, so the count was another task's");
         }
     }
 

@@ -3,7 +3,7 @@ using ChopBelt.Engine.Rendering;
 
 namespace ChopBelt.Game.scene;
 
-/// <summary>The game's scenes, registered by name. What a host needs to know of the save is <see cref="SaveKeys"/>.</summary>
+/// <summary>The game's scenes, registered by name. What a host needs to know of the save is <see cref="foundation.SaveKeys"/>.</summary>
 public static class GameScenes
 {
     public const string Gameplay = "Gameplay";

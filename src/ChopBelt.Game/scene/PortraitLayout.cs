@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.UI;
@@ -24,7 +25,7 @@ public sealed class PortraitLayout : Component, IUpdatable
     public static readonly Vector2 LandscapeMinimum = new(852, 479);
     public static readonly Vector2 PortraitMinimum = new(576, 852);
     /// <summary>The interface sizes a player may choose, smallest first.</summary>
-    public static readonly float[] Sizes = { 1f, 1.25f, 1.5f };
+    public static readonly ImmutableArray<float> Sizes = [1f, 1.25f, 1.5f];
 
     public Canvas? canvas;
     public List<PortraitPlacement> placements = new();

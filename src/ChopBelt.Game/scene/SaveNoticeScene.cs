@@ -18,7 +18,8 @@ public static class SaveNoticeScene
     public const string PopupNoticeName = "PopupSaveNotice";
 
     private static readonly Color Back = new(0.45f, 0.09f, 0.07f, 0.92f);
-    private const float FontSize = 24;
+    // No smaller, so it reads at 16 pixels in the smallest windows.
+    private const float FontSize = 26;
     private const float Height = 62;
 
     public static void build(World w, GameplayManager gm, SceneObject menu, PortraitLayout? layout)
@@ -37,7 +38,7 @@ public static class SaveNoticeScene
         var box = gm.gameoverPopup?.Transform.ChildCount > 0 ? gm.gameoverPopup.Transform.GetChild(0) : null;
         if (box == null) return;
         // Above the popup's buttons, which keep to its bottom edge as it grows.
-        var inPopup = notice(w, PopupNoticeName, box, BottomCenter, new Vector2(600, Height - 8), new Vector2(0, -142));
+        var inPopup = notice(w, PopupNoticeName, box, BottomCenter, new Vector2(640, Height - 8), new Vector2(0, -142));
         inPopup.grows = box.SceneObject.GetComponent<RectTransform>();
         inPopup.growBy = Height + 8;
     }

@@ -11,8 +11,8 @@ namespace ChopBelt.Game.scene;
 /// <summary>
 /// The settings panel: a title, a tab per page (General, Accessibility, Controls), the open page and DONE. Each
 /// page scrolls a grid of rows, as many rows side by side as the width holds; a row is a name, a one-line
-/// explanation and its control. A further setting is one row (<c>row</c>) and a control on it
-/// (<see cref="toggle"/>, <see cref="stepper"/>); a further page is one <see cref="page"/> and its tab.
+/// explanation and its control, one for each setting <see cref="GameSettings"/> declares on the page, in its order
+/// (<see cref="settingRow"/>). A further page is one <see cref="page"/> and its tab.
 /// </summary>
 public static class SettingsScene
 {
@@ -58,36 +58,30 @@ public static class SettingsScene
         grid.Columns = 0;
 
         string[] names = { "General", "Accessibility", "Controls" };
-        string[] objects = { "GeneralTab", "AccessibilityTab", "ControlsTab" };
         Action[] shows = { controller.showGeneral, controller.showAccessibility, controller.showControls };
         var tabButtons = new Button[names.Length];
         var pages = new SceneObject[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
-            tabButtons[i] = button(w, objects[i], tabs.Transform, TopLeft, new Vector2(TabWidth, TabHeight), Vector2.Zero, names[i], Muted, Color.White, 30);
+            tabButtons[i] = button(w, tabOf((SettingsPage)i), tabs.Transform, TopLeft, new Vector2(TabWidth, TabHeight), Vector2.Zero, names[i], Muted, Color.White, 30);
             tabButtons[i].AddPersistentListener(shows[i]);
         }
         tabButtons[0].SceneObject.AddComponent<FocusFirst>();
         controller.tabs = tabButtons;
 
+        var rows = new List<SettingRow>();
         var general = page(w, box.Transform, "GeneralPage", portrait);
-        controller.musicButton = toggle(w, row(w, general, "Music", "Music", "A soft loop that plays under the game."), "MusicButton", controller.toggleMusic);
-        controller.shakeButton = toggle(w, row(w, general, "Shake", "Screen shake", "The view shakes when the knife hits."), "ShakeButton", controller.toggleShake);
-        controller.fullscreenButton = toggle(w, row(w, general, "Fullscreen", "Fullscreen", "Fill the whole screen."), "FullscreenButton", controller.toggleFullscreen);
-        controller.renderScaleButton = toggle(w, row(w, general, "RenderScale", "Render scale", "AUTO suits the window; lower is faster."), "RenderScaleButton", controller.nextRenderScale);
+        foreach (var s in GameSettings.on(SettingsPage.General)) rows.Add(settingRow(w, general, s, controller, out _));
         pages[0] = general.parent;
 
         var a = page(w, box.Transform, "AccessibilityPage", portrait);
-        access.toggleChopButton = toggle(w, row(w, a, "ToggleChop", "Toggle chop", "Press to start chopping, press again to stop."), "ToggleChopButton", access.toggleChopMode);
-        access.speedText = stepper(w, row(w, a, "GameSpeed", "Game speed", "Slower play, with the same rewards."), "Speed", access.slower, access.faster);
-        access.volumeText = stepper(w, row(w, a, "EffectsVolume", "Effects volume", "Chops, clicks, coins and the other sounds."), "Volume", access.volumeDown, access.volumeUp);
-        access.musicVolumeText = stepper(w, row(w, a, "MusicVolume", "Music volume", "The music loop, when it is on."), "MusicVolume", access.musicVolumeDown, access.musicVolumeUp);
-        var sizeRow = row(w, a, "InterfaceSize", "Interface size", AccessibilityPage.SizeExplanation, out var sizeNote);
-        access.sizeNote = sizeNote;
-        access.sizeText = stepper(w, sizeRow, "Size", access.smaller, access.larger);
-        access.hazardButton = toggle(w, row(w, a, "HazardMarks", "Hazard markers", "A bold sign and outline on every board and spike."), "HazardMarksButton", access.toggleHazardMarks);
-        access.calmButton = toggle(w, row(w, a, "CalmEffects", "Reduce flashes and motion", "No flashes, screen shake or speed streaks."), "CalmEffectsButton", access.toggleCalmEffects);
+        foreach (var s in GameSettings.on(SettingsPage.Accessibility))
+        {
+            rows.Add(settingRow(w, a, s, controller, out var note));
+            if (s == GameSettings.interfaceSize) access.sizeNote = note;
+        }
         pages[1] = a.parent;
+        controller.rows = rows.ToArray();
 
         var c = page(w, box.Transform, "ControlsPage", portrait, status: true);
         controls.status = c.status;
@@ -124,6 +118,25 @@ public static class SettingsScene
         portrait?.placeCompact(fromMenu.SceneObject.GetComponent<RectTransform>()!, portrait: false, new Vector2(230, 62), new Vector2(266, 24));
         fromMenu.AddPersistentListener(controller.open);
         return controller;
+    }
+
+    /// <summary>The scene name of <paramref name="page"/>'s tab.</summary>
+    public static string tabOf(SettingsPage page) => page + "Tab";
+
+    /// <summary>
+    /// The row of <paramref name="setting"/> on <paramref name="page"/>: its name, its line (given as
+    /// <paramref name="note"/>, for a row that says more at times) and its control, a button for a switch or a choice, a
+    /// − value + stepper for a range or steps.
+    /// </summary>
+    public static SettingRow settingRow(World w, Page page, Setting setting, SettingsPanel panel, out Label note)
+    {
+        var cell = row(w, page, setting.row, setting.title, setting.explanation, out note);
+        var r = cell.AddComponent<SettingRow>();
+        r.setting = setting;
+        r.panel = panel;
+        if (setting.kind is SettingKind.Switch or SettingKind.Choice) r.button = toggle(w, cell, setting.button, r.press);
+        else r.valueText = stepper(w, cell, setting.control, r.down, r.up);
+        return r;
     }
 
     /// <summary>A page: its scrolling grid of rows, and the object shown and hidden with its tab.</summary>

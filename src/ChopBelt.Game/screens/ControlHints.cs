@@ -30,7 +30,7 @@ public sealed class ControlHints : Component, IUpdatable
     public void Update()
     {
         int key = World.Bindings[BoundInput.FingerKey], pad = World.Bindings[BoundInput.PadFingerButton];
-        int toggle = GameSettings.toggleChop(World.Preferences) ? 1 : 0;
+        int toggle = GameSettings.chopMode.isOn(World.Preferences) ? 1 : 0;
         if (key == m_key && pad == m_pad && toggle == m_toggle) return;
         m_key = key;
         m_pad = pad;

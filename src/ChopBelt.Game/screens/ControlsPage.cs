@@ -31,20 +31,8 @@ public sealed class ControlsPage : Component
     /// <summary>The control listening for its new key, if any.</summary>
     public BoundInput? listening => m_listening;
 
-    public static string nameOf(BoundInput input) => input switch
-    {
-        BoundInput.FingerKey => "Chop",
-        BoundInput.BackKey => "Pause / back",
-        BoundInput.FullscreenKey => "Fullscreen",
-        BoundInput.MenuUpKey => "Menu up",
-        BoundInput.MenuDownKey => "Menu down",
-        BoundInput.MenuLeftKey => "Menu left",
-        BoundInput.MenuRightKey => "Menu right",
-        BoundInput.MenuSelectKey => "Menu select",
-        BoundInput.PadFingerButton => "Pad chop",
-        BoundInput.PadPauseButton => "Pad pause",
-        _ => "Pad back",
-    };
+    /// <summary>The control's name on its row and in what the page says.</summary>
+    public static string nameOf(BoundInput input) => GameSettings.bindingOf(input).title;
 
     /// <summary>The scene name of a row's key button.</summary>
     public static string objectName(BoundInput input) => input + "Button";
@@ -123,7 +111,7 @@ public sealed class ControlsPage : Component
                 : "The d-pad moves through the menus: choose another button.";
         if (!InputBindings.CanBind(input, code)) return $"{key} cannot be used: choose another.";
         if (bindings.BoundTo(pad, code) is { } other) return $"{key} is already {nameOf(other)}: choose another.";
-        GameSettings.setBinding(World, input, code);
+        GameSettings.bindingOf(input).set(World, code);
         return $"{name} is now {key}.";
     }
 

@@ -1,141 +1,114 @@
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Input;
-using ChopBelt.Engine.Storage;
+using ChopBelt.Game.device;
 using ChopBelt.Game.foundation;
+using ChopBelt.Game.gameplay;
 using ChopBelt.Game.scene;
 
 namespace ChopBelt.Game.screens;
 
 /// <summary>
-/// The player's settings, each an integer entry of its own (declared in <see cref="SaveKeys"/>) beside the stored
-/// sound toggle "music" (which stays as it is): the effects volume and the music volume (0 to <see cref="MAX_VOLUME"/>),
-/// the music loop, screen shake and fullscreen (1 on, 0 off), and the accessibility settings: toggle chop, the game
-/// speed and interface size (in percent, one of their steps), hazard markers and calm effects (1 on, 0 off), and the
-/// key or gamepad button of each control (as the host's key and button codes), and the render scale
-/// (<see cref="RENDER_SCALES"/>: 0 automatic, else the 3D view's resolution in percent). Every default is how the game
-/// plays without them. A hand-edited value the game cannot use is mended, with a warning, to what it reads as: the
-/// nearest volume or step allowed, any switch other than 0 on, a key that is no key (or is another control's already)
-/// back to its default, a render scale not offered automatic. Applying them hands the volumes to the engine's audio, the keys to its bindings, and the display
-/// wishes and the game's speed to the host through <see cref="DisplaySettings"/>.
+/// The player's settings, each declared once below (a <see cref="Setting"/>: its integer entry, what it holds, its
+/// default, its row and how it is applied), beside the stored sound toggle "music", which stays as it is. The save's
+/// table of keys (<see cref="SaveKeys"/>), the panel's rows (in the order declared, page by page), the readers, the
+/// mending of a stored number the game cannot use (one warning each) and <see cref="applyAll"/> come from these
+/// declarations. Every default is how the game plays without them. A further setting is one declaration here and
+/// its texts; what reads it in play reads <see cref="Setting.read"/> or <see cref="Setting.isOn"/>.
 /// </summary>
 public static class GameSettings
 {
     public const int MAX_VOLUME = 10;
-    // Full: the chop sounds as loud as it always has until the player turns it down.
-    public const int DEFAULT_VOLUME = MAX_VOLUME;
-    // The loop is off until asked for; once on, it sits under the chops.
-    public const int DEFAULT_MUSIC_VOLUME = 7;
 
-    /// <summary>The game speeds offered, in percent of real time, full speed first.</summary>
-    public static readonly int[] GAME_SPEEDS = { 100, 85, 70 };
-    /// <summary>The interface sizes offered, in percent, smallest first.</summary>
-    public static readonly int[] INTERFACE_SIZES = { 100, 125, 150 };
+    // First, so each declaration below can join it.
+    private static readonly List<Setting> m_all = new();
 
-    /// <summary>Which stored key holds the key or button of each bound control.</summary>
-    public static readonly (BoundInput input, SaveKey key)[] BINDINGS =
-    {
-        (BoundInput.FingerKey, SaveKeys.keyChop),
-        (BoundInput.BackKey, SaveKeys.keyPause),
-        (BoundInput.FullscreenKey, SaveKeys.keyFullscreen),
-        (BoundInput.MenuUpKey, SaveKeys.keyMenuUp),
-        (BoundInput.MenuDownKey, SaveKeys.keyMenuDown),
-        (BoundInput.MenuLeftKey, SaveKeys.keyMenuLeft),
-        (BoundInput.MenuRightKey, SaveKeys.keyMenuRight),
-        (BoundInput.MenuSelectKey, SaveKeys.keyMenuSelect),
-        (BoundInput.PadFingerButton, SaveKeys.padChop),
-        (BoundInput.PadPauseButton, SaveKeys.padPause),
-        (BoundInput.PadBackButton, SaveKeys.padBack),
-    };
-    /// <summary>The render scales offered, in the order the button steps through them; 0 leaves it to the host.</summary>
-    public static readonly int[] RENDER_SCALES = { 0, 100, 75, 50 };
+    // General.
+    // The loop is off until asked for.
+    public static readonly Setting musicLoop = onOff("music_loop", false, SettingsPage.General, "Music", "Music", "A soft loop that plays under the game.",
+        changed: static _ => SoundEffects.instance?.refreshMusic());
+    public static readonly Setting screenShake = onOff("screen_shake", true, SettingsPage.General, "Shake", "Screen shake", "The view shakes when the knife hits.",
+        apply: static (w, v) => w.Display.ScreenShake = v != 0);
+    public static readonly Setting fullscreen = onOff("fullscreen", false, SettingsPage.General, "Fullscreen", "Fullscreen", "Fill the whole screen.",
+        apply: static (w, v) => w.Display.Fullscreen = v != 0);
+    // 0 leaves the 3D view's resolution to the host; the others are its share of the window's, in percent.
+    public static readonly Setting renderScale = add(new Setting("render_scale", SettingKind.Choice, 0, SettingsPage.General, "RenderScale", "Render scale",
+        "AUTO suits the window; lower is faster.", values: [0, 100, 75, 50], shown: [SettingsPanel.AutomaticText, "100%", "75%", "50%"],
+        oneOf: "0 (automatic), 100, 75 or 50", apply: static (w, v) => w.Display.RenderScalePercent = v));
 
-    public static int volume(IPreferences p) => Math.Clamp(p.GetInt(SaveKeys.soundVolume.name, DEFAULT_VOLUME), 0, MAX_VOLUME);
-    public static int musicVolume(IPreferences p) => Math.Clamp(p.GetInt(SaveKeys.musicVolume.name, DEFAULT_MUSIC_VOLUME), 0, MAX_VOLUME);
-    // The loop is off until the player asks for it.
-    public static bool musicLoop(IPreferences p) => p.GetInt(SaveKeys.musicLoop.name, 0) != 0;
-    public static bool screenShake(IPreferences p) => p.GetInt(SaveKeys.screenShake.name, 1) != 0;
-    public static bool fullscreen(IPreferences p) => p.GetInt(SaveKeys.fullscreen.name, 0) != 0;
+    // Accessibility.
     /// <summary>One press starts the knife and the next stops it, in place of holding.</summary>
-    public static bool toggleChop(IPreferences p) => p.GetInt(SaveKeys.chopMode.name, 0) != 0;
-    public static int gameSpeed(IPreferences p) => nearest(GAME_SPEEDS, p.GetInt(SaveKeys.gameSpeed.name, 100));
-    public static int interfaceSize(IPreferences p) => nearest(INTERFACE_SIZES, p.GetInt(SaveKeys.interfaceSize.name, 100));
-    public static bool hazardMarks(IPreferences p) => p.GetInt(SaveKeys.hazardMarks.name, 0) != 0;
-    public static bool calmEffects(IPreferences p) => p.GetInt(SaveKeys.calmEffects.name, 0) != 0;
+    public static readonly Setting chopMode = onOff("chop_mode", false, SettingsPage.Accessibility, "ToggleChop", "Toggle chop", "Press to start chopping, press again to stop.",
+        // A knife chopping in one mode is not left running in the other.
+        changed: static _ => GameplayManager.instance?.stopCuttingAnim());
+    /// <summary>In percent of real time, full speed first.</summary>
+    public static readonly Setting gameSpeed = add(new Setting("game_speed", SettingKind.Steps, 100, SettingsPage.Accessibility, "GameSpeed", "Game speed",
+        "Slower play, with the same rewards.", values: [100, 85, 70], unit: "%", control: "Speed",
+        apply: static (w, v) => w.Display.GameSpeed = v / 100.0));
+    // Full: the chop sounds as loud as it always has until the player turns it down.
+    public static readonly Setting soundVolume = volume("sound_volume", MAX_VOLUME, "EffectsVolume", "Volume", "Effects volume", "Chops, clicks, coins and the other sounds.",
+        static (w, v) => w.Audio.EffectsVolume = gain(v));
+    // Once on, the loop sits under the chops.
+    public static readonly Setting musicVolume = volume("music_volume", 7, "MusicVolume", "MusicVolume", "Music volume", "The music loop, when it is on.",
+        static (w, v) => w.Audio.MusicVolume = gain(v), changed: static _ => SoundEffects.instance?.refreshMusic());
+    /// <summary>In percent, smallest first.</summary>
+    public static readonly Setting interfaceSize = add(new Setting("ui_scale", SettingKind.Steps, 100, SettingsPage.Accessibility, "InterfaceSize", "Interface size",
+        AccessibilityPage.SizeExplanation, values: [100, 125, 150], unit: "%", control: "Size",
+        apply: static (w, v) => { if (w.FindComponent<PortraitLayout>() is { } layout) layout.interfaceSize = v / 100f; },
+        // The layout follows in this step, so the next finger hits the new size.
+        changed: static w => { w.FindComponent<PortraitLayout>()?.Update(); w.Ui.Layout(); }));
+    public static readonly Setting hazardMarks = onOff("hazard_marks", false, SettingsPage.Accessibility, "HazardMarks", "Hazard markers", "A bold sign and outline on every board and spike.");
+    public static readonly Setting calmEffects = onOff("calm_effects", false, SettingsPage.Accessibility, "CalmEffects", "Reduce flashes and motion", "No flashes, screen shake or speed streaks.",
+        apply: static (w, v) => w.Display.CalmEffects = v != 0);
 
-    /// <summary>The key or button code stored for <paramref name="input"/>, or its default.</summary>
-    public static int binding(IPreferences p, BoundInput input)
+    // Controls: the key or gamepad button of each bound control, as the host's key and button codes.
+    public static readonly Setting keyChop = binding("key_chop", BoundInput.FingerKey, "Chop");
+    public static readonly Setting keyPause = binding("key_pause", BoundInput.BackKey, "Pause / back");
+    public static readonly Setting keyFullscreen = binding("key_fullscreen", BoundInput.FullscreenKey, "Fullscreen");
+    public static readonly Setting keyMenuUp = binding("key_menu_up", BoundInput.MenuUpKey, "Menu up");
+    public static readonly Setting keyMenuDown = binding("key_menu_down", BoundInput.MenuDownKey, "Menu down");
+    public static readonly Setting keyMenuLeft = binding("key_menu_left", BoundInput.MenuLeftKey, "Menu left");
+    public static readonly Setting keyMenuRight = binding("key_menu_right", BoundInput.MenuRightKey, "Menu right");
+    public static readonly Setting keyMenuSelect = binding("key_menu_select", BoundInput.MenuSelectKey, "Menu select");
+    public static readonly Setting padChop = binding("pad_chop", BoundInput.PadFingerButton, "Pad chop");
+    public static readonly Setting padPause = binding("pad_pause", BoundInput.PadPauseButton, "Pad pause");
+    public static readonly Setting padBack = binding("pad_back", BoundInput.PadBackButton, "Pad back");
+
+    /// <summary>Every setting, in the order declared.</summary>
+    public static IReadOnlyList<Setting> all => m_all;
+
+    /// <summary>The settings on <paramref name="page"/>, in the order of its rows.</summary>
+    public static IEnumerable<Setting> on(SettingsPage page) => m_all.Where(s => s.page == page);
+
+    /// <summary>The setting that holds the key or button of <paramref name="input"/>.</summary>
+    public static Setting bindingOf(BoundInput input)
     {
-        int code = p.GetInt(keyOf(input).name, InputBindings.DefaultCode(input));
-        return InputBindings.CanBind(input, code) ? code : InputBindings.DefaultCode(input);
+        foreach (var s in m_all)
+            if (s.kind == SettingKind.Binding && s.input == input) return s;
+        throw new ArgumentOutOfRangeException(nameof(input), input, "No setting holds this control.");
     }
 
-    public static SaveKey keyOf(BoundInput input)
+    private static Setting add(Setting setting)
     {
-        foreach (var (i, key) in BINDINGS)
-            if (i == input) return key;
-        throw new ArgumentOutOfRangeException(nameof(input), input, "No stored key holds this control.");
+        foreach (var s in m_all)
+            if (s.key == setting.key) throw new InvalidOperationException($"Two settings are stored as \"{s.key}\".");
+        m_all.Add(setting);
+        return setting;
     }
 
-    private static int nearest(int[] steps, int value)
-    {
-        int best = steps[0];
-        foreach (int s in steps)
-            if (Math.Abs((long)s - value) < Math.Abs((long)best - value)) best = s;
-        return best;
-    }
+    private static Setting onOff(string key, bool on, SettingsPage page, string row, string title, string explanation,
+        Action<World, int>? apply = null, Action<World>? changed = null) =>
+        add(new Setting(key, SettingKind.Switch, on ? 1 : 0, page, row, title, explanation, apply: apply, changed: changed));
 
-    public static int renderScale(IPreferences p)
-    {
-        int stored = p.GetInt(SaveKeys.renderScale.name, 0);
-        return Array.IndexOf(RENDER_SCALES, stored) >= 0 ? stored : 0;
-    }
+    private static Setting volume(string key, int defaultValue, string row, string control, string title, string explanation,
+        Action<World, int> apply, Action<World>? changed = null) =>
+        add(new Setting(key, SettingKind.Range, defaultValue, SettingsPage.Accessibility, row, title, explanation, max: MAX_VOLUME,
+            control: control, apply: apply, changed: changed));
 
-    private static void mend(IPreferences p, SaveKey key, int min, int max, int readsAs)
-    {
-        if (!p.HasInt(key.name)) return;
-        int stored = p.GetInt(key.name, min);
-        if (stored >= min && stored <= max) return;
-        StoredRepair.writeInt(key.name, stored, readsAs, $"it runs from {min} to {max}");
-    }
-
-    private static void mendStep(IPreferences p, SaveKey key, int[] steps)
-    {
-        if (!p.HasInt(key.name)) return;
-        int stored = p.GetInt(key.name, steps[0]);
-        if (Array.IndexOf(steps, stored) >= 0) return;
-        StoredRepair.writeInt(key.name, stored, nearest(steps, stored), "it is one of " + string.Join(", ", steps));
-    }
-
-    // A control on a key that is no key goes back to its default. Two controls on one key (a hand-edited save) send
-    // every control of that device that is off its default back to it: the defaults never clash.
-    private static void mendBindings(IPreferences p)
-    {
-        foreach (bool pad in new[] { false, true })
-        {
-            var used = new HashSet<int>();
-            bool clash = false;
-            foreach (var (input, key) in BINDINGS)
-            {
-                if (InputBindings.IsPad(input) != pad) continue;
-                int code = p.GetInt(key.name, InputBindings.DefaultCode(input));
-                if (!InputBindings.CanBind(input, code))
-                {
-                    StoredRepair.writeInt(key.name, code, InputBindings.DefaultCode(input), pad ? "it is no gamepad button that can be chosen" : "it is no key");
-                    code = InputBindings.DefaultCode(input);
-                }
-                if (!used.Add(code)) clash = true;
-            }
-            if (!clash) continue;
-            foreach (var (input, key) in BINDINGS)
-            {
-                if (InputBindings.IsPad(input) != pad) continue;
-                int code = p.GetInt(key.name, InputBindings.DefaultCode(input));
-                if (code != InputBindings.DefaultCode(input))
-                    StoredRepair.writeInt(key.name, code, InputBindings.DefaultCode(input), "two controls were on one " + (pad ? "button" : "key"));
-            }
-        }
-    }
+    // The defaults are the engine's; the title names the control's row.
+    private static Setting binding(string key, BoundInput input, string title) =>
+        add(new Setting(key, SettingKind.Binding, InputBindings.DefaultCode(input), SettingsPage.Controls, title, title, "",
+            input: input, apply: (w, code) => w.Bindings[input] = code));
 
     /// <summary>Loudness of a volume step: squared, so the steps sound even.</summary>
     public static float gain(int volume)
@@ -144,111 +117,57 @@ public static class GameSettings
         return v * v;
     }
 
-    public static void setVolume(World w, int value)
+    /// <summary>Both volumes to the engine's audio.</summary>
+    public static void applyVolume(World w)
     {
-        w.Preferences.SetInt(SaveKeys.soundVolume.name, Math.Clamp(value, 0, MAX_VOLUME));
-        applyVolume(w);
-    }
-
-    public static void setMusicVolume(World w, int value)
-    {
-        w.Preferences.SetInt(SaveKeys.musicVolume.name, Math.Clamp(value, 0, MAX_VOLUME));
-        applyVolume(w);
-    }
-
-    public static void setMusicLoop(World w, bool on) => w.Preferences.SetInt(SaveKeys.musicLoop.name, on ? 1 : 0);
-
-    public static void setScreenShake(World w, bool on)
-    {
-        w.Preferences.SetInt(SaveKeys.screenShake.name, on ? 1 : 0);
-        w.Display.ScreenShake = on;
-    }
-
-    public static void setFullscreen(World w, bool on)
-    {
-        w.Preferences.SetInt(SaveKeys.fullscreen.name, on ? 1 : 0);
-        w.Display.Fullscreen = on;
-    }
-
-    public static void setToggleChop(World w, bool on) => w.Preferences.SetInt(SaveKeys.chopMode.name, on ? 1 : 0);
-
-    public static void setGameSpeed(World w, int percent)
-    {
-        w.Preferences.SetInt(SaveKeys.gameSpeed.name, nearest(GAME_SPEEDS, percent));
-        w.Display.GameSpeed = gameSpeed(w.Preferences) / 100.0;
-    }
-
-    public static void setInterfaceSize(World w, int percent)
-    {
-        w.Preferences.SetInt(SaveKeys.interfaceSize.name, nearest(INTERFACE_SIZES, percent));
-        applyInterfaceSize(w);
-    }
-
-    public static void setHazardMarks(World w, bool on) => w.Preferences.SetInt(SaveKeys.hazardMarks.name, on ? 1 : 0);
-
-    public static void setCalmEffects(World w, bool on)
-    {
-        w.Preferences.SetInt(SaveKeys.calmEffects.name, on ? 1 : 0);
-        w.Display.CalmEffects = on;
-    }
-
-    /// <summary>Puts <paramref name="input"/> on <paramref name="code"/>, stored and in force at once.</summary>
-    public static void setBinding(World w, BoundInput input, int code)
-    {
-        w.Preferences.SetInt(keyOf(input).name, code);
-        w.Bindings[input] = code;
+        soundVolume.apply(w);
+        musicVolume.apply(w);
     }
 
     /// <summary>Every control back on its default key or button.</summary>
     public static void resetBindings(World w)
     {
-        foreach (var (input, key) in BINDINGS) w.Preferences.SetInt(key.name, InputBindings.DefaultCode(input));
-        w.Bindings.Reset();
+        foreach (var s in m_all)
+            if (s.kind == SettingKind.Binding) s.set(w, s.defaultValue);
     }
 
-    public static void applyVolume(World w)
+    // A control on a key that is no key goes back to its default. Two controls on one key (a hand-edited save) send
+    // every control of that device that is off its default back to it: the defaults never clash.
+    private static void mendBindings(GameState state)
     {
-        w.Audio.EffectsVolume = gain(volume(w.Preferences));
-        w.Audio.MusicVolume = gain(musicVolume(w.Preferences));
+        var p = state.preferences;
+        foreach (bool pad in new[] { false, true })
+        {
+            var used = new HashSet<int>();
+            bool clash = false;
+            foreach (var s in m_all)
+            {
+                if (s.kind != SettingKind.Binding || InputBindings.IsPad(s.input) != pad) continue;
+                int code = p.GetInt(s.key, s.defaultValue);
+                if (!InputBindings.CanBind(s.input, code))
+                {
+                    StoredRepair.writeInt(state, s.key, code, s.defaultValue, pad ? "it is no gamepad button that can be chosen" : "it is no key");
+                    code = s.defaultValue;
+                }
+                if (!used.Add(code)) clash = true;
+            }
+            if (!clash) continue;
+            foreach (var s in m_all)
+            {
+                if (s.kind != SettingKind.Binding || InputBindings.IsPad(s.input) != pad) continue;
+                int code = p.GetInt(s.key, s.defaultValue);
+                if (code != s.defaultValue)
+                    StoredRepair.writeInt(state, s.key, code, s.defaultValue, "two controls were on one " + (pad ? "button" : "key"));
+            }
+        }
     }
 
-    public static void applyInterfaceSize(World w)
-    {
-        var layout = w.FindComponent<PortraitLayout>();
-        if (layout != null) layout.interfaceSize = interfaceSize(w.Preferences) / 100f;
-    }
-
-    /// <summary>The render scale after <paramref name="current"/>, round again to automatic after the last.</summary>
-    public static int nextRenderScale(int current) => RENDER_SCALES[(Math.Max(0, Array.IndexOf(RENDER_SCALES, current)) + 1) % RENDER_SCALES.Length];
-
-    public static void setRenderScale(World w, int percent)
-    {
-        if (Array.IndexOf(RENDER_SCALES, percent) < 0) percent = 0;
-        w.Preferences.SetInt(SaveKeys.renderScale.name, percent);
-        w.Display.RenderScalePercent = percent;
-    }
-
-    /// <summary>Hands every stored setting to the engine and the host, mending first any the game cannot use.</summary>
+    /// <summary>Hands every stored setting to the engine, the host and the game, mending first any the game cannot use.</summary>
     public static void applyAll(World w)
     {
-        var p = w.Preferences;
-        mend(p, SaveKeys.soundVolume, 0, MAX_VOLUME, Math.Clamp(p.GetInt(SaveKeys.soundVolume.name, 0), 0, MAX_VOLUME));
-        mend(p, SaveKeys.musicVolume, 0, MAX_VOLUME, Math.Clamp(p.GetInt(SaveKeys.musicVolume.name, 0), 0, MAX_VOLUME));
-        foreach (var toggle in new[] { SaveKeys.musicLoop, SaveKeys.screenShake, SaveKeys.fullscreen, SaveKeys.chopMode, SaveKeys.hazardMarks, SaveKeys.calmEffects })
-            mend(p, toggle, 0, 1, 1);
-        mendStep(p, SaveKeys.gameSpeed, GAME_SPEEDS);
-        mendStep(p, SaveKeys.interfaceSize, INTERFACE_SIZES);
-        mendBindings(p);
-        if (p.HasInt(SaveKeys.renderScale.name) && renderScale(p) != p.GetInt(SaveKeys.renderScale.name, 0))
-            StoredRepair.writeInt(SaveKeys.renderScale.name, p.GetInt(SaveKeys.renderScale.name, 0), 0, "it is 0 (automatic), 100, 75 or 50");
-        applyVolume(w);
-        var display = w.Display;
-        display.ScreenShake = screenShake(p);
-        display.Fullscreen = fullscreen(p);
-        display.CalmEffects = calmEffects(p);
-        display.GameSpeed = gameSpeed(p) / 100.0;
-        display.RenderScalePercent = renderScale(p);
-        foreach (var (input, _) in BINDINGS) w.Bindings[input] = binding(p, input);
-        applyInterfaceSize(w);
+        var state = GameState.get(w);
+        foreach (var s in m_all) s.mend(state);
+        mendBindings(state);
+        foreach (var s in m_all) s.apply(w);
     }
 }

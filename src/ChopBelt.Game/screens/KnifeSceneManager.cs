@@ -21,7 +21,7 @@ public sealed class KnifeSceneManager : CollectionScreen<Knife, KnifeInfo>
 
     private Action[] m_cellActions = Array.Empty<Action>();
 
-    internal override PurchaseManager<Knife, KnifeInfo> purchases => PurchaseManagers.knives;
+    internal override PurchaseManager<Knife, KnifeInfo> purchases => GameState.get(World).knifePurchases;
     protected override Button? menuButton => knifeBtn;
     protected override double price => Constants.KNIFE_PRICE;
     protected override string allUnlockedText => "Every knife is unlocked";

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using ChopBelt.Engine.Core;
@@ -148,7 +149,7 @@ public sealed class PlayHud : Component, IUpdatable
         }
     }
 
-    private static readonly Vegetable[] Kinds = Enum.GetValues<Vegetable>();
+    private static readonly ImmutableArray<Vegetable> Kinds = [.. Enum.GetValues<Vegetable>()];
 
     private static bool anySliceCut(GameplayManager gm)
     {

@@ -25,7 +25,7 @@ public sealed class SaveNotice : Component, IUpdatable
     /// <summary>What the player is told for <paramref name="cause"/>.</summary>
     public static string textOf(UnsavedCause cause) => cause switch
     {
-        UnsavedCause.InUse => "Not saving: ChopBelt is already open on this save",
+        UnsavedCause.InUse => "Not saving: another ChopBelt is open on this save",
         UnsavedCause.NoLocks => "Not saving: this drive cannot lock files",
         UnsavedCause.LockBlocked => "Not saving: prefs.lock is in the way",
         UnsavedCause.ReadOnly => "Not saving: the save folder is read-only",

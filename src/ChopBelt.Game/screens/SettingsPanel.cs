@@ -1,16 +1,14 @@
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Rendering;
 using ChopBelt.Engine.UI;
-using ChopBelt.Game.device;
-using ChopBelt.Game.scene;
 
 namespace ChopBelt.Game.screens;
 
 /// <summary>
-/// The settings panel and its pages, one shown at a time by its tab: General (the music loop, screen shake and
-/// fullscreen, on and off, and the render scale stepped through automatic, 100%, 75% and 50%), Accessibility (<see cref="AccessibilityPage"/>) and Controls (<see cref="ControlsPage"/>).
-/// At scene start it hands the stored settings to the engine and the host, and it stores a fullscreen switched by the
-/// host's own key, so the panel and the next launch agree with the window.
+/// The settings panel and its pages, one shown at a time by its tab: General and Accessibility (a row for each of
+/// their settings, <see cref="SettingRow"/>, as <see cref="GameSettings"/> declares them) and Controls
+/// (<see cref="ControlsPage"/>). At scene start it hands the stored settings to the engine and the host, and it stores
+/// a fullscreen switched by the host's own key, so the panel and the next launch agree with the window.
 /// </summary>
 public sealed class SettingsPanel : Component
 {
@@ -19,8 +17,6 @@ public sealed class SettingsPanel : Component
     public const int GeneralPage = 0, AccessibilityPageIndex = 1, ControlsPageIndex = 2;
     public const string AutomaticText = "AUTO";
 
-    private static readonly string[] RenderScaleTexts = { AutomaticText, "100%", "75%", "50%" };
-
     /// <summary>The panel, shown and hidden.</summary>
     public SceneObject? panel;
     /// <summary>The pages, in the order of their <see cref="tabs"/>.</summary>
@@ -28,10 +24,8 @@ public sealed class SettingsPanel : Component
     public Button[] tabs = Array.Empty<Button>();
     public AccessibilityPage? accessibility;
     public ControlsPage? controls;
-    public Button? musicButton;
-    public Button? shakeButton;
-    public Button? fullscreenButton;
-    public Button? renderScaleButton;
+    /// <summary>The rows of the General and Accessibility pages, in the order of their settings.</summary>
+    public SettingRow[] rows = Array.Empty<SettingRow>();
     public Color onColor = Color.Hex("#43a047");
     public Color offColor = Color.Hex("#5c607f");
     public Color tabColor = Color.Hex("#5c607f");
@@ -86,50 +80,29 @@ public sealed class SettingsPanel : Component
             if (face != null) face.Color = i == m_page ? openTabColor : tabColor;
         }
         showState();
-        accessibility?.showState();
         controls?.showState();
     }
 
-    public void toggleMusic()
+    /// <summary>The row of <paramref name="setting"/>; null when no page shows it.</summary>
+    public SettingRow? rowOf(Setting setting)
     {
-        GameSettings.setMusicLoop(World, !GameSettings.musicLoop(World.Preferences));
-        SoundEffects.instance?.refreshMusic();
-        showState();
-    }
-
-    public void toggleShake()
-    {
-        GameSettings.setScreenShake(World, !GameSettings.screenShake(World.Preferences));
-        showState();
-    }
-
-    public void toggleFullscreen()
-    {
-        GameSettings.setFullscreen(World, !GameSettings.fullscreen(World.Preferences));
-        showState();
-    }
-
-    public void nextRenderScale()
-    {
-        GameSettings.setRenderScale(World, GameSettings.nextRenderScale(GameSettings.renderScale(World.Preferences)));
-        showState();
+        foreach (var r in rows)
+            if (r != null && r.setting == setting) return r;
+        return null;
     }
 
     // The fullscreen key went to or from fullscreen: an input like any other, so this runs in the step it takes effect in.
     private void onFullscreenChanged(bool on)
     {
-        World.Preferences.SetInt(SaveKeys.fullscreen.name, on ? 1 : 0);
+        GameSettings.fullscreen.store(World.Preferences, on ? 1 : 0);
         showState();
     }
 
-    private void showState()
+    /// <summary>Every row shows what is stored now.</summary>
+    public void showState()
     {
-        var p = World.Preferences;
-        showToggle(musicButton, GameSettings.musicLoop(p));
-        showToggle(shakeButton, GameSettings.screenShake(p));
-        showToggle(fullscreenButton, GameSettings.fullscreen(p));
-        var scaleCaption = renderScaleButton?.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
-        if (scaleCaption != null) scaleCaption.Text = RenderScaleTexts[Math.Max(0, Array.IndexOf(GameSettings.RENDER_SCALES, GameSettings.renderScale(p)))];
+        foreach (var r in rows) r?.showState();
+        accessibility?.showState();
     }
 
     /// <summary>Shows a switch's state on its button: its colour and ON or OFF.</summary>
@@ -149,10 +122,7 @@ public sealed class SettingsPanel : Component
         tabs = Array.ConvertAll(tabs, t => context.Map(t)!);
         accessibility = context.Map(accessibility);
         controls = context.Map(controls);
-        musicButton = context.Map(musicButton);
-        shakeButton = context.Map(shakeButton);
-        fullscreenButton = context.Map(fullscreenButton);
-        renderScaleButton = context.Map(renderScaleButton);
+        rows = Array.ConvertAll(rows, r => context.Map(r)!);
         m_onFullscreen = null;
     }
 }

@@ -17,7 +17,7 @@ public sealed class VegetableSceneManager : CollectionScreen<Vegetable, Vegetabl
     /// <summary>The main-menu button of this screen; its child 1 is the badge.</summary>
     public Button? vegetableBtn;
 
-    internal override PurchaseManager<Vegetable, VegetableInfo> purchases => PurchaseManagers.items;
+    internal override PurchaseManager<Vegetable, VegetableInfo> purchases => GameState.get(World).itemPurchases;
     protected override Button? menuButton => vegetableBtn;
     protected override double price => Constants.VEGETABLE_PRICE;
     protected override string allUnlockedText => "Every item is unlocked";

@@ -3,7 +3,9 @@ using ChopBelt.Engine.Audio;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Storage;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.scene;
+using ChopBelt.Game.screens;
 
 namespace ChopBelt.Desktop.Tests.Audio;
 
@@ -23,7 +25,7 @@ public sealed class MixedGameTests(Xunit.Abstractions.ITestOutputHelper log)
     public void No_mixed_sample_reaches_full_scale_over_a_whole_game_with_the_music_on()
     {
         var store = new PreferenceStore(SaveKeys.storeOptions());
-        store.SetInt(SaveKeys.musicLoop.name, 1);
+        store.SetInt(GameSettings.musicLoop.key, 1);
         var lines = new RecordingOutputSink();
         var world = new World(new WorldOptions { Seed = 3, Preferences = store, Output = lines });
         var output = new MixedOutput();

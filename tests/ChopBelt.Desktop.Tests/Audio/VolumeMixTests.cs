@@ -3,6 +3,7 @@ using ChopBelt.Engine.Audio;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Game.device;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.scene;
 using ChopBelt.Game.screens;
 
@@ -41,10 +42,10 @@ public sealed class VolumeMixTests
         GameScenes.registerAll(world);
         world.LoadScene(GameScenes.Gameplay);
         world.Step();
-        var page = world.FindComponent<AccessibilityPage>()!;
-        for (int i = 0; i < 7; i++) page.volumeDown(); // effects at 3
-        page.musicVolumeUp(); // music at 8
-        world.FindComponent<SettingsPanel>()!.toggleMusic();
+        var panel = world.FindComponent<SettingsPanel>()!;
+        for (int i = 0; i < 7; i++) panel.rowOf(GameSettings.soundVolume)!.down(); // effects at 3
+        panel.rowOf(GameSettings.musicVolume)!.up(); // music at 8
+        panel.rowOf(GameSettings.musicLoop)!.press();
         for (int i = 0; i < 400 && !SoundEffects.instance!.isMusicPlaying; i++) world.Step();
         Assert.True(SoundEffects.instance!.isMusicPlaying, "the music loop never started");
 
@@ -54,7 +55,7 @@ public sealed class VolumeMixTests
         var heard = Mixer.Resample(music.Samples, music.SampleRate, mixer.SampleRate);
         Assert.Equal(SoftLimiter.Limit(Peak(heard.AsSpan(0, 4096)) * GameSettings.gain(8)), Peak(frames), 4);
 
-        world.FindComponent<SettingsPanel>()!.toggleMusic();
+        panel.rowOf(GameSettings.musicLoop)!.press();
         Assert.False(mixer.IsPlaying);
         SoundEffects.instance.play(Sfx.Click);
         var click = output.LastClip!;

@@ -27,7 +27,7 @@ internal static class SaveLeft
     {
         var log = new Engine.Logging.Log();
         using var said = log.Capture();
-        var store = Engine.Storage.PreferenceStore.Open(dataDir, log, Game.scene.SaveKeys.storeOptions());
+        var store = Engine.Storage.PreferenceStore.Open(dataDir, log, Game.foundation.SaveKeys.storeOptions());
         Assert.Empty(said.Messages(Engine.Logging.LogLevel.Warning));
         return store;
     }

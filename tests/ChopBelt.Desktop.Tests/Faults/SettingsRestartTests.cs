@@ -31,22 +31,20 @@ public sealed class SettingsRestartTests
             world.LoadScene(GameScenes.Gameplay);
             world.Step();
             var panel = world.FindComponent<SettingsPanel>()!;
-            var access = world.FindComponent<AccessibilityPage>()!;
-            for (int i = 0; i < 3; i++) access.volumeDown();
-            panel.toggleMusic();
-            panel.toggleShake();
-            panel.toggleFullscreen();
-            panel.nextRenderScale();
-            panel.nextRenderScale();
-            panel.nextRenderScale();
-            access.musicVolumeUp();
-            access.toggleChopMode();
-            access.slower();
-            access.slower();
-            access.larger();
-            access.larger();
-            access.toggleHazardMarks();
-            access.toggleCalmEffects();
+            SettingRow row(Setting s) => panel.rowOf(s)!;
+            for (int i = 0; i < 3; i++) row(GameSettings.soundVolume).down();
+            row(GameSettings.musicLoop).press();
+            row(GameSettings.screenShake).press();
+            row(GameSettings.fullscreen).press();
+            for (int i = 0; i < 3; i++) row(GameSettings.renderScale).press();
+            row(GameSettings.musicVolume).up();
+            row(GameSettings.chopMode).press();
+            row(GameSettings.gameSpeed).down();
+            row(GameSettings.gameSpeed).down();
+            row(GameSettings.interfaceSize).up();
+            row(GameSettings.interfaceSize).up();
+            row(GameSettings.hazardMarks).press();
+            row(GameSettings.calmEffects).press();
             var controls = world.FindComponent<ControlsPage>()!;
             controls.listen(BoundInput.FingerKey);
             world.Bindings.Hear(pad: false, 'K');
@@ -55,16 +53,17 @@ public sealed class SettingsRestartTests
             world.Bindings.Hear(pad: true, PadButtons.Y);
             world.Step();
             world.FindComponent<SoundToggle>()!.toggle();
-            WindowSizeMemory.Save(prefs, (800, 600));
-            WindowSizeMemory.SavePosition(prefs, (40, 30));
+            var keys = new WindowKeys(SaveKeys.windowWidth.name, SaveKeys.windowHeight.name, SaveKeys.windowX.name, SaveKeys.windowY.name);
+            WindowSizeMemory.Save(prefs, keys, (800, 600));
+            WindowSizeMemory.SavePosition(prefs, keys, (40, 30));
             Assert.True(prefs.Flush());
         }
         var written = File.ReadAllBytes(save);
-        Assert.Equal(7, prefs.GetInt(SaveKeys.soundVolume.name, -1));
+        Assert.Equal(7, prefs.GetInt(GameSettings.soundVolume.key, -1));
         Assert.Equal((8, 1, 70, 150, 1, 1), (prefs.GetInt("music_volume", -1), prefs.GetInt("chop_mode", -1), prefs.GetInt("game_speed", -1),
             prefs.GetInt("ui_scale", -1), prefs.GetInt("hazard_marks", -1), prefs.GetInt("calm_effects", -1)));
         Assert.Equal(('K', PadButtons.Y), (prefs.GetInt("key_chop", -1), prefs.GetInt("pad_back", -1)));
-        Assert.Equal(50, prefs.GetInt(SaveKeys.renderScale.name, -1));
+        Assert.Equal(50, prefs.GetInt(GameSettings.renderScale.key, -1));
 
         for (int run = 1; run <= 2; run++)
         {

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using ChopBelt.Desktop.Tests.Window;
 using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.scene;
 
 namespace ChopBelt.Desktop.Tests.Faults;

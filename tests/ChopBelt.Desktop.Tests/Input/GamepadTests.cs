@@ -4,6 +4,7 @@ using ChopBelt.Desktop.Tests.Window;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Input;
 using ChopBelt.Engine.Storage;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.gameplay;
 using ChopBelt.Game.scene;
 using Raylib_cs;

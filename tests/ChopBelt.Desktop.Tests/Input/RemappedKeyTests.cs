@@ -8,6 +8,7 @@ using ChopBelt.Engine.Input;
 using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Engine.UI;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.gameplay;
 using ChopBelt.Game.scene;
 using ChopBelt.Game.screens;
@@ -102,7 +103,7 @@ public sealed class RemappedKeyTests
         try
         {
             var moved = new PreferenceStore(SaveKeys.storeOptions());
-            moved.SetInt(SaveKeys.keyChop.name, 'K');
+            moved.SetInt(GameSettings.keyChop.key, 'K');
             var live = new Run(moved);
             var liveOutput = new List<string>();
             string[] snapshot;

@@ -2,6 +2,7 @@ using ChopBelt.Desktop.Rendering;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Engine.UI;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.gameplay;
 using ChopBelt.Game.scene;
 using ChopBelt.Game.screens;
@@ -51,7 +52,7 @@ public sealed class TextFitTests : IClassFixture<TextFitTests.Faces>
             WritesRefused = refused ? "the save folder is in use" : null,
             WritesRefusedCause = UnsavedCause.InUse,
         });
-        store.SetInt(SaveKeys.interfaceSize.name, size);
+        store.SetInt(GameSettings.interfaceSize.key, size);
         store.SetText("ln", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var world = new World(new WorldOptions { Preferences = store });
         GameScenes.registerAll(world);

@@ -7,7 +7,9 @@ using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Game.autoplay;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.scene;
+using ChopBelt.Game.screens;
 
 namespace ChopBelt.Desktop.Tests.Window;
 
@@ -28,7 +30,7 @@ public sealed class GameSpeedWindowTests
     private static Played play(int speed, bool autoplay, string? record = null, InputReplayer? replay = null)
     {
         var store = new PreferenceStore(SaveKeys.storeOptions());
-        if (speed != 100) store.SetInt(SaveKeys.gameSpeed.name, speed);
+        if (speed != 100) store.SetInt(GameSettings.gameSpeed.key, speed);
         var output = new RecordingOutputSink();
         var log = new Log();
         var world = new World(new WorldOptions { Preferences = store, Seed = Seed, Output = output, Log = log });

@@ -6,6 +6,7 @@ using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Engine.UI;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.scene;
 using ChopBelt.Game.screens;
 using Color = ChopBelt.Engine.Rendering.Color;

@@ -5,6 +5,7 @@ using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Input;
 using ChopBelt.Engine.Storage;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.scene;
 using ChopBelt.Game.screens;
 using Raylib_cs;
@@ -143,7 +144,7 @@ public sealed class ResizeAndReplayTests
         world.LoadScene(GameScenes.Gameplay);
         var gameSwitches = Switches(world);
         var storedAfter = new List<int>();
-        world.FrameEnded += () => { if (storedAfter.Count < gameSwitches.Count) storedAfter.Add(store.GetInt(SaveKeys.fullscreen.name, -1)); };
+        world.FrameEnded += () => { if (storedAfter.Count < gameSwitches.Count) storedAfter.Add(store.GetInt(GameSettings.fullscreen.key, -1)); };
         using (var session = PlaySession.Open(null, InputReplayer.Load(file), seed, null, out _)!) new HeadlessHost(session.Start(world)).Run();
         Assert.Equal(liveSwitches, gameSwitches);
         Assert.Equal([1, 0], storedAfter);

@@ -57,6 +57,8 @@ internal sealed class TestWindow
             Width = Width, Height = Height, ScreenshotPath = screenshot, Audio = false, FrameRateLimit = frameRateLimit,
             RawClickLibraries = rawClicks ?? X11ButtonWatcher.Libraries.Default, DrawListPath = drawList,
             RenderScale = renderScale,
+            // As the game's Program hands it over.
+            AppIcon = Game.scene.GameScenes.appIcon,
         }, Log);
         World.Input.AddObserver(Fed);
         Action? stepped = afterStep == null ? null : () => afterStep(host);

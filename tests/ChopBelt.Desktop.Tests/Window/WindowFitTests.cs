@@ -9,6 +9,7 @@ using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Engine.UI;
 using ChopBelt.Game.gameplay;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.scene;
 using Raylib_cs;
 
@@ -43,14 +44,17 @@ public sealed class WindowFitTests
 
     [Theory]
     [InlineData(300, 200, 300, 200)]         // inside: kept
-    [InlineData(0, 0, 8, 40)]                // its title bar off the top: moved in
-    [InlineData(900, 500, 718, 400)]         // its far corner off the screen: moved back just enough
+    [InlineData(0, 0, 0, 0)]                 // at the corner: kept
+    [InlineData(-50, -20, 0, 0)]             // partly off the top left: moved in
+    [InlineData(900, 500, 726, 408)]         // its far corner off the screen: moved back just enough
     public void A_place_is_moved_just_enough_to_bring_the_window_inside(int x, int y, int placedX, int placedY)
     {
         var work = new WindowPlacement.Area(0, 0, 1366, 768);
         Assert.Equal((placedX, placedY), WindowPlacement.Place((x, y), 640, 360, work, Frame));
-        // Nothing asked: the middle of the work area, here below a panel along the screen's top.
+        // Nothing asked: the middle of the work area (here below a panel along the screen's top), and a window as
+        // tall as the room keeps its title bar in it.
         Assert.Equal((343, 90), WindowPlacement.Place(null, 680, 612, work with { Y = 24, Height = 744 }, Frame));
+        Assert.Equal((43, 40), WindowPlacement.Place(null, 1280, 720, work, Frame));
     }
 
     [Theory]

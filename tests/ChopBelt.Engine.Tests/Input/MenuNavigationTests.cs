@@ -39,6 +39,7 @@ public class MenuNavigationTests
         display.Fullscreen = true;
         display.Fullscreen = false;
         Assert.Equal(new[] { true, false }, changes);
-        Assert.True(display.ScreenShake);
+        // The game's settings hold the screen shake's default; the engine asks for none until told.
+        Assert.False(display.ScreenShake);
     }
 }

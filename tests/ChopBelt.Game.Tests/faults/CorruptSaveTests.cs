@@ -136,18 +136,20 @@ public class CorruptSaveTests
             case "a socket": socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(dir.Save)); break;
         }
 
-        AutoGame? game = null;
-        var starting = new Thread(() => game = new AutoGame(dir.Path));
-        starting.Start();
-        if (!starting.Join(TimeSpan.FromSeconds(20)))
+        // Opened on a thread of its own, which a reader hanging on the pipe would hold; the game's world is made
+        // and played on this one.
+        OpenedSave? opened = null;
+        var opening = new Thread(() => opened = OpenedSave.Open(dir.Path));
+        opening.Start();
+        if (!opening.Join(TimeSpan.FromSeconds(20)))
         {
             // Let go of the reader left hanging on the pipe.
             File.WriteAllText(File.Exists(pipe) ? pipe : dir.Save, "");
-            starting.Join();
-            game?.Dispose();
-            Assert.Fail("the game did not start");
+            opening.Join();
+            opened?.Log.Dispose();
+            Assert.Fail("the save did not open");
         }
-        using (var g = game!)
+        using (var g = new AutoGame(opened!))
         {
             var w = Assert.Single(g.StoreWarningsAtOpen);
             Assert.Contains("not a regular file", w);
@@ -256,9 +258,9 @@ public class CorruptSaveTests
             Assert.True(g.Until(() => g.GamesOver >= 1, 6000), "no game ended");
         var log = new Log();
         using var cap = log.Capture();
-        var s = PreferenceStore.Open(dir.Path, log, new PreferenceStoreOptions { IsKnownKey = ChopBelt.Game.scene.SaveKeys.isKnown });
+        var s = PreferenceStore.Open(dir.Path, log, new PreferenceStoreOptions { IsKnownKey = ChopBelt.Game.foundation.SaveKeys.isKnown });
         Assert.Empty(cap.Messages(LogLevel.Warning));
-        Assert.Equal(ChopBelt.Game.scene.SaveKeys.ItemTaskCount, s.TextEntries.Keys.Count(k => k.StartsWith("te_", StringComparison.Ordinal)));
-        Assert.Equal(ChopBelt.Game.scene.SaveKeys.KnifeTaskCount, s.TextEntries.Keys.Count(k => k.StartsWith("kte_", StringComparison.Ordinal)));
+        Assert.Equal(ChopBelt.Game.foundation.SaveKeys.ItemTaskCount, s.TextEntries.Keys.Count(k => k.StartsWith("te_", StringComparison.Ordinal)));
+        Assert.Equal(ChopBelt.Game.foundation.SaveKeys.KnifeTaskCount, s.TextEntries.Keys.Count(k => k.StartsWith("kte_", StringComparison.Ordinal)));
     }
 }

@@ -38,17 +38,34 @@ internal sealed class TempDir : IDisposable
     }
 }
 
+/// <summary>A save folder's store as the game opens it, with what the store said as it opened.</summary>
+internal sealed record OpenedSave(PreferenceStore Store, LogCapture Log, string[] WarningsAtOpen)
+{
+    public static OpenedSave Open(string dataDir)
+    {
+        var log = new Log();
+        var capture = log.Capture();
+        var store = PreferenceStore.Open(dataDir, log, new PreferenceStoreOptions { IsKnownKey = SaveKeys.isKnown });
+        return new OpenedSave(store, capture, capture.Messages(LogLevel.Warning).ToArray());
+    }
+}
+
 /// <summary>The game over a store opened on a data directory, with the built-in player and a game-over count.</summary>
 internal sealed class AutoGame : IDisposable
 {
     private readonly LogCapture _storeLog;
 
     public AutoGame(string dataDir, IOutputSink? output = null, Func<PreferenceStore, IPreferences>? wrap = null)
+        : this(OpenedSave.Open(dataDir), output, wrap)
     {
-        var log = new Log();
-        _storeLog = log.Capture();
-        Store = PreferenceStore.Open(dataDir, log, new PreferenceStoreOptions { IsKnownKey = SaveKeys.isKnown });
-        StoreWarningsAtOpen = _storeLog.Messages(LogLevel.Warning).ToArray();
+    }
+
+    /// <summary>The game over a save already opened (on any thread); its world is made on this one.</summary>
+    public AutoGame(OpenedSave save, IOutputSink? output = null, Func<PreferenceStore, IPreferences>? wrap = null)
+    {
+        _storeLog = save.Log;
+        Store = save.Store;
+        StoreWarningsAtOpen = save.WarningsAtOpen;
         Play = new PlayFixture(Store, output: output, wrap: wrap);
         Start();
     }

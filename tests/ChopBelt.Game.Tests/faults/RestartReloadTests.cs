@@ -8,6 +8,7 @@ using ChopBelt.Game.Tests.gameplay;
 namespace ChopBelt.Game.Tests.faults;
 
 /// <summary>Restart over and over: one live controller, handler lists and memory that do not grow with the reloads.</summary>
+[Collection(ProcessMemoryCollection.Name)]
 public class RestartReloadTests
 {
     private readonly record struct Sample(int FingerDown, int FingerUp, int GameOver, int TaskComplete, int StrikeBoard,

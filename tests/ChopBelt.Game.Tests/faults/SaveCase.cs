@@ -1,6 +1,7 @@
 using System.Text;
 using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.scene;
 
 namespace ChopBelt.Game.Tests.faults;

@@ -41,7 +41,7 @@ public class SaveFuzzTests(ITestOutputHelper output)
             run.Start();
             if (!run.Join(HangAfter))
             {
-                // The stuck run still steps its world and so keeps taking World.Current: stop here.
+                // The stuck run would go on holding its thread and its save folder: stop here.
                 hangs++;
                 Assert.Fail($"case {i} ({name}, CHOPBELT_FUZZ_SEED={seed}) ran over {HangAfter.TotalSeconds} s");
             }

@@ -1,3 +1,4 @@
+using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Input;
 using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
@@ -52,15 +53,16 @@ public class StoredKeyTests
                 f.TapCell(c, 1);
                 f.Close(c);
             }
+            // Every control of every declared setting, page by page.
             f.Play.Tap("SettingsButton");
-            foreach (var button in new[] { "MusicButton", "ShakeButton", "FullscreenButton", "RenderScaleButton" })
-                f.Play.Tap(button);
-            f.Play.Tap("AccessibilityTab");
-            foreach (var button in new[] { "VolumeDownButton", "VolumeUpButton", "MusicVolumeDownButton", "ToggleChopButton",
-                         "SpeedDownButton", "SizeUpButton", "HazardMarksButton", "CalmEffectsButton" })
-                f.Play.TapScrolled(button);
-            f.Play.Tap("ControlsTab");
-            f.Play.TapScrolled("FingerKeyButton");
+            foreach (var page in new[] { SettingsPage.General, SettingsPage.Accessibility })
+            {
+                f.Play.Tap(SettingsScene.tabOf(page));
+                foreach (var setting in GameSettings.on(page))
+                    foreach (var button in setting.buttons) f.Play.TapScrolled(button);
+            }
+            f.Play.Tap(SettingsScene.tabOf(SettingsPage.Controls));
+            f.Play.TapScrolled(GameSettings.keyChop.buttons[0]);
             f.World.Bindings.Hear(pad: false, 'K');
             f.Play.Frames(1);
             f.Play.TapScrolled("ResetControlsButton");
@@ -89,11 +91,122 @@ public class StoredKeyTests
     {
         var store = new PreferenceStore(SaveKeys.storeOptions());
         Assert.Throws<ArgumentException>(() => store.SetInt("not_a_stored_key", 1));
-        Assert.Throws<ArgumentException>(() => store.SetText(SaveKeys.soundVolume.name, "3"));
+        Assert.Throws<ArgumentException>(() => store.SetText(GameSettings.soundVolume.key, "3"));
         Assert.Throws<ArgumentException>(() => store.SetText("kl_9", "false"));
         Assert.False(store.HasInt("not_a_stored_key"));
-        store.SetInt(SaveKeys.soundVolume.name, 3);
+        store.SetInt(GameSettings.soundVolume.key, 3);
         store.SetText(SaveKeys.knifeLock[8], "false");
+    }
+
+    public static TheoryData<string> Settings()
+    {
+        var data = new TheoryData<string>();
+        foreach (var s in GameSettings.all) data.Add(s.key);
+        return data;
+    }
+
+    // What the settings reach beyond the save: the engine's audio, display and bindings, and the layout.
+    private static string applied(World w)
+    {
+        var d = w.Display;
+        var codes = string.Join(",", Enumerable.Range(0, InputBindings.Count).Select(i => w.Bindings[(BoundInput)i]));
+        var size = w.FindComponent<PortraitLayout>()?.interfaceSize;
+        return FormattableString.Invariant($"shake {d.ScreenShake} full {d.Fullscreen} calm {d.CalmEffects} speed {d.GameSpeed} scale {d.RenderScalePercent} effects {w.Audio.EffectsVolume} music {w.Audio.MusicVolume} size {size} keys {codes}");
+    }
+
+    // A free key or button to bind on the Controls page, one no control has by default.
+    private static (bool pad, int code) freeFor(Setting s) => InputBindings.IsPad(s.input) ? (true, PadButtons.X) : (false, 'K');
+
+    [Theory]
+    [MemberData(nameof(Settings))]
+    public void A_setting_changed_on_its_page_is_in_force_and_shown_the_same_after_a_restart_without_a_word(string key)
+    {
+        var setting = GameSettings.all.Single(s => s.key == key);
+        using var dir = new TempDir();
+        var log = new Log();
+        using var said = log.Capture();
+        int stored;
+        string inForce;
+        using (var f = new FeedbackFixture(PreferenceStore.Open(dir.Path, log, SaveKeys.storeOptions())))
+        {
+            f.OpenSettings(SettingsScene.tabOf(setting.page));
+            if (setting.kind == SettingKind.Binding)
+            {
+                f.TapSetting(setting.buttons[0]);
+                var (pad, code) = freeFor(setting);
+                f.World.Bindings.Hear(pad, code);
+            }
+            // Off its default: the first of its buttons that moves it.
+            else f.TapSetting(setting.next(setting.defaultValue, -1) != setting.defaultValue ? setting.buttons[0] : setting.buttons[^1]);
+            f.Play.Frames(2);
+            stored = setting.read(f.Store);
+            Assert.NotEqual(setting.defaultValue, stored);
+            inForce = applied(f.World);
+        }
+
+        var again = PreferenceStore.Open(dir.Path, log, SaveKeys.storeOptions());
+        using (var f = new FeedbackFixture(again))
+        {
+            Assert.Equal(stored, setting.read(again));
+            Assert.Equal(inForce, applied(f.World));
+            f.OpenSettings(SettingsScene.tabOf(setting.page));
+            var shown = setting.kind switch
+            {
+                SettingKind.Binding => ControlsPage.keyName(setting.input, stored),
+                SettingKind.Range or SettingKind.Steps => f.Text(setting.valueLabel),
+                _ => f.Text(setting.button),
+            };
+            Assert.Equal(setting.kind == SettingKind.Binding ? f.Text(setting.buttons[0]) : setting.show(stored), shown);
+        }
+        Assert.Empty(said.Messages(LogLevel.Warning));
+        Assert.Empty(dir.SetAside());
+    }
+
+    private static readonly string EverySetting = Path.Combine(AppContext.BaseDirectory, "faults", "Fixtures", "every-setting.prefs.json");
+
+    // The fixture was written by the game before its settings were declared in one place: every setting it had off
+    // its default, the sound off and a window size and place. A setting added since is not in it and reads as its
+    // default.
+    [Fact]
+    public void A_save_holding_every_setting_from_before_loads_without_a_word_and_this_game_writes_the_same_entries()
+    {
+        using var dir = new TempDir();
+        File.Copy(EverySetting, dir.Save);
+        var log = new Log();
+        using var said = log.Capture();
+        var old = PreferenceStore.Open(dir.Path, log, SaveKeys.storeOptions());
+        var fixture = (text: old.TextEntries.ToDictionary(), ints: old.IntEntries.ToDictionary());
+        using (var f = new FeedbackFixture(old))
+        {
+            f.Play.Frames(2);
+            foreach (var s in GameSettings.all) Assert.Equal(fixture.ints.GetValueOrDefault(s.key, s.defaultValue), s.read(old));
+            Assert.Equal((false, true, true, 0.85, 75), (f.World.Display.ScreenShake, f.World.Display.Fullscreen, f.World.Display.CalmEffects,
+                f.World.Display.GameSpeed, f.World.Display.RenderScalePercent));
+            Assert.Equal(('K', PadButtons.Back), (f.World.Bindings[BoundInput.FingerKey], f.World.Bindings[BoundInput.PadBackButton]));
+        }
+        Assert.Empty(said.Messages(LogLevel.Warning));
+        Assert.Empty(dir.SetAside());
+        // Kept as it was (content added since adds its own entries beside them).
+        var kept = PreferenceStore.Open(dir.Path, log, SaveKeys.storeOptions());
+        Assert.Equal(fixture.text, fixture.text.ToDictionary(e => e.Key, e => kept.TextEntries.GetValueOrDefault(e.Key, "<absent>")));
+        Assert.Equal(fixture.ints, kept.IntEntries.ToDictionary());
+
+        // The other way: this game, set to the same through its declarations on a fresh save, writes the entries the
+        // game before it wrote, so that game reads what this one writes as it read its own.
+        using var fresh = new TempDir();
+        var store = PreferenceStore.Open(fresh.Path, log, SaveKeys.storeOptions());
+        using (var f = new FeedbackFixture(store))
+        {
+            foreach (var s in GameSettings.all)
+                if (fixture.ints.TryGetValue(s.key, out int value)) s.set(f.World, value);
+            foreach (var key in new[] { SaveKeys.music, SaveKeys.windowWidth, SaveKeys.windowHeight, SaveKeys.windowX, SaveKeys.windowY })
+                store.SetInt(key.name, fixture.ints[key.name]);
+            f.Play.Frames(2);
+        }
+        var written = PreferenceStore.Open(fresh.Path, log, SaveKeys.storeOptions());
+        Assert.Equal(fixture.text, fixture.text.ToDictionary(e => e.Key, e => written.TextEntries.GetValueOrDefault(e.Key, "<absent>")));
+        Assert.Equal(fixture.ints, written.IntEntries.ToDictionary());
+        Assert.Empty(said.Messages(LogLevel.Warning));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Rendering;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Game.content;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.gameplay;
 using ChopBelt.Game.scene;
 using ChopBelt.Game.screens;
@@ -54,7 +55,7 @@ public class HazardAndCalmTests
         f.TapSetting("HazardMarksButton");
         f.Play.Frames(1);
         Assert.False(mark.ActiveSelf);
-        Assert.Equal(0, store.GetInt(SaveKeys.hazardMarks.name, -1));
+        Assert.Equal(0, store.GetInt(GameSettings.hazardMarks.key, -1));
     }
 
     [Fact]
@@ -70,7 +71,7 @@ public class HazardAndCalmTests
     private static (float speed, bool streaksPlaying, bool streaksHidden) chopFor(bool calm, float seconds)
     {
         var store = new PreferenceStore(SaveKeys.storeOptions());
-        if (calm) store.SetInt(SaveKeys.calmEffects.name, 1);
+        if (calm) store.SetInt(GameSettings.calmEffects.key, 1);
         using var f = new PlayFixture(store);
         f.StartGame();
         f.StillBelt();
@@ -94,7 +95,7 @@ public class HazardAndCalmTests
     public void Calm_effects_keep_the_focus_ring_and_the_hints_from_pulsing()
     {
         var store = new PreferenceStore(SaveKeys.storeOptions());
-        store.SetInt(SaveKeys.calmEffects.name, 1);
+        store.SetInt(GameSettings.calmEffects.key, 1);
         using var f = new FeedbackFixture(store);
         f.Key(Engine.Input.NavigationAction.Down);
         var alphas = new HashSet<float>();

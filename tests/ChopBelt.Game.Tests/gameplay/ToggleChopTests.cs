@@ -4,6 +4,7 @@ using ChopBelt.Game.autoplay;
 using ChopBelt.Game.foundation;
 using ChopBelt.Game.scene;
 using ChopBelt.Game.Tests.screens;
+using ChopBelt.Game.screens;
 
 namespace ChopBelt.Game.Tests.gameplay;
 
@@ -13,7 +14,7 @@ public class ToggleChopTests
     private static PreferenceStore toggleSave(int level = 0)
     {
         var store = new PreferenceStore(SaveKeys.storeOptions());
-        store.SetInt(SaveKeys.chopMode.name, 1);
+        store.SetInt(GameSettings.chopMode.key, 1);
         if (level != 0) store.SetText("ln", JsonText.Write(level));
         return store;
     }

@@ -1,5 +1,6 @@
 using ChopBelt.Engine.Input;
 using ChopBelt.Engine.Storage;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.scene;
 using ChopBelt.Game.screens;
 
@@ -67,7 +68,7 @@ public class ControlsPageTests
         bind(f, input, pad, code);
         Assert.Equal(said, status(f));
         Assert.Equal(InputBindings.DefaultCode(input), f.World.Bindings[input]);
-        Assert.False(store.HasInt(GameSettings.keyOf(input).name));
+        Assert.False(store.HasInt(GameSettings.bindingOf(input).key));
         Assert.False(f.World.Bindings.IsListening);
     }
 
@@ -102,7 +103,7 @@ public class ControlsPageTests
         {
             var input = (BoundInput)i;
             Assert.Equal(InputBindings.DefaultCode(input), f.World.Bindings[input]);
-            Assert.Equal(InputBindings.DefaultCode(input), store.GetInt(GameSettings.keyOf(input).name, -1));
+            Assert.Equal(InputBindings.DefaultCode(input), store.GetInt(GameSettings.bindingOf(input).key, -1));
         }
         Assert.Equal(("Space", "Escape", "A"), (f.Text("FingerKeyButton"), f.Text("BackKeyButton"), f.Text("PadFingerButtonButton")));
     }

@@ -5,6 +5,7 @@ using ChopBelt.Engine.Input;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Engine.UI;
 using ChopBelt.Game.content;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.screens;
 using ChopBelt.Game.Tests.gameplay;
 using ChopBelt.Game.scene;

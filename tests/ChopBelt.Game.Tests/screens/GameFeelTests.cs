@@ -20,7 +20,7 @@ public class GameFeelTests
     {
         var store = new PreferenceStore(SaveKeys.storeOptions());
         if (coins > 0) store.SetText("c", JsonText.Write(coins));
-        if (music) store.SetInt(SaveKeys.musicLoop.name, 1);
+        if (music) store.SetInt(GameSettings.musicLoop.key, 1);
         return store;
     }
 

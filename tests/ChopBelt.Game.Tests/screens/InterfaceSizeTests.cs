@@ -1,6 +1,7 @@
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Engine.UI;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.scene;
 using ChopBelt.Game.screens;
 
@@ -17,7 +18,7 @@ public class InterfaceSizeTests
     private static FeedbackFixture sized(int width, int height, int size, int level = 17)
     {
         var store = new PreferenceStore(SaveKeys.storeOptions());
-        store.SetInt(SaveKeys.interfaceSize.name, size);
+        store.SetInt(GameSettings.interfaceSize.key, size);
         var f = new FeedbackFixture(store, level);
         f.World.Ui.SetScreenSize(width, height);
         f.Play.Frames(1);

@@ -2,7 +2,9 @@ using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Engine.UI;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.scene;
+using ChopBelt.Game.screens;
 using ChopBelt.Game.Tests.faults;
 
 namespace ChopBelt.Game.Tests.screens;
@@ -28,7 +30,7 @@ public class SaveNoticeTests
 
     public static TheoryData<UnsavedCause, string> Causes => new()
     {
-        { UnsavedCause.InUse, "already open" },
+        { UnsavedCause.InUse, "another ChopBelt is open" },
         { UnsavedCause.NoLocks, "cannot lock" },
         { UnsavedCause.LockBlocked, "prefs.lock" },
         { UnsavedCause.ReadOnly, "read-only" },
@@ -127,7 +129,7 @@ public class SaveNoticeTests
     public void The_notice_fits_the_window_and_covers_nothing_on_the_menu_or_in_the_popup(int width, int height, int size)
     {
         var store = refused(UnsavedCause.InUse);
-        store.SetInt(SaveKeys.interfaceSize.name, size);
+        store.SetInt(GameSettings.interfaceSize.key, size);
         using var f = new FeedbackFixture(store);
         f.World.Ui.SetScreenSize(width, height);
         f.Play.Frames(2);

@@ -3,6 +3,7 @@ using ChopBelt.Engine.Hosting;
 using ChopBelt.Engine.Input;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Engine.UI;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.screens;
 using ChopBelt.Game.scene;
 
@@ -79,8 +80,8 @@ public class SettingsTests
         Assert.Equal((1f, 1f), (f.World.Audio.EffectsVolume, f.Named("Canvas").GetComponent<Canvas>()!.Zoom));
         for (int i = 0; i < InputBindings.Count; i++)
             Assert.Equal(InputBindings.DefaultCode((BoundInput)i), f.World.Bindings[(BoundInput)i]);
-        Assert.False(GameSettings.toggleChop(f.Store));
-        Assert.False(GameSettings.hazardMarks(f.Store));
+        Assert.False(GameSettings.chopMode.isOn(f.Store));
+        Assert.False(GameSettings.hazardMarks.isOn(f.Store));
         // Nothing is written until the player changes something.
         Assert.Empty(f.Store.IntEntries);
     }
@@ -91,7 +92,7 @@ public class SettingsTests
     public void A_hand_edited_volume_reads_as_the_nearest_allowed(int stored, int read)
     {
         var store = new PreferenceStore(SaveKeys.storeOptions());
-        store.SetInt(SaveKeys.soundVolume.name, stored);
+        store.SetInt(GameSettings.soundVolume.key, stored);
         using var f = new FeedbackFixture(store);
         f.OpenSettings("AccessibilityTab");
         Assert.Equal(read.ToString(CultureInfo.InvariantCulture), f.Text("VolumeValue"));
@@ -119,7 +120,7 @@ public class SettingsTests
         var store = new PreferenceStore(SaveKeys.storeOptions());
         using var f = new FeedbackFixture(store);
         f.World.Display.Fullscreen = true; // the host's F11
-        Assert.Equal(1, store.GetInt(SaveKeys.fullscreen.name, -1));
+        Assert.Equal(1, store.GetInt(GameSettings.fullscreen.key, -1));
         f.OpenSettings();
         Assert.Equal(SettingsPanel.OnText, f.Text("FullscreenButton"));
     }
@@ -148,14 +149,14 @@ public class SettingsTests
         f.Play.Tap("SettingsButton");
         Assert.Equal(SettingsPanel.AutomaticText, f.Text("RenderScaleButton"));
         Assert.Equal(0, f.World.Display.RenderScalePercent);
-        Assert.False(store.HasInt(SaveKeys.renderScale.name)); // automatic until the player picks one
+        Assert.False(store.HasInt(GameSettings.renderScale.key)); // automatic until the player picks one
 
         foreach (var (text, percent) in new[] { ("100%", 100), ("75%", 75), ("50%", 50), (SettingsPanel.AutomaticText, 0) })
         {
             f.Play.Tap("RenderScaleButton");
             Assert.Equal(text, f.Text("RenderScaleButton"));
             Assert.Equal(percent, f.World.Display.RenderScalePercent);
-            Assert.Equal(percent, store.GetInt(SaveKeys.renderScale.name, -1));
+            Assert.Equal(percent, store.GetInt(GameSettings.renderScale.key, -1));
         }
     }
 }

@@ -12,7 +12,7 @@ public class SoundFeedbackTests
     {
         var store = new PreferenceStore(SaveKeys.storeOptions());
         store.SetInt("music", music);
-        store.SetInt(SaveKeys.soundVolume.name, volume);
+        store.SetInt(GameSettings.soundVolume.key, volume);
         if (coins > 0) store.SetText("c", JsonText.Write(coins));
         return store;
     }

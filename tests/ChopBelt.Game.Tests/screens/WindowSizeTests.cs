@@ -1,6 +1,7 @@
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Engine.UI;
+using ChopBelt.Game.foundation;
 using ChopBelt.Game.screens;
 using ChopBelt.Game.scene;
 
@@ -38,7 +39,7 @@ public class WindowSizeTests
     private static ScreensFixture sized(int width, int height, PreferenceStore? store = null, int interfaceSize = 100)
     {
         store ??= new PreferenceStore(SaveKeys.storeOptions());
-        if (interfaceSize != 100) store.SetInt(SaveKeys.interfaceSize.name, interfaceSize);
+        if (interfaceSize != 100) store.SetInt(GameSettings.interfaceSize.key, interfaceSize);
         var f = new ScreensFixture(store);
         f.World.Ui.SetScreenSize(width, height);
         f.Play.Frames(1);

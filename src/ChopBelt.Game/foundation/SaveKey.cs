@@ -1,7 +1,7 @@
 using System.Globalization;
 using ChopBelt.Engine.Storage;
 
-namespace ChopBelt.Game.scene;
+namespace ChopBelt.Game.foundation;
 
 /// <summary>
 /// One entry of <see cref="SaveKeys"/>: a single stored key, or a family of numbered keys (a prefix followed by a

@@ -1,20 +1,22 @@
+using System.Collections.Immutable;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Game.device;
-using ChopBelt.Game.foundation;
 using ChopBelt.Game.progression;
+using ChopBelt.Game.screens;
 
-namespace ChopBelt.Game.scene;
+namespace ChopBelt.Game.foundation;
 
 /// <summary>
 /// Every key the game and its host store, in one table that the writers take their keys from and the loader judges
 /// a save by. The store is opened with <see cref="isKnown"/>, and it refuses to write a key the table does not hold,
-/// so a new entry that is written is one the next start can read. A new key is one line here.
+/// so a new entry that is written is one the next start can read. A new key is one line here; a setting's key comes
+/// with its declaration in <see cref="GameSettings"/>. The host is handed its window's keys by its <c>Program.cs</c>.
 /// </summary>
 public static class SaveKeys
 {
-    /// <summary>Tasks in the item chain (ids from 0) and in the knife chain.</summary>
-    public const int ItemTaskCount = 17;
-    public const int KnifeTaskCount = 8;
+    /// <summary>Tasks in the item chain (ids from 0) and in the knife chain, as the item and knife rows give them.</summary>
+    public static readonly int ItemTaskCount = VegetableTaskProperties.count;
+    public static readonly int KnifeTaskCount = KnifeTaskProperties.count;
 
     // First, so each declaration below can join it.
     private static readonly List<SaveKey> m_table = new();
@@ -23,39 +25,18 @@ public static class SaveKeys
     public static readonly SaveKey coins = text(Constants.KEY_SAVEDATA_COINS);
     public static readonly SaveKey level = text(Constants.KEY_SAVEDATA_LEVEL_NO);
     public static readonly SaveKey knife = text(Constants.KEY_SAVEDATA_KNIFE_NO);
-    public static readonly SaveKey knifeLock = textFamily("kl_", (int)Knife.KichenKnife1, (int)Knife.WarKnife1);
-    public static readonly SaveKey itemLock = textFamily("vl_", (int)Vegetable.Carrot, (int)Vegetable.Donut);
+    // One lock flag for each knife and each item of the enumerations (Mix is no item).
+    public static readonly SaveKey knifeLock = textFamily("kl_", (int)Enum.GetValues<Knife>().Min(), (int)Enum.GetValues<Knife>().Max());
+    public static readonly SaveKey itemLock = textFamily("vl_", (int)Enum.GetValues<Vegetable>().Where(v => v != Vegetable.Mix).Min(),
+        (int)Enum.GetValues<Vegetable>().Max());
     public static readonly SaveKey itemTaskCounter = textFamily(Task.CounterKeyPrefix, 0, ItemTaskCount - 1);
     public static readonly SaveKey itemTaskSeen = textFamily(Task.SeenKeyPrefix, 0, ItemTaskCount - 1);
     public static readonly SaveKey knifeTaskCounter = textFamily(KnifeTaskProperties.CounterKeyPrefix, 0, KnifeTaskCount - 1);
     public static readonly SaveKey knifeTaskSeen = textFamily(KnifeTaskProperties.SeenKeyPrefix, 0, KnifeTaskCount - 1);
 
-    // The sound switch and the player's settings: integer entries.
+    // The sound switch, then the player's settings: integer entries, one for each declared in GameSettings.
     public static readonly SaveKey music = integer(SoundController.MUSIC_KEY);
-    public static readonly SaveKey soundVolume = integer("sound_volume");
-    public static readonly SaveKey musicLoop = integer("music_loop");
-    public static readonly SaveKey screenShake = integer("screen_shake");
-    public static readonly SaveKey fullscreen = integer("fullscreen");
-    public static readonly SaveKey renderScale = integer("render_scale");
-
-    // Accessibility: how the knife is worked, the pace, the sizes and looks, and each key and button of the controls.
-    public static readonly SaveKey chopMode = integer("chop_mode");
-    public static readonly SaveKey gameSpeed = integer("game_speed");
-    public static readonly SaveKey musicVolume = integer("music_volume");
-    public static readonly SaveKey interfaceSize = integer("ui_scale");
-    public static readonly SaveKey hazardMarks = integer("hazard_marks");
-    public static readonly SaveKey calmEffects = integer("calm_effects");
-    public static readonly SaveKey keyChop = integer("key_chop");
-    public static readonly SaveKey keyPause = integer("key_pause");
-    public static readonly SaveKey keyFullscreen = integer("key_fullscreen");
-    public static readonly SaveKey keyMenuUp = integer("key_menu_up");
-    public static readonly SaveKey keyMenuDown = integer("key_menu_down");
-    public static readonly SaveKey keyMenuLeft = integer("key_menu_left");
-    public static readonly SaveKey keyMenuRight = integer("key_menu_right");
-    public static readonly SaveKey keyMenuSelect = integer("key_menu_select");
-    public static readonly SaveKey padChop = integer("pad_chop");
-    public static readonly SaveKey padPause = integer("pad_pause");
-    public static readonly SaveKey padBack = integer("pad_back");
+    public static readonly ImmutableArray<SaveKey> settings = [.. GameSettings.all.Select(s => integer(s.key))];
 
     // The host's window, kept in the same save.
     public static readonly SaveKey windowWidth = integer("window_width");

@@ -25,9 +25,10 @@ internal static class SaveFiles
         {
             return !IsLink(path) ? path : File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
         }
-        catch (IOException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // A loop of links leads nowhere; writing goes to the link's own place, as to a damaged save.
+            // A loop of links, or one through a folder this user may not read, leads nowhere known: writing goes to
+            // the link's own place, as to a damaged save.
             return path;
         }
     }

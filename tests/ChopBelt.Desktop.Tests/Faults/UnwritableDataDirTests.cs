@@ -1,3 +1,4 @@
+using ChopBelt.Desktop.Runtime;
 using ChopBelt.Engine.Storage;
 
 namespace ChopBelt.Desktop.Tests.Faults;
@@ -50,9 +51,11 @@ public class UnwritableDataDirTests
         Assert.DoesNotContain(lines, l => l.Contains("..", StringComparison.Ordinal));
         if (place is "where every flush to disk fails" or "on a full disk")
         {
-            // Nothing that was not on the disk was renamed into place, and nothing half done is left.
+            // Nothing that was not on the disk was renamed into place, and nothing half done is left; the run's log,
+            // which is never flushed to disk on purpose, holds what it said (on a full disk, what room it found).
             Assert.Contains(place == "on a full disk" ? "No space left on device" : "Input/output error", lines[^1]);
-            Assert.Equal([DataFolderLock.FileName], Directory.GetFileSystemEntries(dataDir).Select(Path.GetFileName));
+            Assert.Equal([RunLog.FileName, DataFolderLock.FileName], Directory.GetFileSystemEntries(dataDir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            if (place != "on a full disk") Assert.Equal(lines[^1], File.ReadAllLines(Path.Combine(dataDir, RunLog.FileName))[^1]);
         }
         else Assert.False(Directory.Exists(dataDir));
     }

@@ -13,6 +13,7 @@ internal static class Benchmarks
         ["idle"] = IdleBench.Run,
         ["pacing"] = PacingBench.Run,
         ["recording"] = RecordingBench.Run,
+        ["mix"] = MixBench.Run,
         // The window benchmarks' yardstick, run by them as a child.
         ["bare-window"] = BareWindow.Run,
         // The frame benchmark's window run, as a child.

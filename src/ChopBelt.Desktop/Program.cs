@@ -10,6 +10,7 @@ using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Game.foundation;
 using ChopBelt.Game.scene;
+using ChopBelt.Game.screens;
 
 namespace ChopBelt.Desktop;
 
@@ -84,6 +85,13 @@ internal static class Program
                 return 2;
             }
         }
+        // A recording names the assists it was played with; one the game does not know (or a value it cannot take) is refused.
+        foreach (var (key, value) in replay?.Assists ?? [])
+            if (Assists.problem(key, value) is { } problem)
+            {
+                Console.Error.WriteLine($"chopbelt: {options.Replay}: {problem}");
+                return 2;
+            }
         int seed = !options.SeedGiven && replay?.Seed is int recorded ? recorded : options.Seed;
 
         // From here on Ctrl+C, a shutdown or a lost terminal closes the game as its window's close button does.
@@ -96,8 +104,10 @@ internal static class Program
         // One run per save: a second one would write its own memory over the first one's progress. A folder that
         // cannot even be made cannot be saved to either; that is reported when a save is tried. One that cannot be
         // locked is read but never written.
-        var locking = DataFolderLock.TryTake(dataDir, out var folderLock, out var lockProblem);
-        if (locking == DataFolderLock.Outcome.InUse)
+        var locking = DataFolderLock.TryTake(dataDir, out var folderLock, out var lockProblem, out var unsaved);
+        // A window started from a menu or a file manager has nowhere to print a refusal: it plays, told on screen that
+        // nothing is kept.
+        if (locking == DataFolderLock.Outcome.InUse && options.Headless)
         {
             Console.Error.WriteLine($"chopbelt: the save folder {dataDir} is in use by another chopbelt; close that one first");
             return 1;
@@ -120,8 +130,14 @@ internal static class Program
         {
             IsKnownKey = SaveKeys.isKnown,
             WriteStep = FaultInjection.WriteStepFromEnvironment(),
-            WritesRefused = locking == DataFolderLock.Outcome.NotLockable
-                ? $"the save folder {dataDir} cannot be locked against a second chopbelt ({lockProblem?.TrimEnd('.')})" : null,
+            WritesRefused = locking switch
+            {
+                DataFolderLock.Outcome.InUse => $"the save folder {dataDir} is in use by another chopbelt",
+                DataFolderLock.Outcome.NotLockable when unsaved == UnsavedCause.ReadOnly => $"the save folder {dataDir} is read-only ({lockProblem?.TrimEnd('.')})",
+                DataFolderLock.Outcome.NotLockable => $"the save folder {dataDir} cannot be locked against a second chopbelt ({lockProblem?.TrimEnd('.')})",
+                _ => null,
+            },
+            WritesRefusedCause = unsaved,
         });
         var shake = new ScreenShake();
         World Build()
@@ -134,9 +150,15 @@ internal static class Program
             });
             world.Physics.PrepareContacts();
             // A player at the window meets the first start's choice; a run that only plays itself or takes a
-            // picture never does.
-            GameState.get(world).offerFirstChoice = !options.Headless && !options.Autoplay && replay == null
-                && options.Screenshot == null && !gallery && options.DrawList == null;
+            // picture never does. A replay plays with what its run was played with: the same assists, the same offer.
+            var state = GameState.get(world);
+            if (replay != null)
+            {
+                Assists.restore(world, replay.Assists);
+                state.offerFirstChoice = replay.FirstStartOffered;
+            }
+            else
+                state.offerFirstChoice = !options.Headless && !options.Autoplay && options.Screenshot == null && !gallery && options.DrawList == null;
             GameScenes.registerAll(world);
             if (gallery) ChopBelt.Game.art.ArtGallery.register(world);
             world.LoadScene(gallery ? ChopBelt.Game.art.ArtGallery.SceneName : GameScenes.Gameplay);
@@ -144,10 +166,13 @@ internal static class Program
             return world;
         }
 
+        // What the run begins with goes into its recording before its first event.
+        StepLoop Start(World world) => session.Start(world, Assists.current(world), GameState.get(world).offerFirstChoice);
+
         int code = 0;
         if (options.Headless)
         {
-            var loop = session.Start(Build());
+            var loop = Start(Build());
             signals.OnStop = loop.RequestStop;
             // Nobody reads the game-over lines any more: the run ends.
             loop.Stepped += () => { if (StandardStreams.OutputProblem != null) loop.RequestStop(); };
@@ -163,12 +188,16 @@ internal static class Program
             if (options.WindowSize is { } asked) size = asked;
             var position = remember ? WindowSizeMemory.LoadPosition(prefs, WindowKeys) : null;
             // The scene is built while the window opens; nothing else touches the save until it is done.
-            var building = Task.Run(() => session.Start(Build()));
+            var building = Task.Run(() => Start(Build()));
             var host = new WindowHost(building, shake, new HostOptions
             {
                 Width = size.Item1,
                 Height = size.Item2,
                 Position = position,
+                // A size remembered on another screen is fitted to this one, no smaller than the compact layouts need.
+                FitToScreen = remember && options.WindowSize == null,
+                SmallestWide = ((int)PortraitLayout.LandscapeMinimum.X, (int)PortraitLayout.LandscapeMinimum.Y),
+                SmallestTall = ((int)PortraitLayout.PortraitMinimum.X, (int)PortraitLayout.PortraitMinimum.Y),
                 ScreenshotPath = options.Gallery ?? options.Screenshot,
                 PrintStats = options.Stats,
                 StatsFromStep = options.StatsFrom ?? WindowHost.TargetFps,

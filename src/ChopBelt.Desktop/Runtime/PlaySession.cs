@@ -51,7 +51,9 @@ internal sealed class PlaySession : IDisposable
     public bool IsReplay => _replay != null;
 
     /// <summary>The loop that runs <paramref name="world"/> for this session; call once.</summary>
-    public StepLoop Start(World world)
+    /// <param name="assists">The assists in force as the run begins (their stored keys and values), for a recording to hold.</param>
+    /// <param name="firstStartOffered">Whether the run offers the first start's choice, for a recording to hold.</param>
+    public StepLoop Start(World world, IReadOnlyList<(string key, int value)>? assists = null, bool firstStartOffered = false)
     {
         ArgumentNullException.ThrowIfNull(world);
         if (_loop != null) throw new InvalidOperationException("The session has started already.");
@@ -59,6 +61,7 @@ internal sealed class PlaySession : IDisposable
         var loop = _loop = new StepLoop(world, _replay, stopAt);
         if (_recorder != null)
         {
+            _recorder.WriteStart(assists ?? Array.Empty<(string, int)>(), firstStartOffered);
             world.Input.AddObserver(_recorder);
             // A recording that cannot be written ends the run: its input would be lost from there on.
             var recorder = _recorder;

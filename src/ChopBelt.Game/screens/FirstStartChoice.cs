@@ -21,8 +21,12 @@ public sealed class FirstStartChoice : Component, IUpdatable
 
     public bool isShown => panel != null && panel.ActiveSelf;
 
-    /// <summary>Whether the choice is still to be made in this save.</summary>
-    public static bool isDue(World w) => GameState.get(w).offerFirstChoice && w.Preferences.GetInt(SaveKeys.firstStart.name, 0) == 0;
+    /// <summary>
+    /// Whether the choice is still to be made in this save. A save that is not being kept cannot keep it either: the
+    /// menu says why in the choice's place, and the choice waits for a start that can keep it.
+    /// </summary>
+    public static bool isDue(World w) => GameState.get(w).offerFirstChoice && w.Preferences.GetInt(SaveKeys.firstStart.name, 0) == 0
+        && w.Preferences.SaveState.Cause == Engine.Storage.UnsavedCause.None;
 
     public override void Start()
     {
@@ -35,6 +39,13 @@ public sealed class FirstStartChoice : Component, IUpdatable
     public void Update()
     {
         if (!isShown) return;
+        if (World.Preferences.SaveState.Cause != Engine.Storage.UnsavedCause.None)
+        {
+            // Saving stopped meanwhile: the notice takes the place, and the choice waits for a start that can keep it.
+            panel?.SetActive(false);
+            menuTitle?.SetActive(true);
+            return;
+        }
         var gm = GameplayManager.instance;
         if (gm != null && gm.IsAlive && gm.isGameStarted) done();
         // The same settings changed on their pages meanwhile: the cells follow once the panel closes.

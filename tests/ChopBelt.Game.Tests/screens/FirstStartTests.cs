@@ -52,6 +52,18 @@ public class FirstStartTests
     }
 
     [Fact]
+    public void A_save_that_cannot_be_kept_says_so_in_its_place_and_the_choice_waits()
+    {
+        var store = new PreferenceStore(new PreferenceStoreOptions
+        {
+            IsKnownKey = SaveKeys.isKnown, WritesRefused = "the save folder is in use", WritesRefusedCause = UnsavedCause.InUse,
+        });
+        using var f = offered(store);
+        Assert.False(f.Shown("FirstStart"));
+        Assert.True(f.Named(SaveNoticeScene.MenuNoticeName).Descendant("Body").ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_run_with_no_player_at_the_window_never_meets_it()
     {
         using var f = new FeedbackFixture();

@@ -45,7 +45,7 @@ public static class SaveNoticeScene
         {
             // The compact popups' buttons sit lower and their panels are narrower: the notice keeps above the buttons, inside.
             var rt = inPopup.SceneObject.GetComponent<RectTransform>()!;
-            layout.placeCompact(rt, portrait: false, new Vector2(540, Height - 8), new Vector2(0, -112));
+            layout.placeCompact(rt, portrait: false, new Vector2(540, Height + 8), new Vector2(0, -112));
             layout.placeCompact(rt, portrait: true, new Vector2(450, Height + 8), new Vector2(0, -228));
         }
     }

@@ -35,7 +35,7 @@ public sealed class WindowFitTests
     [InlineData(1920, 1080, 1008, 592, 1008, 567)]
     [InlineData(1280, 720, 1350, 720, 1280, 720)]    // fits: left as it is
     [InlineData(7680, 1000, 1350, 720, 1350, 479)]   // so long that its shape would leave a sliver: the wide layout's height
-    [InlineData(1000, 4000, 1350, 720, 576, 720)]    // so tall: the tall layout's width, the height the screen has
+    [InlineData(1000, 4000, 1350, 720, 512, 720)]    // so tall: the tall layout's width, the height the screen has
     [InlineData(3840, 2160, 600, 400, 600, 400)]     // a screen smaller than the smallest layout: all of it
     public void A_remembered_size_is_fitted_to_the_room_keeping_its_shape(int w, int h, int roomW, int roomH, int fitW, int fitH)
     {

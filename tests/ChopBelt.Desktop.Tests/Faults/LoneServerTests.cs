@@ -34,8 +34,7 @@ public class LoneServerTests
         }
         finally
         {
-            if (!server.HasExited) server.Kill();
-            server.WaitForExit(3000);
+            Window.DisplayFixture.Stop(server);
         }
     }
 }

@@ -10,7 +10,9 @@ public sealed class InputRecordingTests
     [Fact]
     public void A_recording_reads_back_every_event_exactly()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"chopbelt-rec-{Guid.NewGuid():N}", "deeper", "r.txt");
+        using var temp = new TempDir("rec");
+        // The recorder makes the folders it is written into.
+        var path = temp.File("deeper", "r.txt");
         InputEvent[] events =
         {
             InputEvent.Resize(1, 1280, 720),

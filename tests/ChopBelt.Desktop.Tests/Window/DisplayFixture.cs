@@ -10,11 +10,12 @@ namespace ChopBelt.Desktop.Tests.Window;
 public sealed class DisplayFixture : IDisposable
 {
     private readonly Process? _xvfb;
+    private readonly TempDir _files = new("display");
     private IntPtr _keepAlive;
 
     public DisplayFixture()
     {
-        Native.Set("ALSA_CONFIG_PATH", NullAlsaConfig());
+        Native.Set("ALSA_CONFIG_PATH", NullAlsaConfig(_files));
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
@@ -52,21 +53,31 @@ public sealed class DisplayFixture : IDisposable
 
     public void Dispose()
     {
+        _files.Dispose();
         if (_xvfb == null) return;
         if (_keepAlive != IntPtr.Zero) { _ = Native.XCloseDisplay(_keepAlive); _keepAlive = IntPtr.Zero; }
-        // A polite stop lets Xvfb remove its lock and socket; a kill leaves the display number taken.
-        try
-        {
-            if (!_xvfb.HasExited) Native.Terminate(_xvfb.Id);
-            if (!_xvfb.WaitForExit(3000)) _xvfb.Kill();
-        }
-        catch (InvalidOperationException) { }
+        Stop(_xvfb);
         _xvfb.Dispose();
     }
 
-    private static string NullAlsaConfig()
+    /// <summary>
+    /// Stops an X server started here: a polite stop lets it remove its lock and socket, where a kill leaves the
+    /// display number taken (<c>/tmp/.X<i>N</i>-lock</c>) for every later run; a kill only if it will not go.
+    /// </summary>
+    public static void Stop(Process xvfb)
     {
-        var path = Path.Combine(Path.GetTempPath(), "chopbelt-tests-alsa.conf");
+        try
+        {
+            if (!xvfb.HasExited) Native.Terminate(xvfb.Id);
+            if (!xvfb.WaitForExit(3000)) xvfb.Kill();
+            xvfb.WaitForExit(3000);
+        }
+        catch (InvalidOperationException) { }
+    }
+
+    private static string NullAlsaConfig(TempDir files)
+    {
+        var path = files.File("alsa.conf");
         File.WriteAllText(path, "</usr/share/alsa/alsa.conf>\npcm.!default { type null }\n");
         return path;
     }

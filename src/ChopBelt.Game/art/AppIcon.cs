@@ -19,7 +19,7 @@ public static class AppIcon
     public static (Sprite tile, Sprite picture) layers(World world, int size)
     {
         var tile = new Sprite("app icon tile", size, size, new DrawingRecipe(drawTile));
-        var spec = ItemModels.All(new Bursts(world)).First(s => s.vegetable == Vegetable.Tomato);
+        var spec = ItemModels.Tomato(new Bursts(world));
         var picture = new Sprite("app icon picture", size, size,
             new TemplateRenderRecipe(ArtGallery.cutOpen(world, spec), Yaw: -32f, Pitch: 26f, Zoom: 1.08f));
         return (tile, picture);

@@ -13,7 +13,7 @@ internal static partial class ItemModels
     /// <summary>Decorations whose centre x falls inside this slice.</summary>
     private static bool InSlice(SliceContext c, float x) => x >= c.X0 && x < c.X1;
 
-    private static ItemBuilder.Spec StrawberryCake(Bursts b)
+    internal static ItemBuilder.Spec StrawberryCake(Bursts b)
     {
         var coat = C("#F7B9CB"); var sponge = C("#F2CF86"); var cream = C("#FFF6E8"); var jam = C("#D32238");
         var top = C("#FFF9F3"); var berry = C("#E3202E"); var berryLeaf = C("#3C9A33"); var piping = C("#F49AB4");
@@ -55,7 +55,7 @@ internal static partial class ItemModels
         }, C("#F5C2CF"), b.Crumbs);
     }
 
-    private static ItemBuilder.Spec CakeSlice(Bursts b)
+    internal static ItemBuilder.Spec CakeSlice(Bursts b)
     {
         var sponge = C("#5B3420"); var cream = C("#F3E2C9"); var ganache = C("#3A1C10"); var cherry = C("#B3101D");
         var stem = C("#5E7A2A"); var whip = C("#FFF8EE"); var shaving = C("#24110A");
@@ -89,7 +89,7 @@ internal static partial class ItemModels
         }, C("#6A3B22"), b.Crumbs);
     }
 
-    private static ItemBuilder.Spec Cookie(Bursts b)
+    internal static ItemBuilder.Spec Cookie(Bursts b)
     {
         var crust = C("#C7883F"); var dough = C("#E9BF7A"); var chip = C("#3B2314"); var crumb = C("#DDA55A");
         const int n = 12;
@@ -121,7 +121,7 @@ internal static partial class ItemModels
         }, C("#D9A45C"), b.Crumbs);
     }
 
-    private static ItemBuilder.Spec ChocolateBar(Bursts b)
+    internal static ItemBuilder.Spec ChocolateBar(Bursts b)
     {
         var choc = C("#5A3118"); var block = C("#6C3B1D"); var paper = C("#C8141E"); var foil = C("#CDD1D6");
         var gold = C("#E8B923"); var white = C("#FFF4E0");
@@ -161,7 +161,7 @@ internal static partial class ItemModels
         }, C("#5E3319"), b.Crumbs);
     }
 
-    private static ItemBuilder.Spec PizzaSlice(Bursts b)
+    internal static ItemBuilder.Spec PizzaSlice(Bursts b)
     {
         var dough = C("#E7BF82"); var sauce = C("#C2301E"); var cheese = C("#F6C843"); var crust = C("#C98740");
         var pepperoni = C("#A8281C"); var basil = C("#2F7D2A"); var olive = C("#262220"); var bubble = C("#FBDF7A");
@@ -208,7 +208,7 @@ internal static partial class ItemModels
         }, C("#F2B63C"), b.Crumbs);
     }
 
-    private static ItemBuilder.Spec Donut(Bursts b)
+    internal static ItemBuilder.Spec Donut(Bursts b)
     {
         var dough = C("#D8924A"); var doughIn = C("#F3D49E"); var glaze = C("#F47CB0");
         Color[] sprinkles = { C("#FFFFFF"), C("#FFE14D"), C("#4DA6FF"), C("#5BD46B"), C("#FF8A3D"), C("#B05BFF") };

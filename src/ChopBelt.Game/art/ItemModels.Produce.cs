@@ -30,7 +30,7 @@ internal static partial class ItemModels
         c.Part(name, shape, color, pos, size, new Vector3(angleDeg, 0, Deg(lean)));
     }
 
-    private static ItemBuilder.Spec Carrot(Bursts b)
+    internal static ItemBuilder.Spec Carrot(Bursts b)
     {
         var skin = C("#E8711C"); var skinDark = C("#D35F14"); var flesh = C("#F58A2A"); var core = C("#FBB24C");
         var leaf = C("#3E9A32"); var leafDark = C("#2D7A26");
@@ -65,7 +65,7 @@ internal static partial class ItemModels
         }, C("#F07A1E"), b.Juice);
     }
 
-    private static ItemBuilder.Spec Tomato(Bursts b)
+    internal static ItemBuilder.Spec Tomato(Bursts b)
     {
         var skin = C("#E1281F"); var wall = C("#F04A35"); var gel = C("#F2B33D"); var centre = C("#E9452F");
         var green = C("#2F8C2B"); var stem = C("#3F6E22");
@@ -91,7 +91,7 @@ internal static partial class ItemModels
         }, C("#E8321F"), b.Juice);
     }
 
-    private static ItemBuilder.Spec Cucumber(Bursts b)
+    internal static ItemBuilder.Spec Cucumber(Bursts b)
     {
         var skin = C("#2C6A27"); var flesh = C("#B6DD8A"); var core = C("#E2F2BE"); var bump = C("#4F8E38"); var seed = C("#F4F8DF");
         var nub = C("#7A8A2E");
@@ -120,7 +120,7 @@ internal static partial class ItemModels
         }, C("#9CCB6A"), b.Juice);
     }
 
-    private static ItemBuilder.Spec Potato(Bursts b)
+    internal static ItemBuilder.Spec Potato(Bursts b)
     {
         var skin = C("#A8794A"); var flesh = C("#F3DE9C"); var eye = C("#6B4526"); var fleck = C("#8C6238");
         const int n = 11;
@@ -138,7 +138,7 @@ internal static partial class ItemModels
         }, C("#EBD58E"), b.Crumbs);
     }
 
-    private static ItemBuilder.Spec Apple(Bursts b)
+    internal static ItemBuilder.Spec Apple(Bursts b)
     {
         var skin = C("#C41B29"); var skinLight = C("#CC2A2E"); var flesh = C("#F7E8BA"); var core = C("#E6D294");
         var seed = C("#5A3314"); var stem = C("#6B4423"); var leaf = C("#4C9A2A");
@@ -167,7 +167,7 @@ internal static partial class ItemModels
         }, C("#F3E3AE"), b.Juice);
     }
 
-    private static ItemBuilder.Spec Watermelon(Bursts b)
+    internal static ItemBuilder.Spec Watermelon(Bursts b)
     {
         var skin = C("#5AA33A"); var stripe = C("#1F5A1F"); var rind = C("#EAF4C8"); var flesh = C("#EE3A4A"); var seed = C("#1A1410");
         var nub = C("#6E5A2A");
@@ -200,7 +200,7 @@ internal static partial class ItemModels
         }, C("#F0404E"), b.Juice);
     }
 
-    private static ItemBuilder.Spec Pineapple(Bursts b)
+    internal static ItemBuilder.Spec Pineapple(Bursts b)
     {
         var skin = C("#C98B2B"); var spot = C("#7A5418"); var spotTip = C("#A8A040"); var flesh = C("#FFDC52"); var core = C("#FFF0A6");
         var leaf = C("#3E8E2E"); var leafDark = C("#2A6A20"); var leafLight = C("#5FAE3C");
@@ -246,7 +246,7 @@ internal static partial class ItemModels
         }, C("#FFD43F"), b.Juice);
     }
 
-    private static ItemBuilder.Spec Strawberry(Bursts b)
+    internal static ItemBuilder.Spec Strawberry(Bursts b)
     {
         var skin = C("#DF1F2A"); var flesh = C("#F46A6A"); var heart = C("#FCE4E0"); var seed = C("#FFE15A");
         var sepal = C("#3C9A33"); var sepalDark = C("#2C7A26"); var stem = C("#4E7F2B");

@@ -8,7 +8,7 @@ namespace ChopBelt.Game.art;
 /// <summary>Gold, gadgets and meat.</summary>
 internal static partial class ItemModels
 {
-    private static ItemBuilder.Spec Goldbar(Bursts b)
+    internal static ItemBuilder.Spec Goldbar(Bursts b)
     {
         var gold = C("#E9B420"); var shine = C("#FFDE55"); var stamp = C("#C8950F"); var stampMark = C("#F6CB3A");
         const int n = 13;
@@ -50,7 +50,7 @@ internal static partial class ItemModels
         }, C("#FFD23A"), b.Sparks);
     }
 
-    private static ItemBuilder.Spec GameController(Bursts b)
+    internal static ItemBuilder.Spec GameController(Bursts b)
     {
         var shell = C("#2B2E36"); var shellTop = C("#363A44"); var pcb = C("#1D7E3A"); var trace = C("#D9A93A"); var chip = C("#111214");
         var dpad = C("#17181C"); var stickBase = C("#1C1D22"); var stick = C("#4C515C");
@@ -125,7 +125,7 @@ internal static partial class ItemModels
         }, C("#FFE066"), b.Sparks);
     }
 
-    private static ItemBuilder.Spec MobilePhone(Bursts b)
+    internal static ItemBuilder.Spec MobilePhone(Bursts b)
     {
         var frame = C("#A9AFB8"); var glass = C("#0B0C10"); var pcb = C("#1E8A4A"); var battery = C("#2E3F72"); var copper = C("#D8A43A");
         var wallA = C("#2C55D6"); var wallB = C("#8A3FD0"); var notch = C("#050507"); var lens = C("#30343C");
@@ -176,7 +176,7 @@ internal static partial class ItemModels
         }, C("#7FE3FF"), b.Sparks);
     }
 
-    private static ItemBuilder.Spec DrumStick(Bursts b)
+    internal static ItemBuilder.Spec DrumStick(Bursts b)
     {
         var skin = C("#A9541D"); var roast = C("#7C3910"); var meat = C("#EEC4A0"); var bone = C("#F4EEE0"); var boneShade = C("#E6DCC6");
         const int n = 15, meatSlices = 10;

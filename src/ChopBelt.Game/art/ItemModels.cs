@@ -1,29 +1,13 @@
-using ChopBelt.Game.foundation;
+using ChopBelt.Game.content;
 
 namespace ChopBelt.Game.art;
 
+/// <summary>Every item's model, as its row names it (<see cref="VegetableProperties"/>).</summary>
 internal static partial class ItemModels
 {
-    /// <summary>Every item, in the order of the item enumeration.</summary>
+    /// <summary>Every item's model, in the order of the item enumeration.</summary>
     public static IEnumerable<ItemBuilder.Spec> All(Bursts b)
     {
-        yield return Carrot(b);
-        yield return Tomato(b);
-        yield return Cucumber(b);
-        yield return Potato(b);
-        yield return StrawberryCake(b);
-        yield return CakeSlice(b);
-        yield return Cookie(b);
-        yield return ChocolateBar(b);
-        yield return Goldbar(b);
-        yield return GameController(b);
-        yield return MobilePhone(b);
-        yield return PizzaSlice(b);
-        yield return DrumStick(b);
-        yield return Apple(b);
-        yield return Watermelon(b);
-        yield return Pineapple(b);
-        yield return Strawberry(b);
-        yield return Donut(b);
+        foreach (var row in VegetableProperties.rows.OrderBy(r => r.vegetable)) yield return row.model(b);
     }
 }

@@ -3,6 +3,7 @@ using ChopBelt.Engine.Animation;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Physics;
 using ChopBelt.Engine.Rendering;
+using ChopBelt.Game.content;
 using ChopBelt.Game.foundation;
 using ChopBelt.Game.gameplay;
 using static ChopBelt.Game.art.Palette;
@@ -23,7 +24,7 @@ internal static class KnifeModels
 
     private const float Thick = 0.012f;
 
-    private sealed class Rig
+    internal sealed class Rig
     {
         public Rig(World world, Transform blade) { World = world; Blade = blade; }
         public World World { get; }
@@ -90,18 +91,8 @@ internal static class KnifeModels
         blade.Layer = Layers.Knife;
         blade.Transform.LocalPosition = new Vector3(0, RestHeight, 0);
         var rig = new Rig(world, blade.Transform);
-        switch (knife)
-        {
-            case Knife.KichenKnife1: ChefKnife(rig); break;
-            case Knife.KichenKnife2: Santoku(rig); break;
-            case Knife.ButcherKnife1: Cleaver(rig); break;
-            case Knife.ButcherKnife2: ChineseCleaver(rig); break;
-            case Knife.ButcherKnife3: DamascusCleaver(rig); break;
-            case Knife.ButcherKnife4: MeatCleaver(rig); break;
-            case Knife.HandKnife1: HuntingKnife(rig); break;
-            case Knife.HandKnife2: TantoKnife(rig); break;
-            default: WarKnife(rig); break;
-        }
+        var row = KnifeProperties.rowOf(knife) ?? throw new ArgumentOutOfRangeException(nameof(knife), knife, "The knife has no row in the catalog.");
+        row.blade(rig);
         var collider = blade.AddComponent<BoxCollider>();
         collider.IsTrigger = false;
         collider.Center = new Vector3(0, rig.YMax / 2, (rig.ZMin + rig.ZMax) / 2);
@@ -118,7 +109,7 @@ internal static class KnifeModels
 
     private static readonly Color Steel = C("#B9C3CC"), SteelBright = C("#EEF3F7"), SteelDark = C("#7E8993");
 
-    private static void ChefKnife(Rig r)
+    internal static void ChefKnife(Rig r)
     {
         var edge = new List<Vector2> { V(0.24f, 0), V(-0.1f, 0) };
         edge.AddRange(Curve(V(-0.1f, 0), V(-0.33f, 0.045f), V(-0.27f, 0f)));
@@ -134,7 +125,7 @@ internal static class KnifeModels
         for (int i = 0; i < 3; i++) r.Pin("Rivet" + i, SteelBright, 0.3f + i * 0.06f, 0.07f, 0.009f, 0.033f);
     }
 
-    private static void Santoku(Rig r)
+    internal static void Santoku(Rig r)
     {
         var edge = new List<Vector2> { V(0.24f, 0), V(-0.2f, 0) };
         edge.AddRange(Curve(V(-0.2f, 0), V(-0.3f, 0.016f), V(-0.27f, 0f), 3));
@@ -153,7 +144,7 @@ internal static class KnifeModels
         r.Grip("Band", C("#4A9BD6"), 0.3f, 0.31f, 0.072f, 0.0225f, MeshShape.CylinderWith(8));
     }
 
-    private static void Cleaver(Rig r)
+    internal static void Cleaver(Rig r)
     {
         var edge = new List<Vector2> { V(0.22f, 0.004f) };
         edge.AddRange(Curve(V(0.22f, 0.004f), V(-0.3f, 0.006f), V(-0.04f, -0.006f), 6));
@@ -171,7 +162,7 @@ internal static class KnifeModels
         for (int i = 0; i < 3; i++) r.Pin("Rivet" + i, C("#D9A441"), 0.27f + i * 0.065f, 0.12f, 0.01f, 0.037f);
     }
 
-    private static void ChineseCleaver(Rig r)
+    internal static void ChineseCleaver(Rig r)
     {
         var outline = new[] { V(0.2f, 0), V(-0.28f, 0), V(-0.285f, 0.2f), V(0.2f, 0.2f) };
         var carbon = C("#43484F");
@@ -184,7 +175,7 @@ internal static class KnifeModels
         r.Grip("Cap", C("#C0C7CE"), 0.45f, 0.462f, 0.175f, 0.023f);
     }
 
-    private static void DamascusCleaver(Rig r)
+    internal static void DamascusCleaver(Rig r)
     {
         var edge = new List<Vector2> { V(0.21f, 0.003f), V(-0.29f, 0.003f) };
         var outline = new List<Vector2>(edge) { V(-0.29f, 0.185f), V(0.21f, 0.14f) };
@@ -210,7 +201,7 @@ internal static class KnifeModels
         r.Box("Cap", gold, new Vector3(0, 0.11f, 0.452f), new Vector3(0.034f, 0.058f, 0.016f));
     }
 
-    private static void MeatCleaver(Rig r)
+    internal static void MeatCleaver(Rig r)
     {
         var edge = new List<Vector2> { V(0.2f, 0.02f) };
         edge.AddRange(Curve(V(0.2f, 0.02f), V(-0.3f, 0.05f), V(-0.08f, -0.035f), 8));
@@ -232,7 +223,7 @@ internal static class KnifeModels
         r.Grip("Butt", orange, 0.44f, 0.475f, 0.11f, 0.034f, ShapeKit.Sphere, 0.55f);
     }
 
-    private static void HuntingKnife(Rig r)
+    internal static void HuntingKnife(Rig r)
     {
         var edge = new List<Vector2> { V(0.18f, 0.01f), V(-0.12f, 0.0f) };
         edge.AddRange(Curve(V(-0.12f, 0f), V(-0.28f, 0.06f), V(-0.24f, 0f)));
@@ -250,7 +241,7 @@ internal static class KnifeModels
         r.Grip("Pommel", brass, 0.44f, 0.47f, 0.05f, 0.026f, ShapeKit.Sphere);
     }
 
-    private static void TantoKnife(Rig r)
+    internal static void TantoKnife(Rig r)
     {
         var edge = new List<Vector2> { V(0.19f, 0f), V(-0.2f, 0f), V(-0.285f, 0.045f) };
         var outline = new List<Vector2>(edge) { V(-0.3f, 0.09f), V(0.19f, 0.09f) };
@@ -269,7 +260,7 @@ internal static class KnifeModels
         for (int i = 0; i < 2; i++) r.Pin("Screw" + i, C("#C9CED4"), 0.29f + i * 0.1f, 0.06f, 0.008f, 0.035f);
     }
 
-    private static void WarKnife(Rig r)
+    internal static void WarKnife(Rig r)
     {
         var edge = new List<Vector2> { V(0.18f, 0f), V(-0.2f, 0f) };
         edge.AddRange(Curve(V(-0.2f, 0f), V(-0.37f, 0.06f), V(-0.33f, 0f)));

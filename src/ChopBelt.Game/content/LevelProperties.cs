@@ -60,27 +60,7 @@ public static class LevelProperties
 
     private static void register(GameState state, LevelDetail detail) => state.levelsDetails.Add(detail.levelIndex, detail);
 
-    private static Sprite? iconOf(SharedContent? c, Vegetable vegetable) => c == null ? null : vegetable switch
-    {
-        Vegetable.Mix => c.sprite_mixVegetables,
-        Vegetable.Carrot => c.sprite_carrot,
-        Vegetable.Tomato => c.sprite_tomato,
-        Vegetable.Cucumber => c.sprite_cucumber,
-        Vegetable.Potato => c.sprite_potato,
-        Vegetable.StrawberryCake => c.sprite_strawberryCake,
-        Vegetable.CakeSlice => c.sprite_cakeSlice,
-        Vegetable.Cookie => c.sprite_cookie,
-        Vegetable.Choclatebar => c.sprite_choclatebar,
-        Vegetable.Goldbar => c.sprite_goldbar,
-        Vegetable.GameController => c.sprite_gameController,
-        Vegetable.MobilePhone => c.sprite_mobilePhone,
-        Vegetable.PizzaSlice => c.sprite_pizzaSlice,
-        Vegetable.DrumStick => c.sprite_drumStick,
-        Vegetable.Apple => c.sprite_apple,
-        Vegetable.Watermelon => c.sprite_watermelon,
-        Vegetable.Pinapple => c.sprite_pinapple,
-        Vegetable.Strawberry => c.sprite_strawberry,
-        Vegetable.Donut => c.sprite_donut,
-        _ => null,
-    };
+    // A target of any item shows the mixed-items icon; one of an item, the item's own.
+    private static Sprite? iconOf(SharedContent? c, Vegetable vegetable) =>
+        c == null ? null : vegetable == Vegetable.Mix ? c.sprite_mixVegetables : VegetableProperties.rowOf(vegetable)?.image(c);
 }

@@ -1,7 +1,7 @@
+using ChopBelt.Engine.Bridge;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Rendering;
 using ChopBelt.Game.foundation;
-using ChopBelt.Game.kept;
 using ChopBelt.Game.progression;
 
 namespace ChopBelt.Game.content;
@@ -113,13 +113,13 @@ public sealed class SharedContent : Singleton<SharedContent>
     {
         if (state.analyticsChecked) return;
         state.analyticsChecked = true;
-        var status = state.analytics.checkAndFixDependencies();
+        var status = state.analytics.CheckAndFixDependencies();
         if (status != DependencyStatus.Available)
         {
             state.log.Error("Could not resolve all analytics dependencies: " + status);
             return;
         }
-        _ = state.analytics.defaultInstance;
+        _ = state.analytics.DefaultInstance;
     }
 
     protected override void RemapReferences(CloneContext context)

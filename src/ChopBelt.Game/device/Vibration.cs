@@ -1,5 +1,4 @@
 using ChopBelt.Game.foundation;
-using ChopBelt.Game.kept;
 
 namespace ChopBelt.Game.device;
 
@@ -12,18 +11,28 @@ public static class Vibration
 {
     public const string HOST_PLAYER_CLASS = HostClass.HOST_PLAYER_CLASS;
 
+    /// <summary>One world's handles on the vibrator, and whether they were set up.</summary>
+    internal sealed class State
+    {
+        internal HostClass? hostPlayerClass;
+        internal HostObject? currentActivity;
+        internal HostObject? sysService;
+        internal bool isInitialized;
+    }
+
     public static void initialize() => ready();
 
     // The running world's handles, set up the first time any call needs them; a failed set-up is not retried.
-    private static GameState ready()
+    private static State ready()
     {
         var state = GameState.current;
-        if (state.vibrationReady) return state;
-        state.vibrationReady = true;
-        state.hostPlayerClass = HostClass.forName(state.world, HOST_PLAYER_CLASS);
-        state.currentActivity = state.hostPlayerClass?.getStatic("currentActivity");
-        state.sysService = state.currentActivity?.call("getSystemService", "vibrator") as HostObject;
-        return state;
+        var v = state.vibration;
+        if (v.isInitialized) return v;
+        v.isInitialized = true;
+        v.hostPlayerClass = HostClass.forName(state.world, HOST_PLAYER_CLASS);
+        v.currentActivity = v.hostPlayerClass?.getStatic("currentActivity");
+        v.sysService = v.currentActivity?.call("getSystemService", "vibrator") as HostObject;
+        return v;
     }
 
     public static void vibrate(long milliseconds) => ready().sysService?.call("vibrate", milliseconds);

@@ -1,11 +1,12 @@
 using System.Runtime.CompilerServices;
+using ChopBelt.Engine.Bridge;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Events;
 using ChopBelt.Engine.Logging;
 using ChopBelt.Engine.Storage;
 using ChopBelt.Engine.UI;
 using ChopBelt.Game.content;
-using ChopBelt.Game.kept;
+using ChopBelt.Game.device;
 using ChopBelt.Game.progression;
 
 namespace ChopBelt.Game.foundation;
@@ -78,11 +79,8 @@ public sealed class GameState
     internal T? singleton<T>() where T : Component => m_singletons.TryGetValue(typeof(T), out var c) ? (T)c : null;
     internal void setSingleton<T>(T component) where T : Component => m_singletons[typeof(T)] = component;
 
-    // The vibrator, reached once.
-    internal bool vibrationReady;
-    internal HostClass? hostPlayerClass;
-    internal HostObject? currentActivity;
-    internal HostObject? sysService;
+    // The vibrator's handles, set up once.
+    internal readonly Vibration.State vibration = new();
 
     /// <summary>A reload that should go straight into the saved level's game (see <c>PlayAgain</c>).</summary>
     internal bool playAgainPending;

@@ -14,9 +14,9 @@ namespace ChopBelt.Game.foundation;
 /// </summary>
 public static class SaveKeys
 {
-    /// <summary>Tasks in the item chain (ids from 0) and in the knife chain.</summary>
-    public const int ItemTaskCount = 17;
-    public const int KnifeTaskCount = 8;
+    /// <summary>Tasks in the item chain (ids from 0) and in the knife chain, as the item and knife rows give them.</summary>
+    public static readonly int ItemTaskCount = VegetableTaskProperties.count;
+    public static readonly int KnifeTaskCount = KnifeTaskProperties.count;
 
     // First, so each declaration below can join it.
     private static readonly List<SaveKey> m_table = new();
@@ -25,8 +25,10 @@ public static class SaveKeys
     public static readonly SaveKey coins = text(Constants.KEY_SAVEDATA_COINS);
     public static readonly SaveKey level = text(Constants.KEY_SAVEDATA_LEVEL_NO);
     public static readonly SaveKey knife = text(Constants.KEY_SAVEDATA_KNIFE_NO);
-    public static readonly SaveKey knifeLock = textFamily("kl_", (int)Knife.KichenKnife1, (int)Knife.WarKnife1);
-    public static readonly SaveKey itemLock = textFamily("vl_", (int)Vegetable.Carrot, (int)Vegetable.Donut);
+    // One lock flag for each knife and each item of the enumerations (Mix is no item).
+    public static readonly SaveKey knifeLock = textFamily("kl_", (int)Enum.GetValues<Knife>().Min(), (int)Enum.GetValues<Knife>().Max());
+    public static readonly SaveKey itemLock = textFamily("vl_", (int)Enum.GetValues<Vegetable>().Where(v => v != Vegetable.Mix).Min(),
+        (int)Enum.GetValues<Vegetable>().Max());
     public static readonly SaveKey itemTaskCounter = textFamily(Task.CounterKeyPrefix, 0, ItemTaskCount - 1);
     public static readonly SaveKey itemTaskSeen = textFamily(Task.SeenKeyPrefix, 0, ItemTaskCount - 1);
     public static readonly SaveKey knifeTaskCounter = textFamily(KnifeTaskProperties.CounterKeyPrefix, 0, KnifeTaskCount - 1);

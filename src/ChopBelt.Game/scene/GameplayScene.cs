@@ -113,34 +113,18 @@ public static class GameplayScene
 
     private static void fillRegistry(SharedContent s, SceneAssets a)
     {
-        Sprite? icon(Vegetable v) => a.itemIcons.GetValueOrDefault(v);
-        SceneObject? item(Vegetable v) => a.items.GetValueOrDefault(v);
-        Sprite? kIcon(Knife k) => a.knifeIcons.GetValueOrDefault(k);
-        SceneObject? knife(Knife k) => a.knives.GetValueOrDefault(k);
-
+        // Each item's and knife's picture and template into the slots its row names.
         s.sprite_mixVegetables = a.mixIcon;
-        s.sprite_carrot = icon(Vegetable.Carrot); s.sprite_tomato = icon(Vegetable.Tomato); s.sprite_cucumber = icon(Vegetable.Cucumber);
-        s.sprite_potato = icon(Vegetable.Potato); s.sprite_strawberryCake = icon(Vegetable.StrawberryCake); s.sprite_cakeSlice = icon(Vegetable.CakeSlice);
-        s.sprite_cookie = icon(Vegetable.Cookie); s.sprite_choclatebar = icon(Vegetable.Choclatebar); s.sprite_goldbar = icon(Vegetable.Goldbar);
-        s.sprite_gameController = icon(Vegetable.GameController); s.sprite_mobilePhone = icon(Vegetable.MobilePhone); s.sprite_pizzaSlice = icon(Vegetable.PizzaSlice);
-        s.sprite_drumStick = icon(Vegetable.DrumStick); s.sprite_apple = icon(Vegetable.Apple); s.sprite_watermelon = icon(Vegetable.Watermelon);
-        s.sprite_pinapple = icon(Vegetable.Pinapple); s.sprite_strawberry = icon(Vegetable.Strawberry); s.sprite_donut = icon(Vegetable.Donut);
-
-        s.prefab_Carrot = item(Vegetable.Carrot); s.prefab_Tomato = item(Vegetable.Tomato); s.prefab_cucumber = item(Vegetable.Cucumber);
-        s.prefab_potato = item(Vegetable.Potato); s.prefab_strawberryCake = item(Vegetable.StrawberryCake); s.prefab_cakeSlice = item(Vegetable.CakeSlice);
-        s.prefab_cookie = item(Vegetable.Cookie); s.prefab_choclatebar = item(Vegetable.Choclatebar); s.prefab_goldbar = item(Vegetable.Goldbar);
-        s.prefab_gameController = item(Vegetable.GameController); s.prefab_mobilePhone = item(Vegetable.MobilePhone); s.prefab_pizzaSlice = item(Vegetable.PizzaSlice);
-        s.prefab_drumStick = item(Vegetable.DrumStick); s.prefab_apple = item(Vegetable.Apple); s.prefab_watermelon = item(Vegetable.Watermelon);
-        s.prefab_pinapple = item(Vegetable.Pinapple); s.prefab_strawberry = item(Vegetable.Strawberry); s.prefab_donut = item(Vegetable.Donut);
-
-        s.sprite_kichenKnife1 = kIcon(Knife.KichenKnife1); s.sprite_kichenKnife2 = kIcon(Knife.KichenKnife2);
-        s.sprite_butcherKnife1 = kIcon(Knife.ButcherKnife1); s.sprite_butcherKnife2 = kIcon(Knife.ButcherKnife2);
-        s.sprite_butcherKnife3 = kIcon(Knife.ButcherKnife3); s.sprite_butcherKnife4 = kIcon(Knife.ButcherKnife4);
-        s.sprite_handKnife1 = kIcon(Knife.HandKnife1); s.sprite_handKnife2 = kIcon(Knife.HandKnife2); s.sprite_warKnife1 = kIcon(Knife.WarKnife1);
-        s.prefab_kichenKnife1 = knife(Knife.KichenKnife1); s.prefab_kichenKnife2 = knife(Knife.KichenKnife2);
-        s.prefab_butcherKnife1 = knife(Knife.ButcherKnife1); s.prefab_butcherKnife2 = knife(Knife.ButcherKnife2);
-        s.prefab_butcherKnife3 = knife(Knife.ButcherKnife3); s.prefab_butcherKnife4 = knife(Knife.ButcherKnife4);
-        s.prefab_handKnife1 = knife(Knife.HandKnife1); s.prefab_handKnife2 = knife(Knife.HandKnife2); s.prefab_warKnife1 = knife(Knife.WarKnife1);
+        foreach (var row in VegetableProperties.rows)
+        {
+            row.image(s) = a.itemIcons.GetValueOrDefault(row.vegetable);
+            row.prefab(s) = a.items.GetValueOrDefault(row.vegetable);
+        }
+        foreach (var row in KnifeProperties.rows)
+        {
+            row.image(s) = a.knifeIcons.GetValueOrDefault(row.knife);
+            row.prefab(s) = a.knives.GetValueOrDefault(row.knife);
+        }
 
         s.sprite_lock = a.lockIcon;
         s.sprite_decorations = new List<Sprite>(a.decorations);

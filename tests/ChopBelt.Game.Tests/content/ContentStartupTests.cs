@@ -15,6 +15,26 @@ public sealed class ContentStartupTests : IDisposable
 
     private static Sprite MakeSprite(string name) => new(name, 8, 8, new GradientRecipe(Color.White, Color.Black));
 
+    // The rows are the one place an item or a knife is stated: one each for every value of the enumerations, one of
+    // each kind unlocked from the start, the others unlocked by a chain numbered from 0 without a gap, and every key
+    // they store in the save's table.
+    [Fact]
+    public void Every_item_and_knife_has_one_row_whose_tasks_number_the_chain_and_whose_keys_the_save_knows()
+    {
+        Assert.Equal(Enum.GetValues<Vegetable>().Where(v => v != Vegetable.Mix).Order(), VegetableProperties.rows.Select(r => r.vegetable).Order());
+        Assert.Equal(Enum.GetValues<Knife>().Order(), KnifeProperties.rows.Select(r => r.knife).Order());
+        var itemTasks = VegetableProperties.rows.Select(r => r.taskId).ToList();
+        var knifeTasks = KnifeProperties.rows.Select(r => r.taskId).ToList();
+        Assert.Equal(Enumerable.Range(-1, itemTasks.Count), itemTasks.Order());
+        Assert.Equal(Enumerable.Range(-1, knifeTasks.Count), knifeTasks.Order());
+        Assert.Equal((itemTasks.Count - 1, knifeTasks.Count - 1), (SaveKeys.ItemTaskCount, SaveKeys.KnifeTaskCount));
+        var keys = VegetableProperties.rows.Select(r => VegetableProperties.lockKey(r.vegetable))
+            .Concat(KnifeProperties.rows.Select(r => KnifeProperties.lockKey(r.knife)))
+            .Concat(Enumerable.Range(0, SaveKeys.ItemTaskCount).SelectMany(id => new[] { "te_" + id, "is_" + id }))
+            .Concat(Enumerable.Range(0, SaveKeys.KnifeTaskCount).SelectMany(id => new[] { "kte_" + id, "kis_" + id }));
+        Assert.All(keys, key => Assert.True(SaveKeys.isKnown(Engine.Storage.PreferenceKind.Text, key), key));
+    }
+
     [Fact]
     public void A_fresh_start_up_stores_every_lock_flag_and_task_entry_with_its_default()
     {
@@ -71,7 +91,7 @@ public sealed class ContentStartupTests : IDisposable
         Assert.Equal(listeners, UnifiedEvents.onGameOver.Count);
         Assert.Equal((21, 18, 9, 17, 8), (LevelProperties.levelsDetails.Count, VegetableProperties.vegetables.Count,
             KnifeProperties.knifes.Count, VegetableTaskProperties.tasks.Count, KnifeTaskProperties.tasks.Count));
-        Assert.Equal(1, GameState.get(f.World).analytics.dependencyChecks);
+        Assert.Equal(1, GameState.get(f.World).analytics.DependencyChecks);
     }
 
     private static string ReloadScene(World world)

@@ -185,7 +185,10 @@ public class StoredKeyTests
         }
         Assert.Empty(said.Messages(LogLevel.Warning));
         Assert.Empty(dir.SetAside());
-        Assert.Equal(File.ReadAllBytes(EverySetting), File.ReadAllBytes(dir.Save));
+        // Kept as it was (content added since adds its own entries beside them).
+        var kept = PreferenceStore.Open(dir.Path, log, SaveKeys.storeOptions());
+        Assert.Equal(fixture.text, fixture.text.ToDictionary(e => e.Key, e => kept.TextEntries.GetValueOrDefault(e.Key, "<absent>")));
+        Assert.Equal(fixture.ints, kept.IntEntries.ToDictionary());
 
         // The other way: this game, set to the same through its declarations on a fresh save, writes the entries the
         // game before it wrote, so that game reads what this one writes as it read its own.
@@ -200,7 +203,7 @@ public class StoredKeyTests
             f.Play.Frames(2);
         }
         var written = PreferenceStore.Open(fresh.Path, log, SaveKeys.storeOptions());
-        Assert.Equal(fixture.text, written.TextEntries.ToDictionary());
+        Assert.Equal(fixture.text, fixture.text.ToDictionary(e => e.Key, e => written.TextEntries.GetValueOrDefault(e.Key, "<absent>")));
         Assert.Equal(fixture.ints, written.IntEntries.ToDictionary());
         Assert.Empty(said.Messages(LogLevel.Warning));
     }

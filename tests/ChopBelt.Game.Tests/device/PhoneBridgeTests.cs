@@ -1,9 +1,9 @@
 using ChopBelt.Engine.Bridge;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Logging;
-using ChopBelt.Game.kept;
+using ChopBelt.Game.device;
 
-namespace ChopBelt.Game.Tests.kept;
+namespace ChopBelt.Game.Tests.device;
 
 /// <summary>The phone-shaped way to the host's vibrator: player class, current activity, system service.</summary>
 public class PhoneBridgeTests

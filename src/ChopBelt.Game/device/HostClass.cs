@@ -2,7 +2,7 @@ using ChopBelt.Engine.Bridge;
 using ChopBelt.Engine.Core;
 using ChopBelt.Engine.Logging;
 
-namespace ChopBelt.Game.kept;
+namespace ChopBelt.Game.device;
 
 /// <summary>
 /// A host-side class reached by name, the way a phone hands the game its player class. The host player class's

@@ -1,7 +1,7 @@
 using ChopBelt.Engine.Bridge;
 using ChopBelt.Engine.Logging;
 
-namespace ChopBelt.Game.kept;
+namespace ChopBelt.Game.device;
 
 /// <summary>
 /// An object on the host side that answers calls by method name: the current activity ("getSystemService") or the

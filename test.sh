@@ -78,7 +78,7 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 # temporary folder: what the .NET SDK, NuGet and Wine keep there goes with it, and whatever a test left behind is
 # named and fails the run. The lock-file tests play the game as nobody, who must reach its folders.
 outer_tmp=${TMPDIR:-/tmp}
-run_tmp=$(mktemp -d "$outer_tmp/chopbelt-test.XXXXXX")
+run_tmp=$(mktemp -d "$outer_tmp/cbtest.XXXXXX")
 chmod 755 "$run_tmp"
 export TMPDIR=$run_tmp
 log=$run_tmp/test.log

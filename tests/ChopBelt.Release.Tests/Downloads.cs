@@ -146,7 +146,7 @@ public sealed class Downloads : IDisposable
         try
         {
             if (!server.HasExited) _ = Native.Kill(server.Id, 15);
-            if (!server.WaitForExit(3000)) server.Kill();
+            if (!server.WaitForExit(10_000)) server.Kill();
             server.WaitForExit(3000);
         }
         catch (InvalidOperationException) { }

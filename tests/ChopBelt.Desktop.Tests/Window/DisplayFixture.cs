@@ -69,7 +69,7 @@ public sealed class DisplayFixture : IDisposable
         try
         {
             if (!xvfb.HasExited) Native.Terminate(xvfb.Id);
-            if (!xvfb.WaitForExit(3000)) xvfb.Kill();
+            if (!xvfb.WaitForExit(10_000)) xvfb.Kill();
             xvfb.WaitForExit(3000);
         }
         catch (InvalidOperationException) { }

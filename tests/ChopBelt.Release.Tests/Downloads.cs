@@ -115,13 +115,14 @@ public sealed class Downloads : IDisposable
 
     // X resets when its last client leaves, which would drop the desktop's settings between runs: a connection held
     // here for as long as the tests run keeps it from that, and -terminate ends the server once that connection goes,
-    // so it goes with the test process even when that is killed, and cleans up its lock as it goes. A start on a
+    // so it goes with the test process even when that is killed. A start on a
     // server with no other client is the desktop tests' (LoneServerTests).
     private string StartXvfb(string size)
     {
         var xvfb = Run.Which("Xvfb") ?? throw new InvalidOperationException("the window runs need Xvfb (apt-get install xvfb xauth)");
-        // -displayfd: a free number of the server's choosing, written once it listens.
-        var started = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {size}x24 -nolisten tcp -terminate")
+        // -displayfd: a free number of the server's choosing, written once it listens. -nolisten unix: reached by its
+        // abstract socket alone, it leaves no socket file in /tmp/.X11-unix however it ends.
+        var started = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {size}x24 -nolisten tcp -nolisten unix -terminate")
         {
             UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
         })!;

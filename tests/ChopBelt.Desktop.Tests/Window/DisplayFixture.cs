@@ -22,8 +22,9 @@ public sealed class DisplayFixture : IDisposable
             var xvfb = Which("Xvfb") ?? throw new InvalidOperationException(
                 "The window tests need a virtual X screen: install Xvfb (apt-get install xvfb xauth xdotool) or run them under xvfb-run.");
             // -displayfd: the server takes a free number itself and writes it once it listens, so test runs side
-            // by side never race for one.
-            _xvfb = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp -terminate")
+            // by side never race for one. -nolisten unix: clients reach it by the abstract socket alone, so it leaves
+            // no socket file in /tmp/.X11-unix however it ends (ending with its last client, it leaves the file).
+            _xvfb = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 1280x720x24 {ServerOptions}")
             {
                 UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
             }) ?? throw new InvalidOperationException("Xvfb did not start");
@@ -45,6 +46,9 @@ public sealed class DisplayFixture : IDisposable
     }
 
     public string Display { get; }
+
+    /// <summary>A test server's options: no network, no socket file, and an end with its last client.</summary>
+    public const string ServerOptions = "-nolisten tcp -nolisten unix -terminate";
     /// <summary>Null when xdotool is not installed.</summary>
     public string? Xdotool { get; }
 

@@ -33,6 +33,7 @@ needs=(
   "wine:wine"
   "wine64:/usr/lib/wine/wine64"
   "desktop-file-utils:desktop-file-validate"
+  "gtk-update-icon-cache:gtk-update-icon-cache"
   "x11-xserver-utils:xrdb"
 )
 

@@ -11,9 +11,24 @@ apps=$data/applications
 icons=$data/icons/hicolor
 sizes="16 24 32 48 64 128 256 512"
 
+# An icon cache lists a theme's icons for quick lookups; one older than its folder is ignored, and a desktop that
+# finds none looks in the folder itself. So none is made here, where none could be taken out again without
+# perhaps taking another program's; one that some other program made is brought up to date.
+refresh_icon_cache() {
+  if [ -f "$icons/icon-theme.cache" ] && command -v gtk-update-icon-cache >/dev/null 2>&1; then
+    gtk-update-icon-cache -q -f -t "$icons" >/dev/null 2>&1 || true
+  fi
+}
+
 if [ "${1:-}" = "--uninstall" ]; then
   rm -f "$apps/chopbelt.desktop"
-  for s in $sizes; do rm -f "$icons/${s}x${s}/apps/chopbelt.png"; done
+  for s in $sizes; do
+    rm -f "$icons/${s}x${s}/apps/chopbelt.png"
+    # The folders this made, once nothing else is in them.
+    rmdir "$icons/${s}x${s}/apps" "$icons/${s}x${s}" 2>/dev/null || true
+  done
+  refresh_icon_cache
+  rmdir "$icons" "$data/icons" "$apps" 2>/dev/null || true
   echo "ChopBelt is out of the menu. Your save stays in $data/chopbelt."
   exit 0
 fi
@@ -44,7 +59,6 @@ while IFS= read -r line; do
   esac
 done < "$here/chopbelt.desktop" > "$tmp"
 mv "$tmp" "$apps/chopbelt.desktop"
-# Menus notice on their own; these only make it quicker where they are installed.
-command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database "$apps" >/dev/null 2>&1 || true
-command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$icons" >/dev/null 2>&1 || true
+# Menus notice a new entry on their own (the entry names no file types, so there is no MIME cache to update).
+refresh_icon_cache
 echo "ChopBelt is in your menu (Games). To take it out: $here/install.sh --uninstall"

@@ -24,17 +24,28 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        // Before anything asks for a culture: a Linux machine without ICU plays on without cultures.
+        Cultures.FallBackWithoutIcu();
         // Before anything else is loaded or compiled: the first start only restarts.
         DiagnosticsPort.CloseByRestarting();
         WindowsConsole.AttachToParent();
         ShippedFiles.UseBundledLibraries();
-        return Run(args);
+        int code = Run(args);
+        // A windowed program started by a double click has nobody to read its errors: they are shown once more.
+        if (code != 0) WindowsConsole.ShowProblems(RunLog.Shared.Problems, RunLog.Shared.Written ? RunLog.Shared.Path : null);
+        RunLog.Shared.Close();
+        return code;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static int Run(string[] args)
     {
         StandardStreams.Guard();
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            Console.Error.WriteLine($"chopbelt: the game stopped on a fault of its own: {e.ExceptionObject}");
+            WindowsConsole.ShowProblems(RunLog.Shared.Problems, RunLog.Shared.Written ? RunLog.Shared.Path : null);
+        };
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {
@@ -80,6 +91,7 @@ internal static class Program
         bool verbose = Environment.GetEnvironmentVariable("CHOPBELT_VERBOSE") == "1";
         var log = new Log();
         log.AddSink(new ConsoleLogSink(verbose));
+        if (Cultures.WithoutIcu) log.Info("No ICU on this machine: numbers are shown in the invariant form (10,000 and 2.5).");
         var dataDir = options.DataDir ?? CommandLine.DefaultDataDir();
         // One run per save: a second one would write its own memory over the first one's progress. A folder that
         // cannot even be made cannot be saved to either; that is reported when a save is tried. One that cannot be
@@ -91,6 +103,8 @@ internal static class Program
             return 1;
         }
         using var heldLock = folderLock;
+        // What the run says goes to a log in the save folder too, once the folder is this run's alone.
+        if (locking == DataFolderLock.Outcome.Taken) RunLog.Shared.Attach(dataDir);
         // Either host runs the same session: the recording, the replay and where the run ends. The recording is
         // opened before the save is, so one that cannot even start leaves the save as it was.
         bool gallery = options.Gallery != null;

@@ -55,6 +55,56 @@ public sealed class LinuxDownloadTests
     }
 
     [Fact]
+    public void With_every_libicu_file_unreadable_it_plays_on_without_cultures_to_the_same_game_over_lines_and_save()
+    {
+        var game = Path.Combine(_d.Unpacked("linux-x64"), "chopbelt");
+        var save = _d.NewFolder("no-icu");
+        var reference = _d.NewFolder("reference");
+        var args = new[] { "--headless", "--autoplay", "--seed", "3", "--frames", "6000" };
+        // A private mount namespace in which every libicu file of this machine reads as empty: as good as none
+        // installed, and the machine itself untouched. Root needs no user namespace for it.
+        var unshare = Run.Which("unshare") ?? throw new InvalidOperationException("apt-get install util-linux");
+        const string hide = "for f in $(find /usr/lib /lib /usr/local/lib -name 'libicu*' 2>/dev/null); do mount --bind /dev/null \"$f\" || exit 97; done; "
+            + "[ -n \"$(find /usr/lib /lib /usr/local/lib -name 'libicu*' -type f -size +0 2>/dev/null)\" ] && exit 98; exec \"$@\"";
+        var namespaceArgs = Environment.UserName == "root" ? new[] { "--mount" } : new[] { "--mount", "--map-root-user" };
+
+        var verbose = new Dictionary<string, string?> { ["CHOPBELT_VERBOSE"] = "1" };
+        var hidden = Run.Program(unshare, namespaceArgs.Concat(new[] { "sh", "-c", hide, "sh", game }).Concat(args).Concat(new[] { "--data-dir", save }), verbose);
+        var built = Run.BuiltGame(args.Concat(new[] { "--data-dir", reference }), verbose);
+
+        Assert.True(hidden.ExitCode == 0, hidden.ToString());
+        // Without ICU it plays on without cultures; with it, in the player's culture.
+        const string withoutCultures = "No ICU on this machine: numbers are shown in the invariant form";
+        Assert.Contains(withoutCultures, hidden.Err);
+        Assert.DoesNotContain(withoutCultures, built.Err);
+        Assert.NotEmpty(hidden.GameOverLines);
+        Assert.Equal(built.GameOverLines, hidden.GameOverLines);
+        Assert.Equal(File.ReadAllText(Path.Combine(reference, "prefs.json")), File.ReadAllText(Path.Combine(save, "prefs.json")));
+    }
+
+    /// <summary>The oldest glibc the shipped binaries run on is the one README.txt names: a newer build machine would raise it unseen.</summary>
+    [Fact]
+    public void The_binaries_need_no_newer_glibc_than_the_read_me_states()
+    {
+        var dir = _d.Unpacked("linux-x64");
+        var objdump = Run.Which("objdump") ?? throw new InvalidOperationException("apt-get install binutils");
+        var stated = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(Path.Combine(dir, "README.txt")), @"glibc (\d+\.\d+) or newer");
+        Assert.True(stated.Success, "README.txt states no glibc floor");
+        var floor = System.Version.Parse(stated.Groups[1].Value);
+        var newest = new List<System.Version>();
+        foreach (var binary in new[] { "chopbelt", "libraylib.so" })
+        {
+            var symbols = Run.Program(objdump, new[] { "-T", Path.Combine(dir, binary) });
+            Assert.True(symbols.ExitCode == 0, symbols.ToString());
+            var needs = System.Text.RegularExpressions.Regex.Matches(symbols.Out, @"GLIBC_(\d+\.\d+(\.\d+)?)").Select(m => System.Version.Parse(m.Groups[1].Value)).Max()!;
+            Assert.True(needs <= floor, $"{binary} needs glibc {needs}; README.txt says {floor}");
+            newest.Add(needs);
+        }
+        // The floor is what they need, not a guess below it.
+        Assert.Equal(floor, newest.Max());
+    }
+
+    [Fact]
     public void Unpacked_it_opens_its_window_and_draws_its_text_with_the_font_it_ships()
     {
         var dir = _d.Unpacked("linux-x64");
@@ -99,7 +149,7 @@ public sealed class LinuxDownloadTests
     }
 
     [Fact]
-    public void The_installer_puts_a_valid_menu_entry_and_its_icons_in_the_home_folder_and_takes_them_out_again()
+    public void The_installer_puts_a_valid_menu_entry_and_its_icons_in_the_home_folder_and_takes_out_all_it_put_there()
     {
         var validate = Run.Which("desktop-file-validate") ?? throw new InvalidOperationException("apt-get install desktop-file-utils");
         var dir = _d.Unpacked("linux-x64");
@@ -116,12 +166,38 @@ public sealed class LinuxDownloadTests
         Assert.True(installed.ExitCode == 0 && installed.Out.Trim().Length == 0, installed.ToString());
         Assert.Contains($"Exec=\"{Path.Combine(dir, "chopbelt")}\"", File.ReadAllLines(entry));
         Assert.Contains("Icon=chopbelt", File.ReadAllLines(entry));
-        foreach (var s in new[] { 16, 32, 48, 256, 512 })
-            Assert.True(File.Exists(Path.Combine(data, "icons", "hicolor", $"{s}x{s}", "apps", "chopbelt.png")), $"no {s} px icon");
+        // The entry and the icons, and no cache beside them (this machine has the tools that would make one).
+        var sizes = new[] { 16, 24, 32, 48, 64, 128, 256, 512 };
+        Assert.Equal(sizes.Select(s => $"icons/hicolor/{s}x{s}/apps/chopbelt.png").Append("applications/chopbelt.desktop").Order(StringComparer.Ordinal),
+            Directory.GetFiles(data, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(data, f)).Order(StringComparer.Ordinal));
 
         var uninstall = Run.Program(Path.Combine(dir, "install.sh"), new[] { "--uninstall" }, env);
         Assert.True(uninstall.ExitCode == 0, uninstall.ToString());
-        Assert.False(File.Exists(entry));
-        Assert.Empty(Directory.GetFiles(Path.Combine(data, "icons"), "*.png", SearchOption.AllDirectories));
+        Assert.Empty(Directory.GetFileSystemEntries(data));
+    }
+
+    [Fact]
+    public void An_icon_cache_another_program_made_is_kept_up_to_date_and_stays()
+    {
+        var dir = _d.Unpacked("linux-x64");
+        var data = _d.NewFolder("xdg-data");
+        var hicolor = Directory.CreateDirectory(Path.Combine(data, "icons", "hicolor")).FullName;
+        // Another program's icon and the cache it made for it.
+        var theirs = Path.Combine(Directory.CreateDirectory(Path.Combine(hicolor, "48x48", "apps")).FullName, "someone-else.png");
+        File.Copy(Path.Combine(dir, "icons", "chopbelt-48.png"), theirs);
+        var cache = Path.Combine(hicolor, "icon-theme.cache");
+        var gtk = Run.Which("gtk-update-icon-cache") ?? throw new InvalidOperationException("apt-get install gtk-update-icon-cache");
+        Assert.Equal(0, Run.Program(gtk, new[] { "-q", "-f", "-t", hicolor }).ExitCode);
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = data, ["HOME"] = _d.NewFolder("home") };
+
+        Assert.Equal(0, Run.Program(Path.Combine(dir, "install.sh"), Array.Empty<string>(), env).ExitCode);
+        // Rebuilt, so it names the icon the desktop would otherwise not find through it.
+        Assert.Contains("chopbelt", System.Text.Encoding.ASCII.GetString(File.ReadAllBytes(cache)));
+        Assert.Equal(0, Run.Program(Path.Combine(dir, "install.sh"), new[] { "--uninstall" }, env).ExitCode);
+        var left = System.Text.Encoding.ASCII.GetString(File.ReadAllBytes(cache));
+        Assert.DoesNotContain("chopbelt", left);
+        Assert.Contains("someone-else", left);
+        Assert.True(File.Exists(theirs));
+        Assert.Equal(["48x48", "icon-theme.cache"], Directory.GetFileSystemEntries(hicolor).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 }

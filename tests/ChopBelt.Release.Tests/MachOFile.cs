@@ -7,6 +7,7 @@ namespace ChopBelt.Release.Tests;
 internal sealed class MachOFile
 {
     public const uint Arm64 = 0x0100000c;
+    public const uint X86_64 = 0x01000007;
     private const uint CodeSignatureCommand = 0x1d;
 
     private readonly byte[] _file;
@@ -37,6 +38,36 @@ internal sealed class MachOFile
     public List<uint> Commands { get; } = new();
     /// <summary>Where LC_CODE_SIGNATURE puts the signature; null when the file carries none.</summary>
     public (int Offset, int Size)? Signature { get; }
+
+    /// <summary>What the code directory says of itself, read apart from any check.</summary>
+    internal sealed record Directory(string Identifier, uint Flags, IReadOnlyDictionary<int, byte[]> SpecialSlots, byte[] CdHash, byte[]? Requirements);
+
+    /// <summary>The signature's code directory: its identifier, flags, special slots (by number, 1 Info.plist ...) and cdhash.</summary>
+    public Directory ReadDirectory()
+    {
+        if (Signature is not var (offset, size)) throw new InvalidDataException("no LC_CODE_SIGNATURE");
+        var blob = _file.AsSpan(offset, size);
+        int count = BinaryPrimitives.ReadInt32BigEndian(blob[8..]);
+        byte[]? directory = null, requirements = null;
+        for (int i = 0; i < count; i++)
+        {
+            uint type = BinaryPrimitives.ReadUInt32BigEndian(blob[(12 + 8 * i)..]);
+            int at = BinaryPrimitives.ReadInt32BigEndian(blob[(16 + 8 * i)..]);
+            int length = BinaryPrimitives.ReadInt32BigEndian(blob[(at + 4)..]);
+            if (type == 0) directory = blob.Slice(at, length).ToArray();
+            if (type == 2) requirements = blob.Slice(at, length).ToArray();
+        }
+        if (directory == null) throw new InvalidDataException("no code directory");
+        var cd = directory.AsSpan();
+        int hashOffset = BinaryPrimitives.ReadInt32BigEndian(cd[16..]);
+        int identOffset = BinaryPrimitives.ReadInt32BigEndian(cd[20..]);
+        int special = BinaryPrimitives.ReadInt32BigEndian(cd[24..]);
+        var slots = new Dictionary<int, byte[]>();
+        for (int n = 1; n <= special; n++) slots[n] = cd.Slice(hashOffset - 32 * n, 32).ToArray();
+        var rest = cd[identOffset..];
+        var identifier = System.Text.Encoding.UTF8.GetString(rest[..rest.IndexOf((byte)0)]);
+        return new Directory(identifier, BinaryPrimitives.ReadUInt32BigEndian(cd[12..]), slots, SHA256.HashData(directory)[..20], requirements);
+    }
 
     /// <summary>
     /// Checks the signature's code directory against the file: every page hash must match the bytes, as the

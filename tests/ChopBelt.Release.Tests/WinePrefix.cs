@@ -38,8 +38,25 @@ public sealed class WinePrefix : IDisposable
     /// desktop process outlives a run for a while, and one started without a display leaves the next run that
     /// opens a window with none (GLFW cannot even make its helper window) or a window of the wrong size.
     /// </summary>
-    internal RunResult Run(string exe, IEnumerable<string> args, string display, string? alsaConfig = null) =>
-        Tests.Run.Program(_wine, args.Prepend(exe), Environment(display, alsaConfig), timeout: TimeSpan.FromMinutes(3));
+    internal RunResult Run(string exe, IEnumerable<string> args, string display, string? alsaConfig = null,
+        IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var env = Environment(display, alsaConfig);
+        foreach (var (k, v) in environment ?? new Dictionary<string, string?>()) env[k] = v;
+        return Tests.Run.Program(_wine, args.Prepend(exe), env, timeout: TimeSpan.FromMinutes(3));
+    }
+
+    /// <summary>
+    /// As from a double click: no console, and standard input, output and error at /dev/null, which a Windows
+    /// program cannot tell from having none.
+    /// </summary>
+    internal RunResult RunWithNoConsole(string exe, IEnumerable<string> args, string display, IReadOnlyDictionary<string, string?> environment)
+    {
+        var env = Environment(display, null);
+        foreach (var (k, v) in environment) env[k] = v;
+        return Tests.Run.Program("/bin/sh", new[] { "-c", "exec \"$0\" \"$@\" </dev/null >/dev/null 2>&1", _wine, exe }.Concat(args), env,
+            timeout: TimeSpan.FromMinutes(3));
+    }
 
     /// <summary>
     /// As from a terminal window: Wine gives the program a console there, as a Command Prompt would, rather than

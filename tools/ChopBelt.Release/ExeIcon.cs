@@ -32,12 +32,26 @@ internal static class ExeIcon
     /// <summary>One resource; <paramref name="Rva"/> set when its data stays where the image already holds it.</summary>
     internal sealed record Resource(Key Type, Key Name, Key Language, byte[] Data, uint CodePage, uint? Rva = null);
 
-    public static void Apply(string exePath, IReadOnlyList<byte[]> pngs)
+    /// <summary>
+    /// Puts the icon into the exe at <paramref name="exePath"/>, and with <paramref name="details"/> its own version
+    /// resource and the manifest's identity too (<see cref="ExeVersion"/>).
+    /// </summary>
+    public static void Apply(string exePath, IReadOnlyList<byte[]> pngs, ExeVersion.Details? details = null)
     {
         var file = File.ReadAllBytes(exePath);
         var pe = new PeLayout(file);
         var resources = pe.ResourceDirectory.Size == 0 ? new List<Resource>() : ReadResources(file, pe);
         resources.RemoveAll(r => r.Type.Name == null && r.Type.Id is IconType or GroupIconType);
+        if (details != null)
+        {
+            var oldVersion = resources.FirstOrDefault(r => r.Type == new Key(ExeVersion.VersionType, null));
+            resources.RemoveAll(r => r.Type == new Key(ExeVersion.VersionType, null));
+            resources.Add(new Resource(new Key(ExeVersion.VersionType, null), new Key(1, null), oldVersion?.Language ?? new Key(0, null),
+                ExeVersion.VersionInfo(details, Path.GetFileName(exePath)), 0));
+            for (int i = 0; i < resources.Count; i++)
+                if (resources[i].Type == new Key(ExeVersion.ManifestType, null))
+                    resources[i] = resources[i] with { Data = ExeVersion.Manifest(resources[i].Data, details.Product, details), Rva = null };
+        }
         var group = new MemoryStream();
         var g = new BinaryWriter(group);
         g.Write((ushort)0);

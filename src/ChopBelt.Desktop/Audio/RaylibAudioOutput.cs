@@ -7,29 +7,34 @@ using Raylib_cs;
 namespace ChopBelt.Desktop.Audio;
 
 /// <summary>
-/// Plays audio sources through raylib, where ALSA is not there to use: one sound per clip, made once from its
-/// samples, and one alias of it per source so sources sound independently and playing a source restarts only
-/// its own sound. raylib's whole mix goes through the same <see cref="SoftLimiter"/> as our own mixer's. Without a
-/// device everything is a quiet no-op.
+/// Plays audio sources through raylib's device, where ALSA is not there to use: raylib pulls one stereo stream,
+/// and our own <see cref="Mixer"/> fills it, so the sound is the same sample for sample as on ALSA: the same
+/// voices, loops, fades and limiter. Without a device everything is a quiet no-op.
 /// </summary>
 internal sealed unsafe class RaylibAudioOutput : IDeviceAudioOutput
 {
-    private sealed class Voice
-    {
-        public AudioClip Clip = null!;
-        public Sound Alias;
-    }
+    public const int SampleRate = 44100;
+    // About 23 ms a buffer: short enough for a chop to be heard with it.
+    private const int BufferFrames = 1024;
 
-    private readonly Dictionary<AudioClip, Sound> _sounds = new();
-    private readonly Dictionary<AudioSource, Voice> _voices = new();
-    private readonly List<AudioSource> _gone = new();
+    // raylib mixes a centred stream at 0.5·p·(3 - p²) = 0.6875 of full on each side (its pan law at p = 0.5): what
+    // we hand it is lifted by as much, so the sound leaves at the level, and under the ceiling, our limiter set.
+    private const float PanLawGain = 1f / 0.6875f;
+
+    // raylib's stream callback carries no context: the one open output's mixer.
+    private static Mixer? _streamMixer;
+
+    private readonly Mixer _mixer = new(SampleRate);
+    private AudioStream _stream;
     private bool _open;
 
     private RaylibAudioOutput(bool open) => _open = open;
 
     public bool IsReady => _open;
-    public int VoiceCount => _voices.Count;
-    public int SoundCount => _sounds.Count;
+    public int VoiceCount => _mixer.VoiceCount;
+    public int ClipCount => _mixer.ClipCount;
+    /// <summary>Whether the mixer behind the stream has sound left to give.</summary>
+    public bool IsPlaying => _mixer.IsPlaying;
 
     /// <summary>Opens the default device once; without one, logs a warning and stays silent.</summary>
     public static RaylibAudioOutput Open(Log log, bool verbose = false)
@@ -38,108 +43,65 @@ internal sealed unsafe class RaylibAudioOutput : IDeviceAudioOutput
         if (!verbose) Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         if (!verbose) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (Raylib.IsAudioDeviceReady())
+        if (!Raylib.IsAudioDeviceReady())
         {
-            Raylib.AttachAudioMixedProcessor(&LimitMix);
-            return new RaylibAudioOutput(true);
+            log.Warning("no audio device: the game plays silently");
+            return new RaylibAudioOutput(false);
         }
-        log.Warning("no audio device: the game plays silently");
-        return new RaylibAudioOutput(false);
+        var output = new RaylibAudioOutput(true);
+        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        output._stream = Raylib.LoadAudioStream(SampleRate, 32, Mixer.Channels);
+        if (!Raylib.IsAudioStreamValid(output._stream))
+        {
+            Raylib.CloseAudioDevice();
+            log.Warning("no audio stream: the game plays silently");
+            return new RaylibAudioOutput(false);
+        }
+        Volatile.Write(ref _streamMixer, output._mixer);
+        Raylib.SetAudioStreamCallback(output._stream, &Fill);
+        Raylib.PlayAudioStream(output._stream);
+        return output;
+    }
+
+    // On raylib's audio thread: the next frames of the stream, interleaved stereo floats.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var span = new Span<float>(buffer, checked((int)frames * Mixer.Channels));
+        var mixer = Volatile.Read(ref _streamMixer);
+        if (mixer == null)
+        {
+            span.Clear();
+            return;
+        }
+        if (!mixer.Mix(span)) return;
+        for (int i = 0; i < span.Length; i++) span[i] *= PanLawGain;
     }
 
     public void Play(AudioSource source, AudioClip clip, float volume)
     {
-        if (!_open) return;
-        var sound = SoundOf(clip);
-        // An alias of a sound that failed to load crashes raylib.
-        if (!Raylib.IsSoundValid(sound)) return;
-        if (!_voices.TryGetValue(source, out var voice))
-        {
-            voice = new Voice { Clip = clip, Alias = Raylib.LoadSoundAlias(sound) };
-            _voices.Add(source, voice);
-        }
-        else if (!ReferenceEquals(voice.Clip, clip))
-        {
-            Raylib.StopSound(voice.Alias);
-            Raylib.UnloadSoundAlias(voice.Alias);
-            voice.Clip = clip;
-            voice.Alias = Raylib.LoadSoundAlias(sound);
-        }
-        Raylib.SetSoundVolume(voice.Alias, SafeVolume(volume));
-        Raylib.SetSoundPitch(voice.Alias, source.Pitch);
-        Raylib.PlaySound(voice.Alias);
+        if (_open) _mixer.Play(source, clip, volume);
     }
-
-    private static float SafeVolume(float volume) => float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 0f;
 
     public void SetVolume(AudioSource source, float volume)
     {
-        if (_open && _voices.TryGetValue(source, out var voice)) Raylib.SetSoundVolume(voice.Alias, SafeVolume(volume));
+        if (_open) _mixer.SetVolume(source, volume);
     }
-
-    // On raylib's audio thread, over the mixed stereo frames before they go to the device.
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    private static void LimitMix(void* buffer, uint frames) =>
-        SoftLimiter.Apply(new Span<float>(buffer, checked((int)frames * Mixer.Channels)));
 
     public void Stop(AudioSource source)
     {
-        if (_open && _voices.TryGetValue(source, out var voice)) Raylib.StopSound(voice.Alias);
+        if (_open) _mixer.Stop(source);
     }
 
-    public void ReleaseDeadSources()
-    {
-        if (!_open || _voices.Count == 0) return;
-        _gone.Clear();
-        foreach (var (source, _) in _voices)
-            if (!source.IsAlive) _gone.Add(source);
-        foreach (var source in _gone)
-        {
-            var voice = _voices[source];
-            Raylib.StopSound(voice.Alias);
-            Raylib.UnloadSoundAlias(voice.Alias);
-            _voices.Remove(source);
-        }
-    }
-
-    private Sound SoundOf(AudioClip clip)
-    {
-        if (_sounds.TryGetValue(clip, out var sound)) return sound;
-        sound = default;
-        if (clip.Samples.Length > 0 && clip.SampleRate > 0)
-        {
-            fixed (float* samples = clip.Samples)
-            {
-                var wave = new Wave
-                {
-                    SampleCount = (uint)clip.Samples.Length,
-                    SampleRate = (uint)clip.SampleRate,
-                    SampleSize = 32,
-                    Channels = 1,
-                    Data = samples,
-                };
-                // raylib converts the wave into its own buffer, so the pinned samples may move afterwards.
-                sound = Raylib.LoadSoundFromWave(wave);
-            }
-        }
-        _sounds.Add(clip, sound);
-        return sound;
-    }
+    public void ReleaseDeadSources() => _mixer.ReleaseDeadSources();
 
     public void Dispose()
     {
         if (!_open) return;
-        foreach (var voice in _voices.Values)
-        {
-            Raylib.StopSound(voice.Alias);
-            Raylib.UnloadSoundAlias(voice.Alias);
-        }
-        _voices.Clear();
-        foreach (var sound in _sounds.Values)
-            if (Raylib.IsSoundValid(sound)) Raylib.UnloadSound(sound);
-        _sounds.Clear();
-        Raylib.DetachAudioMixedProcessor(&LimitMix);
-        Raylib.CloseAudioDevice();
         _open = false;
+        Raylib.StopAudioStream(_stream);
+        Interlocked.CompareExchange(ref _streamMixer, null, _mixer);
+        Raylib.UnloadAudioStream(_stream);
+        Raylib.CloseAudioDevice();
     }
 }

@@ -20,6 +20,12 @@ internal static partial class WindowsConsole
     private const uint FileTypePipe = 3;
     private const uint OpenExisting = 3;
 
+    /// <summary>
+    /// True on Windows when what the game says on standard error reaches nobody: no console to borrow and no file
+    /// or pipe set up by the caller (a double click, a shortcut). Its errors then also go to a message box.
+    /// </summary>
+    public static bool Unheard { get; private set; }
+
     /// <summary>Call before anything writes to the console; does nothing off Windows.</summary>
     public static void AttachToParent()
     {
@@ -30,12 +36,35 @@ internal static partial class WindowsConsole
         bool errKept = IsRedirected(GetStdHandle(StdError));
         if (outKept && errKept) return;
         // Started by a double click: there is no console to borrow, and nothing to print to.
+        Unheard = !errKept;
         if (!AttachConsole(AttachParentProcess)) return;
         var console = CreateFileW("CONOUT$", GenericWrite | GenericRead, ShareWrite | ShareRead, IntPtr.Zero, OpenExisting, 0, IntPtr.Zero);
         if (!IsUsable(console)) return;
+        Unheard = false;
         if (!outKept) _ = SetStdHandle(StdOutput, console);
         if (!errKept) _ = SetStdHandle(StdError, console);
     }
+
+    /// <summary>
+    /// When nobody hears standard error (<see cref="Unheard"/>): a message box with the run's last errors and
+    /// where its log is. Blocks until the player closes it; does nothing otherwise.
+    /// </summary>
+    public static void ShowProblems(IReadOnlyList<string> problems, string? logPath)
+    {
+        if (!OperatingSystem.IsWindows() || !Unheard || problems.Count == 0) return;
+        var text = new System.Text.StringBuilder("ChopBelt had to stop:\n\n");
+        foreach (var line in problems)
+            text.Append(line.StartsWith("chopbelt: ", StringComparison.Ordinal) ? line["chopbelt: ".Length..] : line).Append("\n\n");
+        if (logPath != null) text.Append("These lines are also in ").Append(logPath).Append('.');
+        _ = MessageBoxW(IntPtr.Zero, text.ToString().TrimEnd(), "ChopBelt", MbOk | MbIconError | MbSetForeground);
+    }
+
+    private const uint MbOk = 0x0;
+    private const uint MbIconError = 0x10;
+    private const uint MbSetForeground = 0x10000;
+
+    [LibraryImport("user32.dll", StringMarshalling = StringMarshalling.Utf16)]
+    private static partial int MessageBoxW(IntPtr owner, string text, string caption, uint type);
 
     private static bool IsUsable(IntPtr handle) => handle != IntPtr.Zero && handle != new IntPtr(-1);
 

@@ -15,7 +15,7 @@ internal static class StandardStreams
     public static void Guard()
     {
         Console.SetOut(_out = new Guarded(Open(1) ?? Console.Out));
-        Console.SetError(new Guarded(Open(2) ?? Console.Error));
+        Console.SetError(new Lines(new Guarded(Open(2) ?? Console.Error), RunLog.Shared.WriteLine));
     }
 
     // The console's own streams pass over a pipe whose reader has gone (EPIPE) without a word, so a headless run
@@ -44,6 +44,64 @@ internal static class StandardStreams
 
     /// <summary>Why standard output could not be written, or null.</summary>
     public static string? OutputProblem => _out?.Problem;
+
+    /// <summary>Passes everything on, and each whole line to <paramref name="line"/> as well.</summary>
+    internal sealed class Lines(TextWriter inner, Action<string> line) : TextWriter
+    {
+        private readonly StringBuilder _pending = new();
+
+        public override Encoding Encoding => inner.Encoding;
+        [System.Diagnostics.CodeAnalysis.AllowNull]
+        public override string NewLine { get => inner.NewLine; set => inner.NewLine = value; }
+
+        public override void Write(char value)
+        {
+            inner.Write(value);
+            Take(value);
+        }
+
+        public override void Write(string? value)
+        {
+            inner.Write(value);
+            foreach (var c in value ?? "") Take(c);
+        }
+
+        public override void Write(char[] buffer, int index, int count)
+        {
+            inner.Write(buffer, index, count);
+            for (int i = index; i < index + count; i++) Take(buffer[i]);
+        }
+
+        public override void WriteLine()
+        {
+            inner.WriteLine();
+            Take('\n');
+        }
+
+        public override void WriteLine(string? value)
+        {
+            inner.WriteLine(value);
+            foreach (var c in value ?? "") Take(c);
+            Take('\n');
+        }
+
+        public override void Flush() => inner.Flush();
+
+        private void Take(char c)
+        {
+            lock (_pending)
+            {
+                if (c == '\r') return;
+                if (c != '\n')
+                {
+                    _pending.Append(c);
+                    return;
+                }
+                line(_pending.ToString());
+                _pending.Clear();
+            }
+        }
+    }
 
     private sealed class Guarded(TextWriter inner) : TextWriter
     {

@@ -69,14 +69,11 @@ internal static unsafe class AppIconImages
     /// <summary>Writes <c>icon-&lt;size&gt;.png</c> for every shipped size into <paramref name="folder"/>; returns the exit code.</summary>
     public static int Export(string folder, AppIconArt art, Log log)
     {
-        if (!WindowHost.HasDisplay())
-        {
-            Console.Error.WriteLine(WindowHost.NoDisplayMessage);
-            return 1;
-        }
+        if (!WindowHost.CanOpenWindow(out var probe)) return 1;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, "ChopBelt icons");
+        probe?.Dispose();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(WindowHost.NoDisplayMessage);

@@ -164,20 +164,38 @@ internal sealed class WindowHost
         return _exitCode;
     }
 
-    /// <summary>Opens the window and everything that draws into it; false, with the exit code, when it cannot.</summary>
-    internal bool Open(out int exitCode)
+    /// <summary>
+    /// Whether a window with its OpenGL 3.3 context can open here; when not, the one line that says why is written.
+    /// On Linux <paramref name="held"/> is the display check's connection, to dispose once the window is up.
+    /// </summary>
+    internal static bool CanOpenWindow(out X11Display? held)
     {
-        exitCode = 1;
+        held = null;
         if (!HasDisplay())
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return false;
         }
-        if (!X11Display.Reachable(out var displayProblem, out var probe))
+        if (!X11Display.Reachable(out var displayProblem, out held))
         {
             Console.Error.WriteLine($"chopbelt: cannot open a window: {displayProblem}; run with --headless, or under a virtual screen: xvfb-run -a chopbelt ...");
             return false;
         }
+        if (OpenGlCheck.Problem(held) is { } glProblem)
+        {
+            held?.Dispose();
+            held = null;
+            Console.Error.WriteLine(OpenGlCheck.Message(glProblem));
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Opens the window and everything that draws into it; false, with the exit code, when it cannot.</summary>
+    internal bool Open(out int exitCode)
+    {
+        exitCode = 1;
+        if (!CanOpenWindow(out var probe)) return false;
         // Held until GLFW has its own connection, so a server with no other client does not reset under it.
         using var _ = probe;
         Raylib.SetTraceLogLevel(_options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);

@@ -16,11 +16,20 @@ internal sealed unsafe class X11Display : IDisposable
     private readonly delegate* unmanaged<IntPtr, int> _close;
     private IntPtr _connection;
 
-    private X11Display(IntPtr connection, delegate* unmanaged<IntPtr, int> close)
+    private X11Display(IntPtr library, IntPtr connection, delegate* unmanaged<IntPtr, int> close, string name)
     {
+        Library = library;
         _connection = connection;
         _close = close;
+        Name = name;
     }
+
+    /// <summary>libX11, loaded.</summary>
+    public IntPtr Library { get; }
+    /// <summary>The open connection (an Xlib <c>Display*</c>); zero once disposed.</summary>
+    public IntPtr Connection => _connection;
+    /// <summary>The display as DISPLAY names it.</summary>
+    public string Name { get; }
 
     /// <summary>
     /// True off Linux (with <paramref name="held"/> null), or when an X server answers, with <paramref name="held"/>
@@ -51,7 +60,7 @@ internal sealed unsafe class X11Display : IDisposable
             problem = $"no X server answers at the display {display}";
             return false;
         }
-        held = new X11Display(connection, (delegate* unmanaged<IntPtr, int>)close);
+        held = new X11Display(x11, connection, (delegate* unmanaged<IntPtr, int>)close, display);
         return true;
     }
 

@@ -42,9 +42,17 @@ public sealed class AudioSource : Component
     public float PlayLength { get; internal set; }
     /// <summary>Effects unless it is music; each follows its own volume of <see cref="AudioSystem"/>.</summary>
     public AudioBus Bus { get; set; }
-    /// <summary>Starts the clip over each time it ends, until stopped (a music bed).</summary>
+    /// <summary>
+    /// Goes round the clip without a break until stopped (a music bed): the device loops it sample for sample,
+    /// however the game steps. Read when it starts.
+    /// </summary>
     public bool Loop { get; set; }
-    /// <summary>Real seconds since the last play, while playing.</summary>
+    /// <summary>
+    /// A looping source that starts while this one plays its loop starts where that one is in it, so layers of one
+    /// piece play together whenever they join.
+    /// </summary>
+    public AudioSource? SyncWith { get; set; }
+    /// <summary>Real seconds since the last play, while playing (round and round again for a loop).</summary>
     public float PlayTime { get; internal set; }
     public bool IsPlaying { get; internal set; }
     /// <summary>How many times the clip was started (headless runs inspect it).</summary>
@@ -87,6 +95,7 @@ public sealed class AudioSource : Component
         IsPlaying = false;
         PlayTime = 0;
         PlayCount = 0;
+        SyncWith = context.Map(SyncWith);
     }
 
     private void StopOnDestroy()

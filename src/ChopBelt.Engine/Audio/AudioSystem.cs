@@ -2,8 +2,8 @@ using ChopBelt.Engine.Core;
 
 namespace ChopBelt.Engine.Audio;
 
-/// <summary>Routes <see cref="AudioSource"/>s to the host's <see cref="IAudioOutput"/> and ends their play when the clip is over
-/// (or starts a looping one over).</summary>
+/// <summary>Routes <see cref="AudioSource"/>s to the host's <see cref="IAudioOutput"/> and ends their play when the clip is over;
+/// a looping one plays on, looped by the output itself.</summary>
 public sealed class AudioSystem
 {
     private readonly World _world;
@@ -51,12 +51,9 @@ public sealed class AudioSystem
             if (s.Clip == null) { s.Stop(); continue; }
             s.PlayTime += real;
             if (s.PlayTime < s.PlayLength) continue;
-            if (s.Loop && s.PlayLength > 0)
-            {
-                // Around again from the start, at the volume of now.
-                s.PlayTime = 0;
-                Play(s);
-            }
+            // The device goes round a loop on its own clock; starting it over from here would break it wherever the
+            // steps do not keep up with real time (slower play, a busy machine).
+            if (s.Loop && s.PlayLength > 0) s.PlayTime %= s.PlayLength;
             else s.IsPlaying = false;
         }
     }

@@ -2,7 +2,9 @@ namespace ChopBelt.Engine.Audio;
 
 /// <summary>
 /// The host's sound device. Headless runs use <see cref="SilentAudioOutput"/>. A play starts the clip from its
-/// beginning at the source's <see cref="AudioSource.Pitch"/>, read at that moment.
+/// beginning at the source's <see cref="AudioSource.Pitch"/>, read at that moment; a source that loops
+/// (<see cref="AudioSource.Loop"/>) goes round its clip until stopped, and one that follows another
+/// (<see cref="AudioSource.SyncWith"/>) starts where that one's loop is.
 /// </summary>
 public interface IAudioOutput
 {

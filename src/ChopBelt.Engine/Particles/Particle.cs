@@ -11,6 +11,8 @@ public struct Particle
     public float Age;
     public float Lifetime;
     public float Size;
+    /// <summary>This particle's own share of the effect's size (see <see cref="ParticleEffect.SizeSpread"/>).</summary>
+    public float SizeScale;
     /// <summary>Current colour: <see cref="StartColor"/> with its alpha faded by age.</summary>
     public Color Color;
     /// <summary>The effect's start colour when this particle was born.</summary>

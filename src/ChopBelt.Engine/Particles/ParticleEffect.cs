@@ -60,6 +60,11 @@ public sealed class ParticleEffect : Component
     public float GravityMultiplier { get; set; } = 1f;
     public float StartSize { get; set; } = 0.1f;
     public float EndSize { get; set; } = 0.02f;
+    /// <summary>
+    /// How far each particle's size strays from the effect's, up or down, as a share of it: 0.5 makes them from half
+    /// to one and a half times as big. At 0 (the default) no chance is drawn for it.
+    /// </summary>
+    public float SizeSpread { get; set; }
     /// <summary>Colour of particles emitted from now on; live particles keep theirs.</summary>
     public Color StartColor { get; set; } = Color.White;
     /// <summary>Share of the start alpha left at the end of a particle's life (0 fades out fully).</summary>
@@ -151,7 +156,7 @@ public sealed class ParticleEffect : Component
             p.Velocity += gravity * dt;
             p.Position += p.Velocity * dt;
             float t = p.Age / p.Lifetime;
-            p.Size = startSize + (endSize - startSize) * t;
+            p.Size = (startSize + (endSize - startSize) * t) * p.SizeScale;
             p.Color = p.StartColor.WithAlpha(p.StartColor.A * (1f + (endAlpha - 1f) * t));
             i++;
         }
@@ -197,13 +202,16 @@ public sealed class ParticleEffect : Component
             float speed = random.Range(StartSpeedMin, StartSpeedMax);
             var dir = Direction(random);
             if (Shape == ParticleEmitShape.Cone) dir = Vector3.Transform(dir, rotation);
+            float spread = Math.Clamp(SizeSpread, 0f, 1f);
+            float scale = spread > 0f ? 1f + random.Range(-spread, spread) : 1f;
             _particles[_alive++] = new Particle
             {
                 Position = origin,
                 Velocity = dir * speed,
                 Age = 0f,
                 Lifetime = life,
-                Size = StartSize,
+                Size = StartSize * scale,
+                SizeScale = scale,
                 Color = color,
                 StartColor = color,
             };

@@ -99,6 +99,7 @@ public sealed class ArtSet
             coinIcon = coinIcon,
             decorations = new List<Sprite>(decorations),
             sliceSound = sliceSound,
+            sliceTakes = SliceSound.allTakes()[1..],
             themes = themes,
             starIcon = Drawings.StarIcon,
             starSlotIcon = Drawings.StarSlotIcon,
@@ -107,7 +108,7 @@ public sealed class ArtSet
             boltIcon = Drawings.BoltIcon,
             shineIcon = Drawings.ShineIcon,
             focusRingCorners = new List<Sprite>(Drawings.FocusRingCorners),
-            renderMusic = static n => MusicLoop.shared.renderSome(n) ? MusicLoop.shared.clip : null,
+            renderMusic = static n => MusicLoop.shared.renderSome(n),
         };
         a.feedbackSounds[(int)Sfx.BoardHit] = static () => FeedbackSounds.BoardHitClip;
         a.feedbackSounds[(int)Sfx.Loss] = static () => FeedbackSounds.LossClip;
@@ -123,7 +124,9 @@ public sealed class ArtSet
         a.feedbackSounds[(int)Sfx.Focus] = static () => FeedbackSounds.FocusClip;
         a.feedbackSounds[(int)Sfx.Back] = static () => FeedbackSounds.BackClip;
         a.feedbackSounds[(int)Sfx.Ready] = static () => FeedbackSounds.ReadyClip;
-        a.cutSounds = static (kind, take) => CutSounds.clip(kind, take);
+        a.feedbackSounds[(int)Sfx.Milestone] = static () => FeedbackSounds.MilestoneClip;
+        a.feedbackSounds[(int)Sfx.Streak] = static () => FeedbackSounds.StreakClip;
+        a.cutSounds = static (kind, take, @short) => CutSounds.clip(kind, take, @short);
         return a;
     }
 }

@@ -8,14 +8,20 @@ namespace ChopBelt.Game.art;
 /// The sound of a slice coming off, one family per kind of item, each in a few takes that differ in their
 /// noise, their pitch and their weight, so a run of cuts never repeats itself: a wet squelch for soft produce,
 /// a bright crackle for crunchy things, a ringing clink for metal, a snap and a zap for electronics and a soft
-/// muffled puff for cake. The chop's own swish (<see cref="SliceSound"/>) goes on under them.
+/// muffled puff for cake, with a body in the middle of the range where a small speaker still plays it. Each
+/// take comes in a short form too, its tail cut back, for cuts that come fast: a dense run then does not pile up
+/// its rings. Every take is scaled to the cut's level by loudness (<see cref="MixLevels"/>). The chop's own tap
+/// (<see cref="SliceSound"/>) goes on under them.
 /// </summary>
 internal static class CutSounds
 {
     public const int SampleRate = 44100;
     public const int Takes = 4;
+    /// <summary>Where a short take's tail starts to fall away faster, and how fast.</summary>
+    public const float ShortHoldSeconds = 0.04f, ShortDecayPerSecond = 28f;
 
-    private static readonly Lazy<AudioClip>[,] s_clips = makeAll();
+    private static readonly Lazy<AudioClip>[,] s_clips = makeAll(false);
+    private static readonly Lazy<AudioClip>[,] s_shortClips = makeAll(true);
 
     /// <summary>The kind of cut an item makes.</summary>
     public static CutSound kindOf(Vegetable v) => v switch
@@ -28,9 +34,11 @@ internal static class CutSounds
         _ => CutSound.Soft,
     };
 
-    public static AudioClip clip(CutSound kind, int take) => s_clips[(int)kind, Math.Clamp(take, 0, Takes - 1)].Value;
+    /// <summary>Take <paramref name="take"/> of a kind of cut; its short form when <paramref name="short"/>.</summary>
+    public static AudioClip clip(CutSound kind, int take, bool @short = false) =>
+        (@short ? s_shortClips : s_clips)[(int)kind, Math.Clamp(take, 0, Takes - 1)].Value;
 
-    private static Lazy<AudioClip>[,] makeAll()
+    private static Lazy<AudioClip>[,] makeAll(bool @short)
     {
         int kinds = Enum.GetValues<CutSound>().Length;
         var clips = new Lazy<AudioClip>[kinds, Takes];
@@ -39,12 +47,12 @@ internal static class CutSounds
             {
                 var kind = (CutSound)k;
                 int take = t;
-                clips[k, t] = new Lazy<AudioClip>(() => make(kind, take));
+                clips[k, t] = new Lazy<AudioClip>(() => make(kind, take, @short));
             }
         return clips;
     }
 
-    private static AudioClip make(CutSound kind, int take)
+    private static AudioClip make(CutSound kind, int take, bool @short)
     {
         // Each take is its own noise and sits a little higher or lower than the others.
         uint seed = 0x9E3779B9u * (uint)(1 + take + 7 * (int)kind);
@@ -52,17 +60,30 @@ internal static class CutSounds
         var (seconds, draw) = kind switch
         {
             CutSound.Crunchy => (0.16f, (Action<float[], uint, float>)crunchy),
-            CutSound.Metal => (0.42f, metal),
+            CutSound.Metal => (0.34f, metal),
             CutSound.Electronic => (0.2f, electronic),
             CutSound.Cake => (0.17f, cake),
             _ => (0.2f, soft),
         };
         var samples = new float[(int)(SampleRate * seconds)];
         draw(samples, seed, shift);
+        if (@short) samples = shorten(samples);
         Synth.FadeOut(samples, 0.012f, SampleRate);
         // The takes differ in weight too, but every one is heard over the chop.
-        Synth.Normalize(samples, 0.8f - 0.04f * (take % 2));
-        return new AudioClip("cut " + kind.ToString().ToLowerInvariant() + " " + (take + 1), samples, SampleRate);
+        Loudness.NormalizeTo(samples, SampleRate, MixLevels.clip(MixLevels.Cut - 0.8f * (take % 2)));
+        string name = "cut " + kind.ToString().ToLowerInvariant() + (@short ? " short " : " ") + (take + 1);
+        return new AudioClip(name, samples, SampleRate);
+    }
+
+    // The same onset, and a tail that dies away fast after it.
+    private static float[] shorten(float[] s)
+    {
+        int hold = (int)(ShortHoldSeconds * SampleRate);
+        int length = Math.Min(s.Length, hold + (int)(MathF.Log(1000f) / ShortDecayPerSecond * SampleRate));
+        var result = new float[length];
+        for (int i = 0; i < length; i++)
+            result[i] = s[i] * (i < hold ? 1f : MathF.Exp(-(i - hold) / (float)SampleRate * ShortDecayPerSecond));
+        return result;
     }
 
     // Juice: a wet, falling blob of low noise, a bubbly pitch drop and a hiss of spray after it.
@@ -113,9 +134,11 @@ internal static class CutSounds
     // Metal: a bright, inharmonic clink that rings on, and a short scrape of the edge across it.
     private static void metal(float[] s, uint seed, float shift)
     {
-        float[] partials = { 1420f, 2310f, 3480f, 4930f, 6120f };
-        float[] gains = { 0.55f, 0.45f, 0.3f, 0.2f, 0.1f };
-        float[] decays = { 7f, 10f, 14f, 20f, 28f };
+        // Gold is a soft, heavy metal: a full low ring and softer upper ones, so a run of these is heard as metal,
+        // not as a hiss.
+        float[] partials = { 660f, 1080f, 1650f, 2520f, 3700f };
+        float[] gains = { 0.55f, 0.5f, 0.28f, 0.13f, 0.05f };
+        float[] decays = { 8f, 11f, 16f, 24f, 34f };
         var noise = new Synth.Noise(seed);
         float hiLow = 0;
         for (int i = 0; i < s.Length; i++)
@@ -126,7 +149,7 @@ internal static class CutSounds
                 ring += gains[k] * MathF.Sin(2 * MathF.PI * partials[k] * shift * t + k) * MathF.Exp(-t * decays[k]);
             float n = noise.Next();
             hiLow += 0.6f * (n - hiLow);
-            float scrape = (n - hiLow) * 0.6f * MathF.Exp(-t * 55f);
+            float scrape = (n - hiLow) * 0.3f * MathF.Exp(-t * 80f);
             s[i] = (ring + scrape) * Synth.Rise(t, 0.0008f);
         }
     }
@@ -151,11 +174,11 @@ internal static class CutSounds
         }
     }
 
-    // Cake: a soft, muffled puff, a low thump and no edge at all.
+    // Cake: a soft, muffled puff with a crumbly middle, and a thump whose overtones carry it on a small speaker.
     private static void cake(float[] s, uint seed, float shift)
     {
         var noise = new Synth.Noise(seed);
-        float low = 0, low2 = 0, phase = 0;
+        float low = 0, low2 = 0, mid = 0, midLow = 0, phase = 0;
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)SampleRate;
@@ -163,9 +186,14 @@ internal static class CutSounds
             low += 0.08f * (n - low);
             low2 += 0.08f * (low - low2);
             float puff = low2 * 4f * MathF.Exp(-t * 20f) * Synth.Rise(t, 0.008f);
+            // Crumbs: noise from about 400 Hz to 1.5 kHz.
+            mid += 0.2f * (n - mid);
+            midLow += 0.055f * (mid - midLow);
+            float crumbs = (mid - midLow) * 2.2f * MathF.Exp(-t * 24f) * Synth.Rise(t, 0.004f);
             phase += 2 * MathF.PI * 105f * shift * (1f + 0.3f * MathF.Exp(-t * 40f)) / SampleRate;
-            float thump = MathF.Sin(phase) * MathF.Exp(-t * 30f) * Synth.Rise(t, 0.002f);
-            s[i] = puff + 0.7f * thump;
+            float thump = (MathF.Sin(phase) + 0.7f * MathF.Sin(3 * phase) + 0.45f * MathF.Sin(5 * phase))
+                * MathF.Exp(-t * 30f) * Synth.Rise(t, 0.002f);
+            s[i] = puff + 0.9f * crumbs + 0.6f * thump;
         }
     }
 }

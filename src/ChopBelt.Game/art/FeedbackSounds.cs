@@ -7,27 +7,30 @@ namespace ChopBelt.Game.art;
 /// strike board, the clang and falling tune of a loss, the rising win fanfare, the ting of a coin landing,
 /// the soft pop of a button, the shimmer of an unlock, the two-note chime of a goal met, the swish of the
 /// knife coming down, the chime of a star (pitched up for each one), the tick of the speed gauge stepping up
-/// and its whoosh at the top, the little tick of the menu focus, the drop of the back key and the ping of a
-/// knife ready again after a strike.
+/// and its whoosh at the top, the little tick of the menu focus, the drop of the back key, the ping of a
+/// knife ready again after a strike, the chime of a milestone of the goal and the call of a cutting streak.
+/// Each is scaled to its place in the mix by loudness (<see cref="MixLevels"/>).
 /// </summary>
 internal static class FeedbackSounds
 {
     public const int SampleRate = 44100;
 
-    private static readonly Lazy<AudioClip> s_board = new(() => Make("board hit", 0.32f, BoardHit));
-    private static readonly Lazy<AudioClip> s_loss = new(() => Make("loss", 1.45f, Loss));
-    private static readonly Lazy<AudioClip> s_win = new(() => Make("win", 1.5f, Win));
-    private static readonly Lazy<AudioClip> s_coin = new(() => Make("coin", 0.22f, Coin));
-    private static readonly Lazy<AudioClip> s_click = new(() => Make("click", 0.07f, Click));
-    private static readonly Lazy<AudioClip> s_unlock = new(() => Make("unlock", 1.0f, Unlock));
-    private static readonly Lazy<AudioClip> s_goal = new(() => Make("goal", 0.9f, Goal));
-    private static readonly Lazy<AudioClip> s_swish = new(() => Make("swish", 0.1f, Swish, 0.55f));
-    private static readonly Lazy<AudioClip> s_star = new(() => Make("star", 0.7f, Star));
-    private static readonly Lazy<AudioClip> s_speedUp = new(() => Make("speed up", 0.16f, SpeedUp, 0.6f));
-    private static readonly Lazy<AudioClip> s_speedMax = new(() => Make("speed max", 0.6f, SpeedMax, 0.7f));
-    private static readonly Lazy<AudioClip> s_focus = new(() => Make("focus", 0.05f, Focus, 0.5f));
-    private static readonly Lazy<AudioClip> s_back = new(() => Make("back", 0.12f, Back, 0.6f));
-    private static readonly Lazy<AudioClip> s_ready = new(() => Make("ready", 0.22f, Ready, 0.6f));
+    private static readonly Lazy<AudioClip> s_board = new(() => Make("board hit", 0.34f, BoardHit, MixLevels.Hazard));
+    private static readonly Lazy<AudioClip> s_loss = new(() => Make("loss", 1.45f, Loss, MixLevels.Hazard));
+    private static readonly Lazy<AudioClip> s_win = new(() => Make("win", 1.5f, Win, MixLevels.BigReward));
+    private static readonly Lazy<AudioClip> s_coin = new(() => Make("coin", 0.32f, Coin, MixLevels.SmallReward));
+    private static readonly Lazy<AudioClip> s_click = new(() => Make("click", 0.07f, Click, MixLevels.Interface));
+    private static readonly Lazy<AudioClip> s_unlock = new(() => Make("unlock", 1.0f, Unlock, MixLevels.BigReward));
+    private static readonly Lazy<AudioClip> s_goal = new(() => Make("goal", 0.9f, Goal, MixLevels.BigReward));
+    private static readonly Lazy<AudioClip> s_swish = new(() => Make("swish", 0.1f, Swish, MixLevels.Swish));
+    private static readonly Lazy<AudioClip> s_star = new(() => Make("star", 0.9f, Star, MixLevels.Reward));
+    private static readonly Lazy<AudioClip> s_speedUp = new(() => Make("speed up", 0.16f, SpeedUp, MixLevels.InterfaceTick));
+    private static readonly Lazy<AudioClip> s_speedMax = new(() => Make("speed max", 0.6f, SpeedMax, MixLevels.SmallReward));
+    private static readonly Lazy<AudioClip> s_focus = new(() => Make("focus", 0.05f, Focus, MixLevels.InterfaceTick));
+    private static readonly Lazy<AudioClip> s_back = new(() => Make("back", 0.12f, Back, MixLevels.InterfaceSoft));
+    private static readonly Lazy<AudioClip> s_ready = new(() => Make("ready", 0.22f, Ready, MixLevels.Interface));
+    private static readonly Lazy<AudioClip> s_milestone = new(() => Make("milestone", 0.8f, Milestone, MixLevels.Reward));
+    private static readonly Lazy<AudioClip> s_streak = new(() => Make("streak", 0.5f, Streak, MixLevels.SmallReward));
 
     public static AudioClip BoardHitClip => s_board.Value;
     public static AudioClip LossClip => s_loss.Value;
@@ -43,19 +46,37 @@ internal static class FeedbackSounds
     public static AudioClip FocusClip => s_focus.Value;
     public static AudioClip BackClip => s_back.Value;
     public static AudioClip ReadyClip => s_ready.Value;
+    public static AudioClip MilestoneClip => s_milestone.Value;
+    public static AudioClip StreakClip => s_streak.Value;
 
     /// <summary>The pitch of the chime for star <paramref name="i"/> of three: a rising major triad.</summary>
     public static float starPitch(int i) => i <= 0 ? 1f : i == 1 ? 1.2599f : 1.4983f;
 
+    /// <summary>
+    /// The pitch of coin <paramref name="i"/> of a count-up: up the major scale a step a coin, as the stars climb,
+    /// and round again an octave's top.
+    /// </summary>
+    public static float coinPitch(int i)
+    {
+        int[] scale = { 0, 2, 4, 5, 7, 9, 11, 12 };
+        return MathF.Pow(2f, scale[Math.Clamp(i, 0, int.MaxValue) % scale.Length] / 12f);
+    }
+
     /// <summary>The pitch of the gauge's tick on reaching multiplier <paramref name="step"/> (2 to 5): up a whole tone each.</summary>
     public static float speedPitch(int step) => MathF.Pow(1.1225f, Math.Clamp(step, 2, 5) - 2);
 
-    private static AudioClip Make(string name, float seconds, Action<float[]> draw, float peak = 0.85f)
+    /// <summary>The pitch of a milestone's chime, <paramref name="i"/> counting the quarters up and then the last ten: a fourth higher each.</summary>
+    public static float milestonePitch(int i) => MathF.Pow(2f, 5f * Math.Clamp(i, 0, 3) / 12f);
+
+    /// <summary>The pitch of a streak's call, <paramref name="rung"/> counting the calls of one streak: a major third higher each, to two octaves.</summary>
+    public static float streakPitch(int rung) => MathF.Pow(2f, 4f * Math.Clamp(rung, 0, 6) / 12f);
+
+    private static AudioClip Make(string name, float seconds, Action<float[]> draw, float lufs)
     {
         var samples = new float[(int)(SampleRate * seconds)];
         draw(samples);
         Synth.FadeOut(samples, 0.01f, SampleRate);
-        Synth.Normalize(samples, peak);
+        Loudness.NormalizeTo(samples, SampleRate, MixLevels.clip(lufs));
         return new AudioClip(name, samples, SampleRate);
     }
 
@@ -78,10 +99,10 @@ internal static class FeedbackSounds
         }
     }
 
-    // A star: a clear bell with a sparkle over it.
+    // A star: a clear bell with a sparkle over it, ringing long enough for the next two to make a chord with it.
     private static void Star(float[] s)
     {
-        Synth.Bell(s, SampleRate, 0f, 1046.5f, 0.55f, 5f);
+        Synth.Bell(s, SampleRate, 0f, 1046.5f, 0.55f, 4f);
         Synth.Bell(s, SampleRate, 0f, 2093f, 0.16f, 9f);
         Synth.Bell(s, SampleRate, 0.03f, 3136f, 0.08f, 16f);
     }
@@ -148,23 +169,33 @@ internal static class FeedbackSounds
         Synth.Bell(s, SampleRate, 0.06f, 1318.5f, 0.45f, 14f);
     }
 
-    // A hollow wooden clonk: a low thud under a few inharmonic wood modes, and a splintery burst of noise.
+    // A hard wooden clonk a small speaker still plays: a knock of a few inharmonic wood modes between 500 Hz and
+    // 2 kHz, a splintery crack over them, a body at 150 Hz whose overtones carry it where the speaker has no bass,
+    // and a short dull buzz that falls: something went wrong.
     private static void BoardHit(float[] s)
     {
         var noise = new Synth.Noise(0x1234567u);
-        float low = 0, band = 0;
+        float low = 0, band = 0, phase = 0;
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)SampleRate;
-            float thud = MathF.Sin(2 * MathF.PI * (95f * t + 30f * (1 - MathF.Exp(-t * 25f)) / 25f)) * MathF.Exp(-t * 14f);
-            float wood = 0.55f * MathF.Sin(2 * MathF.PI * 412f * t) * MathF.Exp(-t * 30f)
-                + 0.35f * MathF.Sin(2 * MathF.PI * 683f * t) * MathF.Exp(-t * 42f)
-                + 0.2f * MathF.Sin(2 * MathF.PI * 1137f * t) * MathF.Exp(-t * 60f);
+            float body = 0;
+            for (int h = 1; h <= 4; h++)
+                body += MathF.Sin(2 * MathF.PI * h * (150f * t + 40f * (1 - MathF.Exp(-t * 30f)) / 30f)) / h;
+            body *= MathF.Exp(-t * 16f);
+            float wood = 0.7f * MathF.Sin(2 * MathF.PI * 560f * t) * MathF.Exp(-t * 26f)
+                + 0.55f * MathF.Sin(2 * MathF.PI * 947f * t) * MathF.Exp(-t * 34f)
+                + 0.35f * MathF.Sin(2 * MathF.PI * 1510f * t) * MathF.Exp(-t * 48f)
+                + 0.2f * MathF.Sin(2 * MathF.PI * 2230f * t) * MathF.Exp(-t * 70f);
             float n = noise.Next();
-            low += 0.25f * (n - low);
-            band += 0.05f * (low - band);
-            float crack = (low - band) * MathF.Exp(-t * 45f);
-            s[i] = (0.9f * thud + 0.8f * wood + 1.1f * crack) * Synth.Rise(t, 0.002f);
+            low += 0.35f * (n - low);
+            band += 0.06f * (low - band);
+            float crack = (low - band) * MathF.Exp(-t * 55f);
+            float f = 330f * (1f - 0.25f * MathF.Min(1f, t / 0.2f));
+            phase += 2 * MathF.PI * f / SampleRate;
+            float buzz = (MathF.Sin(phase) + MathF.Sin(3 * phase) / 3f + MathF.Sin(5 * phase) / 5f)
+                * Synth.Rise(t, 0.01f) * MathF.Exp(-t * 9f) * (t < 0.24f ? 1f : MathF.Max(0f, 1f - (t - 0.24f) / 0.08f));
+            s[i] = (0.6f * body + 0.9f * wood + 1.2f * crack + 0.3f * buzz) * Synth.Rise(t, 0.0015f);
         }
     }
 
@@ -202,12 +233,12 @@ internal static class FeedbackSounds
         for (int k = 0; k < sparkle.Length; k++) Synth.Bell(s, SampleRate, 0.42f + 0.07f * k, sparkle[k], 0.09f, 12f);
     }
 
-    // The classic coin: a short B5, then a longer E6.
+    // The classic coin: a short B5, then a longer E6 that rings out.
     private static void Coin(float[] s)
     {
         Synth.Square(s, SampleRate, 0f, 0.05f, 987.8f, 0.25f, soft: true);
-        Synth.Bell(s, SampleRate, 0.045f, 1318.5f, 0.5f, 14f);
-        Synth.Bell(s, SampleRate, 0.045f, 2637f, 0.12f, 20f);
+        Synth.Bell(s, SampleRate, 0.045f, 1318.5f, 0.5f, 11f);
+        Synth.Bell(s, SampleRate, 0.045f, 2637f, 0.12f, 18f);
     }
 
     // A small rounded pop that drops in pitch.
@@ -246,6 +277,22 @@ internal static class FeedbackSounds
         Synth.Bell(s, SampleRate, 0f, 659.3f, 0.45f, 6f);
         Synth.Bell(s, SampleRate, 0.14f, 880f, 0.55f, 4f);
         Synth.Bell(s, SampleRate, 0.14f, 1760f, 0.1f, 8f);
+    }
+
+    // A milestone of the goal: C6 and G6 struck together, a glassy fifth with a shimmer that climbs off it.
+    private static void Milestone(float[] s)
+    {
+        Synth.Bell(s, SampleRate, 0f, 1046.5f, 0.45f, 5f);
+        Synth.Bell(s, SampleRate, 0.02f, 1568f, 0.35f, 6f);
+        float[] sparkle = { 2093f, 2637f, 3136f };
+        for (int k = 0; k < sparkle.Length; k++) Synth.Bell(s, SampleRate, 0.08f + 0.05f * k, sparkle[k], 0.08f, 14f);
+    }
+
+    // A streak: three quick plucks up an arpeggio (C6 E6 G6) with a bright tail; pitched up for each call.
+    private static void Streak(float[] s)
+    {
+        float[] notes = { 1046.5f, 1318.5f, 1568f };
+        for (int k = 0; k < notes.Length; k++) Synth.Bell(s, SampleRate, 0.045f * k, notes[k], k == notes.Length - 1 ? 0.45f : 0.3f, k == notes.Length - 1 ? 7f : 16f);
     }
 }
 
@@ -309,12 +356,4 @@ internal static class Synth
         for (int i = 0; i < n; i++) s[s.Length - 1 - i] *= i / (float)n;
     }
 
-    public static void Normalize(float[] s, float peakTarget)
-    {
-        float peak = 0f;
-        foreach (var v in s) peak = MathF.Max(peak, MathF.Abs(v));
-        if (peak <= 0f) return;
-        float k = peakTarget / peak;
-        for (int i = 0; i < s.Length; i++) s[i] *= k;
-    }
 }

@@ -15,7 +15,7 @@ internal static class KnifeAnimation
     public const float ChopContact = 0.09f;
     public const float ChopLength = 0.26f;
     /// <summary>How high the win's leap takes the edge above rest, and how long it takes before the spin.</summary>
-    public const float WinLift = 0.2f, WinRiseSeconds = 0.3f;
+    public const float WinLift = 0.09f, WinRiseSeconds = 0.3f;
     private const float Bottom = 0.004f;
 
     private static readonly Lazy<AnimatorController> s_controller = new(Build);
@@ -27,6 +27,37 @@ internal static class KnifeAnimation
         clip.Curve(KnifeModels.BladeName, property, interpolation, keys);
         clip.Curve(KnifeModels.WavesName, property, interpolation, keys);
         return clip;
+    }
+
+    /// <summary>Height above the edge of the line the win's twirl turns about: about the middle of a blade.</summary>
+    public const float WinTurnHeight = 0.06f;
+    public const float WinTurnEndSeconds = 1.2f;
+
+    // The win as keys a step apart: an eased hop, then a turn about the blade's length through its middle (the edge
+    // line moves round it), eased in and out, then a little bow.
+    private static (Keyframe[] position, Keyframe[] rotation) WinKeys(float rest)
+    {
+        var position = new List<Keyframe>();
+        var rotation = new List<Keyframe>();
+        static float ease(float u) => u * u * (3f - 2f * u);
+        const int riseSteps = 4, turnSteps = 16;
+        for (int i = 0; i <= riseSteps; i++)
+        {
+            float u = i / (float)riseSteps;
+            position.Add(new Keyframe(WinRiseSeconds * u, 0, rest + WinLift * ease(u), 0));
+            rotation.Add(new Keyframe(WinRiseSeconds * u, 0, 0, 0));
+        }
+        for (int i = 1; i <= turnSteps; i++)
+        {
+            float u = i / (float)turnSteps, t = WinRiseSeconds + (WinTurnEndSeconds - WinRiseSeconds) * u;
+            float degrees = 360f * ease(u), a = degrees * MathF.PI / 180f;
+            position.Add(new Keyframe(t, WinTurnHeight * MathF.Sin(a), rest + WinLift + WinTurnHeight * (1f - MathF.Cos(a)), 0));
+            rotation.Add(new Keyframe(t, 0, 0, degrees));
+        }
+        position.Add(new Keyframe(1.5f, 0, rest + WinLift - 0.02f, 0));
+        rotation.Add(new Keyframe(1.35f, -8f, 0, 360f));
+        rotation.Add(new Keyframe(1.5f, 0, 0, 360f));
+        return (position.ToArray(), rotation.ToArray());
     }
 
     private static AnimatorController Build()
@@ -59,14 +90,13 @@ internal static class KnifeAnimation
             new Keyframe(0f, 0, 0, 0), new Keyframe(0.06f, 9f, 0, 4f), new Keyframe(0.12f, -8f, 0, -4f), new Keyframe(0.18f, 6f, 0, 3f),
             new Keyframe(0.24f, -4f, 0, -2f), new Keyframe(0.32f, 2f, 0, 1f), new Keyframe(0.55f, 0, 0, 0));
 
-        // Leaps clear of the finish flags first, then spins once above them and stands proud: the edge stays over
-        // the poles' tops for the whole turn.
+        // Hops up, twirls once about its length and stands proud: a small leap and a turn that keeps the blade in its
+        // own footprint, so the whole knife stays in view and under the goal panels in every window; the finish
+        // flags stand further down the carpet, out of its way.
         var win = new AnimationClip(Win, 1.5f);
-        Both(win, AnimatedProperty.LocalPosition, Interpolation.Smooth,
-            new Keyframe(0f, 0, rest, 0), new Keyframe(WinRiseSeconds, 0, rest + WinLift, 0), new Keyframe(1.2f, 0, rest + WinLift, 0),
-            new Keyframe(1.5f, 0, rest + WinLift - 0.02f, 0));
-        Both(win, AnimatedProperty.LocalRotation, Interpolation.Smooth,
-            new Keyframe(0f, 0, 0, 0), new Keyframe(WinRiseSeconds, 0, 0, 0), new Keyframe(1.2f, 0, 360f, 0), new Keyframe(1.35f, -8f, 360f, 0), new Keyframe(1.5f, 0, 360f, 0));
+        var (winPosition, winRotation) = WinKeys(rest);
+        Both(win, AnimatedProperty.LocalPosition, Interpolation.Linear, winPosition);
+        Both(win, AnimatedProperty.LocalRotation, Interpolation.Linear, winRotation);
 
         // Sags and tips forward as if it lost its nerve.
         var fail = new AnimationClip(Fail, 1.2f);

@@ -183,7 +183,8 @@ internal static class PropModels
         Parts.Add(world, trophy.Transform, "HandleB", ShapeKit.Torus(0.25f), cupDark, new Vector3(0, 0.135f, -0.052f), new Vector3(0.04f, 0.04f, 0.04f), new Vector3(0, 0, 90));
         Parts.Add(world, trophy.Transform, "Star", ShapeKit.Sphere, C("#FFF59D"), new Vector3(0, 0.185f, 0), new Vector3(0.022f, 0.022f, 0.022f), unlit: true);
 
-        var flags = Parts.Node(world, t, "Flags", new Vector3(0.12f, 0, 0));
+        // Beyond the reach of the knife's turn on a win.
+        var flags = Parts.Node(world, t, "Flags", new Vector3(0.58f, 0, 0));
         flags.SetActive(false);
         for (int s = -1; s <= 1; s += 2)
         {

@@ -79,33 +79,37 @@ public sealed class CutFeedback : Singleton<CutFeedback>, IUpdatable
         e.Transform.Position = at;
         // Up, toward the player and back down the belt, the way the freed slices go.
         e.Transform.Rotation = MathUtil.FromEulerDegrees(28f, 0, 20f);
+        // A splash, not a few specks: a burst of drops of many sizes that fan out, arc over and fall away.
         switch (item.cutSound)
         {
             case CutSound.Metal:
             case CutSound.Electronic:
-                e.BurstCount = (int)(18 + 22 * size);
-                e.LifetimeMin = 0.14f; e.LifetimeMax = 0.34f;
-                e.StartSpeedMin = 1.1f; e.StartSpeedMax = 2.2f + size;
+                e.BurstCount = (int)(22 + 28 * size);
+                e.LifetimeMin = 0.14f; e.LifetimeMax = 0.36f;
+                e.StartSpeedMin = 1.1f; e.StartSpeedMax = 2.3f + size;
                 e.SpreadAngle = 80f; e.GravityMultiplier = 0.35f;
-                e.StartSize = 0.012f + 0.006f * size; e.EndSize = 0.004f; e.EndAlpha = 0f;
-                e.StretchSeconds = 0.035f;
+                e.StartSize = 0.013f + 0.007f * size; e.EndSize = 0.004f; e.EndAlpha = 0f;
+                e.SizeSpread = 0.4f;
+                e.StretchSeconds = 0.04f;
                 color = item.cutSound == CutSound.Metal ? Color.Lerp(color, new Color(1f, 0.97f, 0.8f), 0.55f) : Color.Lerp(color, Color.White, 0.45f);
                 break;
             case CutSound.Cake:
-                e.BurstCount = (int)(12 + 18 * size);
-                e.LifetimeMin = 0.35f; e.LifetimeMax = 0.6f;
-                e.StartSpeedMin = 0.35f; e.StartSpeedMax = 0.75f + 0.4f * size;
-                e.SpreadAngle = 60f; e.GravityMultiplier = 0.5f;
-                e.StartSize = 0.016f + 0.016f * size; e.EndSize = 0.012f; e.EndAlpha = 0.8f;
+                e.BurstCount = (int)(18 + 26 * size);
+                e.LifetimeMin = 0.4f; e.LifetimeMax = 0.7f;
+                e.StartSpeedMin = 0.4f; e.StartSpeedMax = 0.9f + 0.5f * size;
+                e.SpreadAngle = 65f; e.GravityMultiplier = 0.8f;
+                e.StartSize = 0.02f + 0.02f * size; e.EndSize = 0.014f; e.EndAlpha = 0.85f;
+                e.SizeSpread = 0.5f;
                 e.StretchSeconds = 0f;
                 break;
             default:
-                e.BurstCount = (int)(16 + 26 * size);
-                e.LifetimeMin = 0.22f; e.LifetimeMax = 0.4f;
-                e.StartSpeedMin = 0.5f + 0.3f * size; e.StartSpeedMax = 1.1f + 0.8f * size;
-                e.SpreadAngle = 50f; e.GravityMultiplier = 0.4f;
-                e.StartSize = 0.022f + 0.03f * size; e.EndSize = 0.008f; e.EndAlpha = 0f;
-                e.StretchSeconds = 0.014f;
+                e.BurstCount = (int)(28 + 40 * size);
+                e.LifetimeMin = 0.28f; e.LifetimeMax = 0.55f;
+                e.StartSpeedMin = 0.6f + 0.5f * size; e.StartSpeedMax = 1.6f + 1.2f * size;
+                e.SpreadAngle = 70f; e.GravityMultiplier = 0.9f;
+                e.StartSize = 0.028f + 0.035f * size; e.EndSize = 0.01f; e.EndAlpha = 0.2f;
+                e.SizeSpread = 0.6f;
+                e.StretchSeconds = 0.025f;
                 break;
         }
         e.StartColor = color;

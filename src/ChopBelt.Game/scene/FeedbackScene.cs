@@ -40,6 +40,7 @@ public static class FeedbackScene
         w.CreateObject("PlayAgain").AddComponent<PlayAgain>();
         buildFocus(w, a, canvas, settings.panel, pausePanel, gameOver, mainMenu);
         buildFlyers(w, gm, a, canvas, gameOver);
+        keepSpeedLinesClear(w);
     }
 
     // ---- sound ---------------------------------------------------------------------------------
@@ -75,7 +76,7 @@ public static class FeedbackScene
             e.Loop = false;
             e.Duration = 0.02f;
             e.EmissionRate = 0f;
-            e.MaxParticles = 48;
+            e.MaxParticles = 80;
             e.DrawsFromEffectsRandom = true;
             splashes[i] = e;
         }
@@ -115,12 +116,17 @@ public static class FeedbackScene
             if (bar != null) bar.Offset += new Vector2(0, 13);
             label(rect(w, PlayHud.CountName, widget, new Vector2(1, 0.5f), new Vector2(140, 30), new Vector2(-12, -13), new Vector2(1, 0.5f)),
                 "", 26, GameplayScene.Cream, bold: true);
+            // The glow a milestone gives the bars, over the widget and a little past its edge.
+            panel(stretch(w, ProgressFeedback.GlowName, widget, -4), Gold.WithAlpha(0f), 24, blocksInput: false).SceneObject.SetActive(false);
         }
 
         // Near solid: the knife and its stun sparks pass behind them.
         var ribbon = new Color(0.1f, 0.11f, 0.2f, 0.94f);
         // The banner moves as it comes and goes inside a spot of its own, which the layout places.
         var spot = rect(w, "GoalBannerSpot", hud, TopCenter, new Vector2(600, 92), new Vector2(0, 112));
+        // Portrait: under the goals and the level, so their numbers stay in sight until the finish.
+        layout?.place(spot.GetComponent<RectTransform>()!, new Vector2(600, 92), new Vector2(0, 372));
+        layout?.placeCompact(spot.GetComponent<RectTransform>()!, portrait: true, new Vector2(540, 88), new Vector2(0, 372));
         // Compact and wide: under the coins; once the goal is met only the finish comes down the belt there.
         layout?.placeCompact(spot.GetComponent<RectTransform>()!, portrait: false, new Vector2(560, 92), new Vector2(-24, 112), anchor: TopRight);
         var banner = stretch(w, "GoalBanner", spot.Transform);
@@ -129,6 +135,7 @@ public static class FeedbackScene
         controller.banner = banner;
 
         var cue = rect(w, "FinishCue", hud, TopCenter, new Vector2(440, 76), new Vector2(0, 112));
+        layout?.place(cue.GetComponent<RectTransform>()!, new Vector2(440, 76), new Vector2(0, 372));
         layout?.placeCompact(cue.GetComponent<RectTransform>()!, portrait: false, new Vector2(440, 76), new Vector2(-24, 112), anchor: TopRight);
         panel(cue, ribbon, 24, blocksInput: false);
         controller.finishText = label(rect(w, "Text", cue.Transform, TopCenter, new Vector2(420, 36), new Vector2(0, 6)), "Here comes the finish!", 30, Gold, bold: true);
@@ -140,6 +147,7 @@ public static class FeedbackScene
         controller.finishCue = cue;
         controller.finishFill = fill;
 
+        buildProgress(w, hud, layout, banner);
         buildImpact(w, gm, a, hud);
         buildSpeed(w, gm);
 
@@ -155,6 +163,40 @@ public static class FeedbackScene
             ControlHints.keysText("Space", "A"), 26, GameplayScene.Cream, TextAlign.Left);
         hints.menuHint = w.Find("Hint")?.GetComponent<Label>();
         controller.holdHint = hint;
+    }
+
+    // The milestones under the goal bars, where the goal banner comes later; the streak under the level.
+    private static void buildProgress(World w, Transform hud, PortraitLayout? layout, SceneObject banner)
+    {
+        var controller = w.CreateObject("ProgressFeedback").AddComponent<ProgressFeedback>();
+        controller.banner = banner;
+        controller.sun = w.FindComponent<DirectionalLight>();
+        var ribbon = new Color(0.1f, 0.11f, 0.2f, 0.9f);
+
+        var spot = rect(w, "MilestoneSpot", hud, TopCenter, new Vector2(400, 64), new Vector2(0, 116));
+        layout?.place(spot.GetComponent<RectTransform>()!, new Vector2(400, 64), new Vector2(0, 372));
+        layout?.placeCompact(spot.GetComponent<RectTransform>()!, portrait: false, new Vector2(400, 64), new Vector2(-24, 112), anchor: TopRight);
+        var callout = rect(w, "MilestoneCallout", spot.Transform, Center, new Vector2(400, 64), Vector2.Zero, Center);
+        panel(callout, ribbon, 32, blocksInput: false);
+        controller.milestoneText = label(stretch(w, "Text", callout.Transform), "", 38, Gold, bold: true);
+        controller.milestoneCallout = callout.GetComponent<RectTransform>();
+
+        var badge = rect(w, "StreakBadge", hud, TopLeft, new Vector2(200, 40), new Vector2(24, 190));
+        // In portrait beside the level, under the goals.
+        layout?.place(badge.GetComponent<RectTransform>()!, new Vector2(200, 40), new Vector2(236, 272));
+        layout?.placeCompact(badge.GetComponent<RectTransform>()!, portrait: false, new Vector2(180, 40), new Vector2(324, 24));
+        panel(badge, Shade, 20, blocksInput: false);
+        controller.streakCount = label(stretch(w, "Text", badge.Transform), "", 26, GameplayScene.Cream, bold: true);
+        controller.streakBadge = badge;
+
+        var streakSpot = rect(w, "StreakSpot", hud, TopLeft, new Vector2(460, 60), new Vector2(36, 240));
+        layout?.place(streakSpot.GetComponent<RectTransform>()!, new Vector2(460, 60), new Vector2(36, 452));
+        // Compact and wide: under the milestones, right of the goals' column.
+        layout?.placeCompact(streakSpot.GetComponent<RectTransform>()!, portrait: false, new Vector2(400, 56), new Vector2(-24, 188), anchor: TopRight);
+        var streak = rect(w, "StreakCallout", streakSpot.Transform, Center, new Vector2(460, 60), Vector2.Zero, Center);
+        panel(streak, ribbon, 30, blocksInput: false);
+        controller.streakText = label(stretch(w, "Text", streak.Transform), "", 30, Gold, bold: true);
+        controller.streakCallout = streak.GetComponent<RectTransform>();
     }
 
     // Under the interface and over the 3D view: the glow of a hit and the lines of top speed.
@@ -213,6 +255,17 @@ public static class FeedbackScene
         }
         controller.lineLayer = layer.GetComponent<RectTransform>();
         controller.lines = lines;
+    }
+
+    // Every panel of play the speed lines must not run across, once the HUD stands.
+    private static void keepSpeedLinesClear(World w)
+    {
+        var speed = w.FindComponent<SpeedFeedback>();
+        if (speed == null) return;
+        var panels = new List<RectTransform>();
+        foreach (var name in new[] { "PauseButton", "LevelBadge", "StreakBadge", "StreakCallout", "Targets", "MilestoneCallout", "GoalBanner", "FinishCue", "Coins", "SpeedGauge", "StunCue", "HoldHint" })
+            if (w.Find(name)?.GetComponent<RectTransform>() is { } r) panels.Add(r);
+        speed.keepClear = panels.ToArray();
     }
 
     // ---- the game-over popup -----------------------------------------------------------------

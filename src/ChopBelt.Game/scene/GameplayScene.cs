@@ -69,7 +69,9 @@ public static class GameplayScene
 
         var sound = w.CreateObject("SoundController");
         sound.AddComponent<AudioSource>();
-        sound.AddComponent<SoundController>().slice = a.sliceSound;
+        var slices = sound.AddComponent<SoundController>();
+        slices.slice = a.sliceSound;
+        slices.takes = a.sliceTakes;
 
         var controllerObject = w.CreateObject("GameController");
         var gm = controllerObject.AddComponent<GameplayManager>();

@@ -17,14 +17,16 @@ public sealed class SceneAssets
     public Sprite? lockIcon, mixIcon, gradient, gradientEdge, coinIcon;
     public List<Sprite> decorations = new();
     public AudioClip? sliceSound;
+    /// <summary>The slice sound's further takes.</summary>
+    public AudioClip[] sliceTakes = Array.Empty<AudioClip>();
     public Sprite? starIcon, starSlotIcon, holdHintIcon, edgeGlow, boltIcon, shineIcon;
     /// <summary>The focus ring's corners: top left, top right, bottom left, bottom right.</summary>
     public List<Sprite> focusRingCorners = new();
     /// <summary>Makers of the feedback sounds, by <see cref="device.Sfx"/>; each runs once, when the sound is first wanted.</summary>
     public Func<AudioClip>?[] feedbackSounds = new Func<AudioClip>?[device.SoundEffects.SfxCount];
-    /// <summary>Makes take t of a kind of cut sound; each runs once, when the take is first wanted.</summary>
-    public Func<device.CutSound, int, AudioClip>? cutSounds;
-    /// <summary>Renders up to the given number of samples of the music loop; the clip once it is whole.</summary>
-    public Func<int, AudioClip?>? renderMusic;
+    /// <summary>Makes take t of a kind of cut sound, or its short form; each runs once, when the take is first wanted.</summary>
+    public Func<device.CutSound, int, bool, AudioClip>? cutSounds;
+    /// <summary>Renders up to the given number of samples of the music; the layers whole so far, by <see cref="device.MusicLayer"/>.</summary>
+    public Func<int, IReadOnlyList<AudioClip?>>? renderMusic;
     public EnvironmentColor[] themes = Array.Empty<EnvironmentColor>();
 }

@@ -15,7 +15,8 @@ namespace ChopBelt.Game.screens;
 /// from nothing and coins fly from the popup to the balance, the first landing well within a second of the
 /// popup opening, and the balance, which holds the amount from before the game, climbs as they land until it
 /// reads the balance paid. After a loss the slots stay empty and a second button beside the popup's own offers
-/// the same level again.
+/// the same level again. A game whose end completed unlock tasks then shows the unlock card for each knife or item
+/// it unlocked, one after another, with the words a purchase shows; the menu then marks them new.
 /// </summary>
 public sealed class GameOverFeedback : Component, IUpdatable
 {
@@ -29,6 +30,8 @@ public sealed class GameOverFeedback : Component, IUpdatable
     public const float LaunchStepSeconds = 0.08f;
     public const int MaxFlyingCoins = 8;
     public const float BumpSeconds = 0.15f;
+    /// <summary>The pause between one unlock card going and the next coming.</summary>
+    public const float CardGapSeconds = 0.3f;
 
     public SceneObject? popup;
     /// <summary>The gold stars over the three slots, left to right.</summary>
@@ -51,7 +54,9 @@ public sealed class GameOverFeedback : Component, IUpdatable
     private Phase m_phase;
     private bool m_sawStart;
     private bool m_won;
-    private bool m_unlocked;
+    private List<progression.Task> m_completed = new();
+    private List<(Sprite? picture, string message)> m_cards = new();
+    private float m_cardWait;
     private int m_stars;
     private double m_from, m_to;
     private float m_time;
@@ -71,6 +76,8 @@ public sealed class GameOverFeedback : Component, IUpdatable
     public int starsFilled { get; private set; }
     /// <summary>Coins that have reached the balance.</summary>
     public int coinsLanded => m_landed;
+    /// <summary>Unlock cards still to show after this game.</summary>
+    public int cardsWaiting => m_cards.Count;
 
     public override void Start()
     {
@@ -83,7 +90,7 @@ public sealed class GameOverFeedback : Component, IUpdatable
         foreach (var f in flyers) f.SceneObject.SetActive(false);
         tryAgainButton?.SceneObject.SetActive(false);
         m_onGameOver ??= onGameOver;
-        m_onTask ??= _ => m_unlocked = true;
+        m_onTask ??= info => m_completed.Add(info.task);
         UnifiedEvents.onGameOver.AddListener(m_onGameOver, SceneObject);
         UnifiedEvents.onTaskComplete.AddListener(m_onTask, SceneObject);
     }
@@ -121,6 +128,11 @@ public sealed class GameOverFeedback : Component, IUpdatable
 
     public void Update()
     {
+        if (m_phase == Phase.Done)
+        {
+            showCards();
+            return;
+        }
         if (m_phase == Phase.Idle)
         {
             // The balance before the game, so the win's payment can be counted out.
@@ -193,7 +205,8 @@ public sealed class GameOverFeedback : Component, IUpdatable
                 m_landed = i + 1;
                 // Each coin brings its share; the last one lands on the amount paid.
                 showBalance(m_landed == m_coins ? m_to : m_from + Math.Floor(earned * m_landed / m_coins));
-                SoundEffects.instance?.play(Sfx.CoinLand);
+                // Up the scale coin by coin, as the stars climb.
+                SoundEffects.instance?.play(Sfx.CoinLand, ChopBelt.Game.art.FeedbackSounds.coinPitch(i));
                 m_bump = BumpSeconds;
                 continue;
             }
@@ -243,7 +256,40 @@ public sealed class GameOverFeedback : Component, IUpdatable
             showEarned((int)Math.Round(m_to - m_from));
             showBalance(m_to);
         }
-        if (m_unlocked) SoundEffects.instance?.play(Sfx.Unlock);
+        queueCards();
+    }
+
+    // What each completed task unlocked: its knife or item, with the words of a purchase.
+    private void queueCards()
+    {
+        foreach (var task in m_completed)
+        {
+            foreach (var (knife, row) in progression.PurchaseManagers.knives.rows)
+                if (ReferenceEquals(progression.PurchaseManagers.knives.getTask(knife), task)) m_cards.Add((row.image, KnifeSceneManager.UnlockedText));
+            foreach (var (item, row) in progression.PurchaseManagers.items.rows)
+                if (ReferenceEquals(progression.PurchaseManagers.items.getTask(item), task)) m_cards.Add((row.image, VegetableSceneManager.unlockedTextOf(item)));
+        }
+        m_completed.Clear();
+        m_cardWait = 0f;
+    }
+
+    // One card at a time: the popup drops a message while it shows, so the next waits for it to go.
+    private void showCards()
+    {
+        if (m_cards.Count == 0) return;
+        var gm = GameplayManager.instance;
+        if (gm == null || !gm.IsAlive || gm.unlockPopup == null) return;
+        if (gm.unlockPopup.ActiveSelf)
+        {
+            m_cardWait = CardGapSeconds;
+            return;
+        }
+        m_cardWait -= Clock.DeltaTime;
+        if (m_cardWait > 0f) return;
+        var (picture, message) = m_cards[0];
+        m_cards.RemoveAt(0);
+        if (UnlockCelebration.instance is { IsAlive: true } celebration) celebration.nextPicture = picture;
+        gm.showUnlockPopup(message);
     }
 
     private void showEarned(int amount)
@@ -280,5 +326,8 @@ public sealed class GameOverFeedback : Component, IUpdatable
         m_starSize = Array.Empty<Vector2>();
         m_onGameOver = null;
         m_onTask = null;
+        m_completed = new();
+        m_cards = new();
     }
+
 }

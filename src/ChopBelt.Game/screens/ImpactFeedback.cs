@@ -27,7 +27,8 @@ public sealed class ImpactFeedback : Component, IUpdatable
 
     /// <summary>A full-canvas glow round the screen's edge; its colour and alpha are set here.</summary>
     public Image? flash;
-    public Color boardColor = Color.Hex("#fff3c4");
+    /// <summary>A burnt wood amber: dark enough to stand out on every pale theme, at its sky and its floor.</summary>
+    public Color boardColor = Color.Hex("#b35900");
     public Color lossColor = Color.Hex("#ff1744");
     /// <summary>The stun cue and its text.</summary>
     public SceneObject? stunCue;

@@ -25,7 +25,10 @@ public sealed class KnifeSceneManager : CollectionScreen<Knife, KnifeInfo>
     protected override Button? menuButton => knifeBtn;
     protected override double price => Constants.KNIFE_PRICE;
     protected override string allUnlockedText => "Every knife is unlocked";
-    protected override string unlockedText(Knife key) => "knife unlocked";
+    /// <summary>What the unlock popup says of a knife unlocked.</summary>
+    public const string UnlockedText = "knife unlocked";
+
+    protected override string unlockedText(Knife key) => UnlockedText;
 
     public void unlockKnife() => unlockCurrent();
 

@@ -12,8 +12,9 @@ namespace ChopBelt.Game.screens;
 /// <summary>
 /// Gives the speed gauge a voice. Each step up of its multiplier pulses the ring, punches the number and ticks,
 /// a little higher each step; at the top (x5) it whooshes, the ring glows and speed lines sweep across the screen
-/// while the belt's own streaks stretch out. It reads only what the gauge shows, so it changes no coins and no
-/// rules. Speed lines and stretched streaks stay out while the display asks for calm effects.
+/// while the belt's own streaks stretch out. The lines keep to the heights where no panel of the interface stands
+/// (<see cref="keepClear"/>), so none runs across one. It reads only what the gauge shows, so it changes no coins and
+/// no rules. Speed lines and stretched streaks stay out while the display asks for calm effects.
 /// </summary>
 public sealed class SpeedFeedback : Component, IUpdatable
 {
@@ -29,6 +30,10 @@ public sealed class SpeedFeedback : Component, IUpdatable
     /// <summary>A full-canvas layer, anchored top left, holding the speed lines.</summary>
     public RectTransform? lineLayer;
     public Image[] lines = Array.Empty<Image>();
+    /// <summary>The interface's panels the lines stay off, those that show; each takes its height of the screen.</summary>
+    public RectTransform[] keepClear = Array.Empty<RectTransform>();
+    /// <summary>How far, in canvas units, a line stays above or below a panel.</summary>
+    public const float ClearMargin = 10f;
     public Color fillColor = Color.Hex("#ff7a00");
     public Color glowColor = Color.Hex("#ffe082");
 
@@ -39,6 +44,7 @@ public sealed class SpeedFeedback : Component, IUpdatable
     private Vector2 m_gaugeSize;
     private float m_fontSize;
     private float[] m_lineSpeed = Array.Empty<float>();
+    private List<(float from, float to)> m_blocked = new(), m_free = new();
     private float m_streakSize;
     private Color m_streakColor;
     private bool m_started;
@@ -129,10 +135,16 @@ public sealed class SpeedFeedback : Component, IUpdatable
             var rt = o.GetComponent<RectTransform>()!;
             if (m_lineSpeed[i] <= 0f || rt.Offset.X + rt.Size.X < 0f)
             {
-                // A new line starts somewhere beyond the right edge, high or low.
-                float y = random.Range(0f, 1f);
-                y = y < 0.5f ? height * (0.08f + 0.5f * y) : height * (0.62f + 0.6f * (y - 0.5f));
-                rt.Size = new Vector2(random.Range(160f, 480f), random.Range(3f, 7f));
+                // A new line starts somewhere beyond the right edge, at a height no panel stands at.
+                float thickness = random.Range(3f, 7f);
+                float pick = random.Range(0f, 1f);
+                if (!freeHeight(pick, thickness, height, scale, out float y))
+                {
+                    if (o.ActiveSelf) o.SetActive(false);
+                    m_lineSpeed[i] = 0f;
+                    continue;
+                }
+                rt.Size = new Vector2(random.Range(160f, 480f), thickness);
                 rt.Offset = new Vector2(width + random.Range(0f, width * 0.6f), y);
                 m_lineSpeed[i] = random.Range(1700f, 2600f);
             }
@@ -140,6 +152,54 @@ public sealed class SpeedFeedback : Component, IUpdatable
             if (!o.ActiveSelf) o.SetActive(true);
             line.Color = Color.White.WithAlpha(0.55f * m_lines);
         }
+    }
+
+    /// <summary>
+    /// A height for a line <paramref name="thickness"/> thick, <paramref name="pick"/> of the way (0 to 1) through the
+    /// heights of the layer's top and bottom tenth left clear of every panel shown; false when none is.
+    /// </summary>
+    private bool freeHeight(float pick, float thickness, float height, float scale, out float y)
+    {
+        y = 0f;
+        m_blocked.Clear();
+        float originY = lineLayer!.ScreenRect.Y;
+        foreach (var panel in keepClear)
+        {
+            if (panel == null || !panel.IsAlive || !panel.SceneObject.ActiveInHierarchy) continue;
+            block(panel, originY, scale, thickness);
+            // A grid's cells may run past it (goals in two rows).
+            var t = panel.SceneObject.Transform;
+            for (int c = 0; c < t.ChildCount; c++)
+                if (t.GetChild(c).SceneObject is { ActiveInHierarchy: true } child && child.GetComponent<RectTransform>() is { } cell) block(cell, originY, scale, thickness);
+        }
+        m_blocked.Sort((a, b) => a.from.CompareTo(b.from));
+        m_free.Clear();
+        float at = height * 0.06f, end = height * 0.94f - thickness;
+        foreach (var (from, to) in m_blocked)
+        {
+            if (from > at) m_free.Add((at, MathF.Min(from, end)));
+            at = MathF.Max(at, to);
+            if (at >= end) break;
+        }
+        if (at < end) m_free.Add((at, end));
+        float total = 0f;
+        foreach (var (from, to) in m_free) total += MathF.Max(0f, to - from);
+        if (total <= 0f) return false;
+        float left = pick * total;
+        foreach (var (from, to) in m_free)
+        {
+            float span = MathF.Max(0f, to - from);
+            if (left <= span) { y = from + left; return true; }
+            left -= span;
+        }
+        y = m_free[^1].to;
+        return true;
+    }
+
+    private void block(RectTransform panel, float originY, float scale, float thickness)
+    {
+        var r = panel.ScreenRect;
+        m_blocked.Add(((r.Y - originY) / scale - ClearMargin - thickness, (r.Bottom - originY) / scale + ClearMargin));
     }
 
     // The belt's streaks stretch into lines at the top speed and grow a little; their number never changes.
@@ -163,6 +223,9 @@ public sealed class SpeedFeedback : Component, IUpdatable
         fill = context.Map(fill);
         lineLayer = context.Map(lineLayer);
         lines = Array.ConvertAll(lines, l => context.Map(l)!);
+        keepClear = Array.ConvertAll(keepClear, r => context.Map(r)!);
+        m_blocked = new();
+        m_free = new();
         m_lineSpeed = Array.Empty<float>();
     }
 }

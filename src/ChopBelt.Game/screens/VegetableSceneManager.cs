@@ -21,7 +21,10 @@ public sealed class VegetableSceneManager : CollectionScreen<Vegetable, Vegetabl
     protected override Button? menuButton => vegetableBtn;
     protected override double price => Constants.VEGETABLE_PRICE;
     protected override string allUnlockedText => "Every item is unlocked";
-    protected override string unlockedText(Vegetable key) => key + " unlocked";
+    /// <summary>What the unlock popup says of an item unlocked: its name as the enumeration spells it, and " unlocked".</summary>
+    public static string unlockedTextOf(Vegetable key) => key + " unlocked";
+
+    protected override string unlockedText(Vegetable key) => unlockedTextOf(key);
 
     public void unlockVegetable() => unlockCurrent();
 

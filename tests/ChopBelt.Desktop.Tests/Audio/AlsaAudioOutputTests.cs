@@ -122,6 +122,83 @@ public sealed class AlsaAudioOutputTests
     }
 
     [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void A_looping_voice_goes_round_its_clip_sample_for_sample_and_a_layer_that_follows_it_joins_in_step(float pitch)
+    {
+        var world = new World();
+        var mixer = new Mixer(100);
+        var clip = new float[10];
+        for (int i = 0; i < clip.Length; i++) clip[i] = (i + 1) / 10f;
+        var lead = Source(world, "lead", null);
+        lead.Loop = true;
+        lead.Pitch = pitch;
+        mixer.Play(lead, new AudioClip("loop", clip, 100), 1f);
+        var frames = new float[2 * 37];
+        mixer.MixRaw(frames);
+        for (int i = 0; i < 37; i++)
+        {
+            // Round and round, the last sample leading into the first.
+            double at = i * pitch % clip.Length;
+            int k = (int)at;
+            float expected = clip[k] + (clip[(k + 1) % clip.Length] - clip[k]) * (float)(at - k);
+            Assert.Equal(expected, frames[2 * i], 1e-5f);
+        }
+
+        // The same piece upside down, joining at any moment, cancels it out exactly: it plays in step.
+        var layer = Source(world, "layer", null);
+        layer.Loop = true;
+        layer.Pitch = pitch;
+        layer.SyncWith = lead;
+        mixer.Play(layer, new AudioClip("upside down", Array.ConvertAll(clip, x => -x), 100), 1f);
+        mixer.MixRaw(frames);
+        Assert.All(frames, x => Assert.Equal(0f, x, 1e-5f));
+        Assert.True(mixer.IsPlaying);
+    }
+
+    [Fact]
+    public void Nothing_stops_or_changes_level_with_a_click()
+    {
+        var world = new World();
+        var mixer = new Mixer(44100);
+        var a = Source(world, "a", null);
+        var frames = new float[2 * 2048];
+        float previous = 0.5f;
+        // The largest step from one sample to the next over the next stretch.
+        float mix()
+        {
+            float largest = 0;
+            mixer.MixRaw(frames);
+            for (int i = 0; i < frames.Length; i += 2)
+            {
+                largest = MathF.Max(largest, MathF.Abs(frames[i] - previous));
+                previous = frames[i];
+            }
+            return largest;
+        }
+        AudioClip steady(float level) => new("steady", Enumerable.Repeat(level, 44100).ToArray(), 44100);
+
+        mixer.Play(a, steady(0.5f), 1f);
+        Assert.Equal(0f, mix());
+        mixer.SetVolume(a, 0f);
+        Assert.InRange(mix(), 0f, 0.5f / (44100 * Mixer.RampSeconds) + 1e-6f); // down over 20 ms
+        Assert.Equal(0f, frames[^2]);
+        mixer.SetVolume(a, 1f);
+        mix();
+        mixer.Stop(a);
+        Assert.InRange(mix(), 0f, 0.5f / (int)(44100 * Mixer.FadeSeconds) + 1e-6f); // out over 5 ms
+        Assert.Equal(0f, frames[^2]);
+        Assert.False(mixer.IsPlaying);
+
+        // Cut off by its own next sound (here one that starts from nothing): the old one fades out under it.
+        mixer.Play(a, steady(0.5f), 1f);
+        previous = 0.5f;
+        mix();
+        mixer.Play(a, steady(0f), 1f);
+        Assert.InRange(mix(), 0f, 0.5f / (int)(44100 * Mixer.FadeSeconds) + 1e-6f);
+    }
+
+    [Theory]
     [InlineData(44100, 44100, 100, 100)]
     [InlineData(22050, 44100, 100, 200)]
     [InlineData(48000, 44100, 480, 441)]

@@ -13,7 +13,7 @@ public sealed class RaylibAudioOutputTests
     public RaylibAudioOutputTests(DisplayFixture display) => _ = display;
 
     [Fact]
-    public void Each_source_gets_its_own_voice_of_a_clip_made_once_and_loses_it_when_destroyed()
+    public void Each_source_gets_its_own_voice_of_a_clip_converted_once_and_loses_it_when_destroyed()
     {
         var log = new Log();
         using var output = RaylibAudioOutput.Open(log);
@@ -26,9 +26,13 @@ public sealed class RaylibAudioOutputTests
 
         a.Play();
         a.Play();
-        Assert.Equal((1, 1), (output.SoundCount, output.VoiceCount));
+        Assert.Equal((1, 1), (output.ClipCount, output.VoiceCount));
+        // raylib's device pulls the mix: the tenth of a second plays out.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (output.IsPlaying && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(10);
+        Assert.False(output.IsPlaying, "the stream never took the sound");
         b.Play();
-        Assert.Equal((1, 2), (output.SoundCount, output.VoiceCount));
+        Assert.Equal((1, 2), (output.ClipCount, output.VoiceCount));
 
         world.DestroyImmediate(a.SceneObject);
         output.ReleaseDeadSources();
@@ -37,7 +41,7 @@ public sealed class RaylibAudioOutputTests
         // A clip with no samples is silent, not a crash.
         var empty = Source(world, "empty", new AudioClip("empty", Array.Empty<float>(), 44100));
         empty.Play();
-        Assert.Equal(1, output.VoiceCount);
+        Assert.Equal(2, output.VoiceCount);
     }
 
     [Theory]

@@ -49,13 +49,23 @@ public sealed class VolumeMixTests
         for (int i = 0; i < 400 && !SoundEffects.instance!.isMusicPlaying; i++) world.Step();
         Assert.True(SoundEffects.instance!.isMusicPlaying, "the music loop never started");
 
+        // The layers of the music that play (as many as are made by now), each at its level and the music volume.
         var frames = new float[2 * 4096];
         var music = output.LastClip!;
+        var heard = new float[4096];
+        foreach (MusicLayer l in Enum.GetValues<MusicLayer>())
+        {
+            var layer = SoundEffects.instance.layer(l)!;
+            if (!layer.IsPlaying) continue;
+            Assert.Equal(GameSettings.gain(8) * layer.Volume, world.Audio.VolumeOf(layer), 5);
+            var samples = Mixer.Resample(layer.Clip!.Samples, layer.Clip.SampleRate, mixer.SampleRate);
+            for (int i = 0; i < heard.Length; i++) heard[i] += samples[i] * world.Audio.VolumeOf(layer);
+        }
         Assert.True(mixer.Mix(frames));
-        var heard = Mixer.Resample(music.Samples, music.SampleRate, mixer.SampleRate);
-        Assert.Equal(SoftLimiter.Limit(Peak(heard.AsSpan(0, 4096)) * GameSettings.gain(8)), Peak(frames), 4);
+        Assert.Equal(SoftLimiter.Limit(Peak(heard)), Peak(frames), 4);
 
         panel.rowOf(GameSettings.musicLoop)!.press();
+        mixer.Mix(frames); // it fades out
         Assert.False(mixer.IsPlaying);
         SoundEffects.instance.play(Sfx.Click);
         var click = output.LastClip!;

@@ -37,8 +37,9 @@ public class SetAsideTests
 
         var kept = Directory.GetFiles(dir, PreferenceStore.BadPrefix + "*").Order(StringComparer.Ordinal).Select(File.ReadAllText);
         Assert.Equal([Damaged("A"), Damaged("B"), Damaged("C")], kept);
-        // No copy half made, and no backup from a save that needed repairs.
+        // No copy half made, and no backup from a save that needed repairs (beside the logs of the runs that warned).
         Assert.Equal([PreferenceStore.FileName, DataFolderLock.FileName],
-            Directory.GetFiles(dir).Select(Path.GetFileName).Where(n => !n!.StartsWith(PreferenceStore.BadPrefix, StringComparison.Ordinal)).Order(StringComparer.Ordinal));
+            Directory.GetFiles(dir).Select(Path.GetFileName)
+                .Where(n => !n!.StartsWith(PreferenceStore.BadPrefix, StringComparison.Ordinal) && !n.EndsWith(".log", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
     }
 }

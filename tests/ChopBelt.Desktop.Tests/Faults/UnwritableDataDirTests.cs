@@ -1,3 +1,4 @@
+using ChopBelt.Desktop.Runtime;
 using ChopBelt.Engine.Storage;
 
 namespace ChopBelt.Desktop.Tests.Faults;
@@ -49,9 +50,11 @@ public class UnwritableDataDirTests
         Assert.DoesNotContain(lines, l => l.Contains("..", StringComparison.Ordinal));
         if (place == "where every flush to disk fails")
         {
-            // Nothing that was not on the disk was renamed into place, and nothing half done is left.
+            // Nothing that was not on the disk was renamed into place, and nothing half done is left; the run's log,
+            // which is never flushed to disk on purpose, holds what it said.
             Assert.Contains("Input/output error", lines[^1]);
-            Assert.Equal([DataFolderLock.FileName], Directory.GetFileSystemEntries(dataDir).Select(Path.GetFileName));
+            Assert.Equal([RunLog.FileName, DataFolderLock.FileName], Directory.GetFileSystemEntries(dataDir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            Assert.Equal(lines[^1], File.ReadAllLines(Path.Combine(dataDir, RunLog.FileName))[^1]);
         }
         else Assert.False(Directory.Exists(dataDir));
     }

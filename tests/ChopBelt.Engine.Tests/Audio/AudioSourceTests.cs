@@ -140,24 +140,23 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void A_looping_source_starts_over_at_each_end_until_stopped_and_hears_a_new_volume_at_once()
+    public void A_looping_source_is_started_once_and_goes_round_on_the_device_at_any_game_speed_until_stopped()
     {
         var (world, source, output) = Rig();
         source.Loop = true;
         source.Play();
-        world.Step();
-        world.Step(); // the 0.5 s clip ends
+        // However many steps come (slow play steps less often), the device alone goes round the clip.
+        for (int i = 0; i < 9; i++) world.Step();
         world.Audio.MasterVolume = 0.5f;
         world.Step();
-        world.Step();
         Assert.True(source.IsPlaying);
-        Assert.Equal(1, source.PlayCount); // one play asked for, however often it comes round
-        Assert.Equal(["play slice 1", "play slice 1", "volume 0.5", "play slice 0.5"], output.Calls);
+        Assert.InRange(source.PlayTime, 0f, source.PlayLength);
+        Assert.Equal(1, source.PlayCount);
+        Assert.Equal(["play slice 1", "volume 0.5"], output.Calls);
         source.Stop();
         world.Step();
-        world.Step();
         source.Volume = 0.2f; // not playing: nothing to tell the device
-        Assert.Equal(["play slice 1", "play slice 1", "volume 0.5", "play slice 0.5", "stop"], output.Calls);
+        Assert.Equal(["play slice 1", "volume 0.5", "stop"], output.Calls);
     }
 
     [Theory]

@@ -282,11 +282,10 @@ public sealed class ArtTemplateTests : IDisposable
             return (float)Math.Sqrt(sum / count);
         }
         int window = clip.SampleRate / 40;
-        float peak = 0;
-        foreach (var s in clip.Samples) peak = MathF.Max(peak, MathF.Abs(s));
-        Assert.InRange(peak, 0.5f, 1f);
+        double loudness = ChopBelt.Engine.Audio.Loudness.LoudestOf(clip);
+        Assert.Equal(ChopBelt.Game.art.MixLevels.clip(ChopBelt.Game.art.MixLevels.ChopTap), loudness, 1);
         Assert.True(Rms(0, window) > 8 * Rms(clip.Samples.Length - window, window));
-        Assert.True(Rms(window, window) > 0.05f, "the body carries on after the attack");
+        Assert.True(Rms(window, window) > 0.2f * Rms(0, window), "the body carries on after the attack");
         Assert.Equal(0f, clip.Samples[^1], 3);
     }
 

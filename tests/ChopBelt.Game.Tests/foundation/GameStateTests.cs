@@ -178,6 +178,8 @@ public class GameStateTests
             "ChopBelt.Game.art.ShapeKit.s_unitMeshes",
             "ChopBelt.Game.art.ShapeKit.s_byContent",
             "ChopBelt.Game.art.CutSounds.s_clips",
+            "ChopBelt.Game.art.CutSounds.s_shortClips",
+            "ChopBelt.Game.art.SliceSound.s_takes",
             // The fixed tables of stored keys and of settings, filled as their declarations are made and never after.
             "ChopBelt.Game.foundation.SaveKeys.m_table",
             "ChopBelt.Game.screens.GameSettings.m_all",

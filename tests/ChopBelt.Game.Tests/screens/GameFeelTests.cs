@@ -48,9 +48,44 @@ public class GameFeelTests
         }
         Assert.True(played.Select(p => p.Clip).Distinct().Count() >= 3);
         Assert.All(played, p => Assert.InRange(p.Pitch, 1f - SoundEffects.CutPitchSpread, 1f + SoundEffects.CutPitchSpread));
-        Assert.All(played, p => Assert.InRange(p.Volume, SoundEffects.CutQuietest, 1f));
+        Assert.All(played, p => Assert.InRange(p.Volume, SoundEffects.CutQuietest * SoundEffects.RunQuietest, 1f));
         // The chop's swish is a sound of its own, heard on every stroke.
         Assert.True(f.Sounds.Count("swish") >= 20);
+    }
+
+    [Fact]
+    public void A_dense_run_of_one_kind_grows_softer_with_short_tails_and_recovers_after_a_pause()
+    {
+        using var f = new FeedbackFixture();
+        var sounds = SoundEffects.instance!;
+        f.Play.Frames(2);
+        f.Sounds.Plays.Clear();
+        // Eight seconds of gold bars, five cuts a second, with a carrot now and then.
+        for (int i = 0; i < 40; i++)
+        {
+            sounds.playCut(CutSound.Metal);
+            if (i % 10 == 5) sounds.playCut(CutSound.Crunchy);
+            f.Play.Frames(12);
+        }
+        var metal = cuts(f).Where(p => p.Clip.StartsWith("cut metal", StringComparison.Ordinal)).ToList();
+        var carrots = cuts(f).Where(p => p.Clip.StartsWith("cut crunchy", StringComparison.Ordinal)).ToList();
+        Assert.Equal(40, metal.Count);
+        Assert.StartsWith("cut metal ", metal[0].Clip);
+        Assert.DoesNotContain("short", metal[0].Clip);
+        Assert.All(metal.Skip(1), p => Assert.Contains("short", p.Clip));
+        double first = metal.Take(5).Average(p => p.Volume), last = metal.TakeLast(10).Average(p => p.Volume);
+        Assert.True(last < 0.8 * first, $"the run's end at {last:0.00} against its start at {first:0.00}");
+        Assert.All(metal, p => Assert.True(p.Volume >= SoundEffects.CutQuietest * SoundEffects.RunQuietest - 1e-6f));
+        // Another kind keeps its own count: the odd carrot rings out whole and at its level.
+        Assert.All(carrots, p => Assert.DoesNotContain("short", p.Clip));
+        Assert.All(carrots, p => Assert.True(p.Volume >= SoundEffects.CutQuietest));
+
+        f.Play.Seconds(SoundEffects.RunMemorySeconds * 2);
+        f.Sounds.Plays.Clear();
+        sounds.playCut(CutSound.Metal);
+        var again = Assert.Single(cuts(f));
+        Assert.DoesNotContain("short", again.Clip);
+        Assert.True(again.Volume >= SoundEffects.CutQuietest * 0.97f);
     }
 
     [Theory]
@@ -163,6 +198,28 @@ public class GameFeelTests
         f.Play.Seconds(0.2f);
         Assert.Equal(glow, speed.fill.Color); // the top's glow holds still
         f.Play.ReleaseKey();
+    }
+
+    private static double luminance(Color c)
+    {
+        static double lin(float v) => v <= 0.03928 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * lin(c.R) + 0.7152 * lin(c.G) + 0.0722 * lin(c.B);
+    }
+
+    private static double contrast(Color a, Color b)
+    {
+        double la = luminance(a), lb = luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    [Fact]
+    public void The_board_s_edge_flash_stands_out_on_every_theme_at_its_sky_and_its_floor()
+    {
+        using var f = new FeedbackFixture();
+        var flash = f.World.FindComponent<ImpactFeedback>()!.boardColor;
+        foreach (var theme in ChopBelt.Game.art.Themes.Make())
+            foreach (var c in new[] { theme.top, theme.bottom })
+                Assert.True(contrast(flash, c) >= 2.4, $"the board's flash {flash} against {c}: {contrast(flash, c):0.00}:1");
     }
 
     [Fact]
@@ -368,6 +425,58 @@ public class GameFeelTests
                     }
                 }
         }
+    }
+
+    /// <summary>Where a point of the world is drawn in a window of <paramref name="width"/>×<paramref name="height"/>, in pixels from the top left.</summary>
+    private static Vector2 onScreen(Camera cam, Vector3 point, int width, int height)
+    {
+        var local = Vector3.Transform(point - cam.Transform.Position, Quaternion.Inverse(cam.Transform.Rotation));
+        float tan = MathF.Tan(Camera.ViewFieldOfView(cam.FieldOfView, width, height) * MathF.PI / 360f);
+        float depth = MathF.Max(1e-4f, -local.Z);
+        float x = local.X / (depth * tan * width / height), y = local.Y / (depth * tan);
+        return new Vector2((x + 1) / 2 * width, (1 - y) / 2 * height);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2400, 600)]
+    [InlineData(3840, 1080)]
+    [InlineData(480, 800)]
+    [InlineData(1920, 1080)]
+    public void The_win_s_leap_keeps_the_knife_in_view_and_clear_of_the_goals(int width, int height)
+    {
+        using var f = new FeedbackFixture();
+        f.World.Ui.SetScreenSize(width, height);
+        f.Play.Frames(1);
+        f.Play.StartGame();
+        f.Play.Frames(2);
+        Assert.True(f.Play.Game.isGameStarted);
+        var cam = Camera.FindMain(f.World)!;
+        var panels = new List<ChopBelt.Engine.UI.Rect> { f.Named("Coins").GetComponent<RectTransform>()!.ScreenRect, f.Named("LevelBadge").GetComponent<RectTransform>()!.ScreenRect };
+        var goals = f.Named("Targets").Transform;
+        for (int i = 0; i < goals.ChildCount; i++) panels.Add(goals.GetChild(i).SceneObject.GetComponent<RectTransform>()!.ScreenRect);
+        var blade = new List<MeshRenderer>();
+        f.Play.Knife.objectTransform!.SceneObject.GetComponentsInChildren(blade);
+        blade.RemoveAll(r => !r.SceneObject.ActiveInHierarchy);
+        f.ReachCarpet();
+        Assert.True(f.Play.Game.isGameOver);
+        float highest = float.MaxValue;
+        for (int frame = 0; frame < 100; frame++)
+        {
+            f.Play.Frames(1);
+            foreach (var part in blade)
+                for (int c = 0; c < 8; c++)
+                {
+                    var corner = new Vector3((c & 1) - 0.5f, ((c >> 1) & 1) - 0.5f, ((c >> 2) & 1) - 0.5f);
+                    var p = onScreen(cam, Vector3.Transform(corner, part.Transform.LocalToWorld), width, height);
+                    highest = MathF.Min(highest, p.Y);
+                    Assert.True(p.Y >= 0 && p.X >= 0 && p.X <= width, $"the knife's {part.SceneObject.Name} leaves the {width}x{height} window at {p}, {frame} frames into the win");
+                    foreach (var panel in panels)
+                        Assert.False(p.X > panel.X && p.X < panel.Right && p.Y > panel.Y && p.Y < panel.Bottom,
+                            $"the knife's {part.SceneObject.Name} passes behind the panel at {panel} ({p}), {frame} frames into the win at {width}x{height}");
+                }
+        }
+        Assert.True(highest < height * 0.45f, $"the knife hardly leaps at {width}x{height}: its top reaches {highest}");
     }
 
     private static VegetableManager place(FeedbackFixture f, Vegetable kind)

@@ -52,8 +52,10 @@ public class SoundFeedbackTests
             case "goal":
                 f.Play.StartGame();
                 f.Play.Frames(1);
+                for (int i = 0; i < 49; i++) f.Play.Game.cutSlice(Vegetable.Carrot);
+                f.Play.Frames(1);
                 f.Sounds.Played.Clear();
-                for (int i = 0; i < 50; i++) f.Play.Game.cutSlice(Vegetable.Carrot);
+                f.Play.Game.cutSlice(Vegetable.Carrot);
                 f.Play.Frames(1);
                 break;
         }
@@ -61,7 +63,7 @@ public class SoundFeedbackTests
     }
 
     /// <summary>The knife's own sounds while it chops: its swish, its landing and the cuts.</summary>
-    public static bool isChopping(string clip) => clip is "slice" or "swish" || clip.StartsWith("cut ", StringComparison.Ordinal);
+    public static bool isChopping(string clip) => clip is "swish" || clip.StartsWith("slice", StringComparison.Ordinal) || clip.StartsWith("cut ", StringComparison.Ordinal);
 
     [Theory]
     [InlineData("board", new[] { "board hit" })]
@@ -124,16 +126,70 @@ public class SoundFeedbackTests
         f.Play.Tap("SettingsButton");
         f.Play.Tap("MusicButton");
         Assert.True(f.Play.Until(() => SoundEffects.instance.isMusicPlaying, 200));
-        Assert.Equal(1, f.Sounds.Count("music"));
+        Assert.Equal(1, f.Sounds.Count("music pad"));
         f.Play.Tap("SettingsDoneButton");
 
-        // It loops on its own, and a reload does not start it over.
+        // The device loops it; the game neither starts it over at its end nor on a reload.
         f.Play.Game.Restart();
         f.Play.Seconds(ChopBelt.Game.art.MusicLoop.lengthSeconds + 0.5f);
         Assert.True(SoundEffects.instance.isMusicPlaying);
-        Assert.Equal(2, f.Sounds.Count("music"));
+        Assert.Equal(1, f.Sounds.Count("music pad"));
 
         f.Play.Tap("SoundButton");
         Assert.False(SoundEffects.instance.isMusicPlaying);
+    }
+
+    [Fact]
+    public void The_music_follows_the_play_calm_on_the_menu_a_groove_in_play_and_layers_that_join_with_speed_and_the_finish()
+    {
+        ChopBelt.Game.art.MusicLoop.shared.renderAll();
+        var store = save();
+        store.SetInt(GameSettings.musicLoop.key, 1);
+        using var f = new FeedbackFixture(store);
+        var music = SoundEffects.instance!;
+        Assert.True(f.Play.Until(() => music.isMusicPlaying, 400));
+        float level(MusicLayer l) => music.layerLevel(l);
+        void settle() => f.Play.Seconds(SoundEffects.LayerLeaveSeconds + 0.1f);
+
+        settle();
+        Assert.Equal((1f, 1f, 0f, 0f), (level(MusicLayer.Pad), level(MusicLayer.Calm), level(MusicLayer.Groove), level(MusicLayer.Drive)));
+
+        f.Play.StartGame();
+        f.Play.StillBelt();
+        settle();
+        Assert.Equal((0f, 1f, 0f, 0f, 0f), (level(MusicLayer.Calm), level(MusicLayer.Groove), level(MusicLayer.Drive), level(MusicLayer.Top), level(MusicLayer.Lift)));
+
+        // The gauge climbs: the drive joins at x3 and the top at x5.
+        f.Play.HoldKey();
+        f.Play.Seconds(4.5f);
+        Assert.Equal("x3", f.Play.Game.speedText!.Text);
+        f.Play.Seconds(1f);
+        Assert.Equal((1f, 0f), (level(MusicLayer.Drive), level(MusicLayer.Top)));
+        f.Play.Seconds(4.5f);
+        Assert.Equal("x5", f.Play.Game.speedText!.Text);
+        Assert.Equal(1f, level(MusicLayer.Top));
+        f.Play.ReleaseKey();
+        f.Play.Seconds(9f);
+        Assert.Equal((0f, 0f), (level(MusicLayer.Drive), level(MusicLayer.Top)));
+
+        // The finish in sight: the lift.
+        var (have, want) = PlayProgress.counts(f.Play.Game);
+        while (have < want * SoundEffects.LiftFrom)
+        {
+            f.Play.Game.cutSlice(Vegetable.Carrot);
+            (have, want) = PlayProgress.counts(f.Play.Game);
+        }
+        settle();
+        Assert.Equal(1f, level(MusicLayer.Lift));
+
+        // Every layer was started once, in step with the pad, and none was started over.
+        foreach (MusicLayer l in Enum.GetValues<MusicLayer>())
+        {
+            var source = music.layer(l)!;
+            Assert.True(source.IsPlaying, $"{l} does not play");
+            Assert.Equal(1, source.PlayCount);
+            Assert.True(source.Loop);
+            Assert.Same(l == MusicLayer.Pad ? null : music.layer(MusicLayer.Pad), source.SyncWith);
+        }
     }
 }

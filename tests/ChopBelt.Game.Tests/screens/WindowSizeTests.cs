@@ -4,6 +4,7 @@ using ChopBelt.Engine.UI;
 using ChopBelt.Game.foundation;
 using ChopBelt.Game.screens;
 using ChopBelt.Game.scene;
+using Foundation = ChopBelt.Game.foundation;
 
 namespace ChopBelt.Game.Tests.screens;
 
@@ -58,7 +59,7 @@ public class WindowSizeTests
         foreach (var (name, r) in widgets) Assert.True(inside(window, r), $"{name} at {r} leaves the {width}x{height} window");
         for (int i = 0; i < widgets.Length; i++)
             for (int j = i + 1; j < widgets.Length; j++)
-                Assert.False(overlap(widgets[i].rect, widgets[j].rect), $"{widgets[i].name} overlaps {widgets[j].name} at {width}x{height}");
+                Assert.False(overlap(widgets[i].rect, widgets[j].rect), $"{widgets[i].name} {widgets[i].rect} overlaps {widgets[j].name} {widgets[j].rect} at {width}x{height}");
     }
 
     [Theory]
@@ -122,6 +123,90 @@ public class WindowSizeTests
             if (goals.GetChild(i).SceneObject.ActiveSelf) widgets.Add(("goal " + i, rect(goals.GetChild(i).SceneObject)));
         Assert.Equal(withGauge ? 7 : 6, widgets.Count);
         apart(f, width, height, widgets.ToArray());
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_banners_and_callouts_of_play_leave_the_goals_and_the_rest_of_the_interface_in_view(int width, int height) =>
+        bannersApart(width, height, 100);
+
+    [Theory]
+    [MemberData(nameof(SizedWindows))]
+    public void At_each_interface_size_the_banners_and_callouts_of_play_leave_the_goals_in_view(int width, int height, int size) =>
+        bannersApart(width, height, size);
+
+    private static void bannersApart(int width, int height, int size)
+    {
+        var store = new PreferenceStore(SaveKeys.storeOptions());
+        store.SetText("ln", "17"); // three goals of 50
+        using var f = sized(width, height, store, size);
+        f.Play.StartGame();
+        f.Play.StillBelt();
+        f.Play.Frames(1);
+        var goals = f.Named("Targets").Transform;
+        List<(string, Rect)> fixedParts()
+        {
+            var parts = new List<(string, Rect)> { ("pause", rect(f, "PauseButton")), ("coins", rect(f, "Coins")), ("level", rect(f, "LevelBadge")), ("gauge", rect(f, "SpeedGauge")) };
+            for (int i = 0; i < goals.ChildCount; i++) parts.Add(("goal " + i, rect(goals.GetChild(i).SceneObject)));
+            return parts;
+        }
+
+        // A quarter of the goal and a streak of 25 at once: the milestone's word, the streak's count and call.
+        for (int i = 0; i < 38; i++) f.Play.Game.cutSlice(Foundation.Vegetable.Pinapple);
+        f.Play.Seconds(0.4f);
+        var parts = fixedParts();
+        foreach (var name in new[] { "MilestoneCallout", "StreakBadge", "StreakCallout" })
+        {
+            Assert.True(f.Named(name).ActiveInHierarchy, name + " is not up");
+            parts.Add((name, rect(f, name)));
+        }
+        apart(f, width, height, parts.ToArray());
+
+        // The goal met: its banner, then the finish cue, each clear of the goals and their gold numbers.
+        foreach (var kind in new[] { Foundation.Vegetable.Pinapple, Foundation.Vegetable.Strawberry, Foundation.Vegetable.Goldbar })
+            for (int i = 0; i < 50; i++) f.Play.Game.cutSlice(kind);
+        f.Play.Seconds(0.4f);
+        Assert.True(f.Named("GoalBanner").ActiveInHierarchy);
+        apart(f, width, height, [.. fixedParts(), ("goal banner", rect(f, "GoalBanner"))]);
+        f.Play.Seconds(PlayHud.BannerSeconds);
+        Assert.True(f.Named("FinishCue").ActiveInHierarchy);
+        apart(f, width, height, [.. fixedParts(), ("finish cue", rect(f, "FinishCue"))]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Speed_lines_race_past_without_crossing_a_panel_of_the_interface(int width, int height)
+    {
+        var store = new PreferenceStore(SaveKeys.storeOptions());
+        store.SetText("ln", "17"); // three goals
+        using var f = sized(width, height, store);
+        f.Play.StartGame();
+        f.Play.StillBelt();
+        var speed = f.World.FindComponent<SpeedFeedback>()!;
+        f.Play.HoldKey();
+        Assert.True(f.Play.Until(() => speed.step == SpeedFeedback.TopStep, 700));
+        for (int i = 0; i < 30; i++) f.Play.Game.cutSlice(Foundation.Vegetable.Pinapple); // the streak's count is up
+        var panels = new List<(string, Rect)>();
+        int seen = 0;
+        for (int frame = 0; frame < 180; frame++)
+        {
+            f.Play.Frames(1);
+            panels.Clear();
+            foreach (var name in new[] { "PauseButton", "LevelBadge", "StreakBadge", "Coins", "SpeedGauge" })
+                if (f.Named(name).ActiveInHierarchy) panels.Add((name, rect(f, name)));
+            var goals = f.Named("Targets").Transform;
+            for (int g = 0; g < goals.ChildCount; g++) panels.Add(("goal " + g, rect(goals.GetChild(g).SceneObject)));
+            foreach (var line in speed.lines)
+            {
+                if (!line.SceneObject.ActiveSelf || line.Color.A <= 0f) continue;
+                seen++;
+                var r = rect(line.SceneObject);
+                foreach (var (name, panel) in panels)
+                    Assert.False(overlap(r, panel), $"a speed line at {r} crosses the {name} at {panel} ({width}x{height})");
+            }
+        }
+        Assert.True(seen > 100, $"only {seen} lines seen");
+        f.Play.ReleaseKey();
     }
 
     [Theory]

@@ -12,6 +12,7 @@ internal static class Benchmarks
         ["startup"] = StartupBench.Run,
         ["idle"] = IdleBench.Run,
         ["pacing"] = PacingBench.Run,
+        ["recording"] = RecordingBench.Run,
         ["mix"] = MixBench.Run,
         // The window benchmarks' yardstick, run by them as a child.
         ["bare-window"] = BareWindow.Run,

@@ -52,9 +52,11 @@ for s in $sizes; do
 done
 mkdir -p "$apps"
 tmp="$apps/.chopbelt.desktop.$$"
+# In Exec a % starts a field code (%f, %u, ...): a literal one is written %%. (Icon names the icon, not a path.)
+exec_path=$(printf '%s' "$here" | sed 's/%/%%/g')
 while IFS= read -r line; do
   case "$line" in
-    Exec=*) printf 'Exec="%s/chopbelt"\n' "$here" ;;
+    Exec=*) printf 'Exec="%s/chopbelt"\n' "$exec_path" ;;
     *) printf '%s\n' "$line" ;;
   esac
 done < "$here/chopbelt.desktop" > "$tmp"

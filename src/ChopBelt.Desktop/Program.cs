@@ -96,8 +96,10 @@ internal static class Program
         // One run per save: a second one would write its own memory over the first one's progress. A folder that
         // cannot even be made cannot be saved to either; that is reported when a save is tried. One that cannot be
         // locked is read but never written.
-        var locking = DataFolderLock.TryTake(dataDir, out var folderLock, out var lockProblem);
-        if (locking == DataFolderLock.Outcome.InUse)
+        var locking = DataFolderLock.TryTake(dataDir, out var folderLock, out var lockProblem, out var unsaved);
+        // A window started from a menu or a file manager has nowhere to print a refusal: it plays, told on screen that
+        // nothing is kept.
+        if (locking == DataFolderLock.Outcome.InUse && options.Headless)
         {
             Console.Error.WriteLine($"chopbelt: the save folder {dataDir} is in use by another chopbelt; close that one first");
             return 1;
@@ -120,8 +122,14 @@ internal static class Program
         {
             IsKnownKey = SaveKeys.isKnown,
             WriteStep = FaultInjection.WriteStepFromEnvironment(),
-            WritesRefused = locking == DataFolderLock.Outcome.NotLockable
-                ? $"the save folder {dataDir} cannot be locked against a second chopbelt ({lockProblem?.TrimEnd('.')})" : null,
+            WritesRefused = locking switch
+            {
+                DataFolderLock.Outcome.InUse => $"the save folder {dataDir} is in use by another chopbelt",
+                DataFolderLock.Outcome.NotLockable when unsaved == UnsavedCause.ReadOnly => $"the save folder {dataDir} is read-only ({lockProblem?.TrimEnd('.')})",
+                DataFolderLock.Outcome.NotLockable => $"the save folder {dataDir} cannot be locked against a second chopbelt ({lockProblem?.TrimEnd('.')})",
+                _ => null,
+            },
+            WritesRefusedCause = unsaved,
         });
         var shake = new ScreenShake();
         World Build()
@@ -165,6 +173,10 @@ internal static class Program
                 Width = size.Item1,
                 Height = size.Item2,
                 Position = position,
+                // A size remembered on another screen is fitted to this one, no smaller than the compact layouts need.
+                FitToScreen = remember && options.WindowSize == null,
+                SmallestWide = ((int)PortraitLayout.LandscapeMinimum.X, (int)PortraitLayout.LandscapeMinimum.Y),
+                SmallestTall = ((int)PortraitLayout.PortraitMinimum.X, (int)PortraitLayout.PortraitMinimum.Y),
                 ScreenshotPath = options.Gallery ?? options.Screenshot,
                 PrintStats = options.Stats,
                 StatsFromStep = options.StatsFrom ?? WindowHost.TargetFps,

@@ -78,4 +78,5 @@ internal sealed class CountingPreferences(PreferenceStore inner) : IPreferences
     public bool Flush() => Inner.Flush();
     public void MarkRepaired(string key) => Inner.MarkRepaired(key);
     public string? SaveProblem => Inner.SaveProblem;
+    public SaveState SaveState => Inner.SaveState;
 }

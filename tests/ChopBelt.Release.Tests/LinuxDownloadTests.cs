@@ -148,11 +148,15 @@ public sealed class LinuxDownloadTests
         Assert.True(sharp > stretched * 1.3, $"edges {sharp:F2} against {stretched:F2} for the plain picture stretched");
     }
 
-    [Fact]
-    public void The_installer_puts_a_valid_menu_entry_and_its_icons_in_the_home_folder_and_takes_out_all_it_put_there()
+    // A % in the game's path would start a field code in the menu entry's Exec: it is written %%.
+    [Theory]
+    [InlineData("")]
+    [InlineData("100% games %g")]
+    public void The_installer_puts_a_valid_menu_entry_and_its_icons_in_the_home_folder_and_takes_out_all_it_put_there(string folder)
     {
         var validate = Run.Which("desktop-file-validate") ?? throw new InvalidOperationException("apt-get install desktop-file-utils");
         var dir = _d.Unpacked("linux-x64");
+        if (folder.Length > 0) dir = CopyInto(dir, Path.Combine(_d.NewFolder("moved"), folder));
         var data = _d.NewFolder("xdg-data");
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = data, ["HOME"] = _d.NewFolder("home") };
 
@@ -164,7 +168,7 @@ public sealed class LinuxDownloadTests
         var entry = Path.Combine(data, "applications", "chopbelt.desktop");
         var installed = Run.Program(validate, new[] { entry });
         Assert.True(installed.ExitCode == 0 && installed.Out.Trim().Length == 0, installed.ToString());
-        Assert.Contains($"Exec=\"{Path.Combine(dir, "chopbelt")}\"", File.ReadAllLines(entry));
+        Assert.Contains($"Exec=\"{Path.Combine(dir, "chopbelt").Replace("%", "%%", StringComparison.Ordinal)}\"", File.ReadAllLines(entry));
         Assert.Contains("Icon=chopbelt", File.ReadAllLines(entry));
         // The entry and the icons, and no cache beside them (this machine has the tools that would make one).
         var sizes = new[] { 16, 24, 32, 48, 64, 128, 256, 512 };
@@ -199,5 +203,17 @@ public sealed class LinuxDownloadTests
         Assert.Contains("someone-else", left);
         Assert.True(File.Exists(theirs));
         Assert.Equal(["48x48", "icon-theme.cache"], Directory.GetFileSystemEntries(hicolor).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    private static string CopyInto(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(target, File.GetUnixFileMode(file));
+        }
+        return to;
     }
 }

@@ -10,6 +10,14 @@ internal sealed class HostOptions
     public string Title { get; init; } = "ChopBelt";
     /// <summary>Where on the desktop to put the window (its content's top left); null lets the system choose.</summary>
     public (int X, int Y)? Position { get; init; }
+    /// <summary>
+    /// The size is one remembered, maybe on a bigger screen: fit it to the monitor's work area, and keep the place in
+    /// it (<see cref="WindowPlacement.FitAndPlace"/>). Off, the window opens at exactly the size asked.
+    /// </summary>
+    public bool FitToScreen { get; init; }
+    /// <summary>The window sizes the interface's smallest layouts are made for, wide and tall: a fitted window keeps to them where the screen has room.</summary>
+    public (int Width, int Height) SmallestWide { get; init; } = (WindowHost.MinWidth, WindowHost.MinHeight);
+    public (int Width, int Height) SmallestTall { get; init; } = (WindowHost.MinHeight, WindowHost.MinWidth);
     /// <summary>Write a PNG of the frame drawn after the last step here.</summary>
     public string? ScreenshotPath { get; init; }
     public bool Audio { get; init; } = true;

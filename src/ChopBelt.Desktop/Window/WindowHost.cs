@@ -214,7 +214,8 @@ internal sealed class WindowHost
         }
         _opened = true;
         PixelSpace.WindowOpened();
-        WindowPlacement.Restore(_options.Position);
+        if (_options.FitToScreen) WindowPlacement.FitAndPlace(_options.Position, _options.SmallestWide, _options.SmallestTall);
+        else WindowPlacement.Restore(_options.Position);
         try
         {
             if (!OpenDrawing())

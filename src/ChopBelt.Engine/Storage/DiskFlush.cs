@@ -23,7 +23,8 @@ public static class DiskFlush
             if (fsync(fd) == 0) return;
             int error = Marshal.GetLastPInvokeError();
             if (error == Interrupted && attempt < 8) continue;
-            throw new IOException($"could not flush {stream.Name} to disk: {Marshal.GetPInvokeErrorMessage(error)}");
+            // The errno rides along, so a full disk behind the flush is told apart from a broken one.
+            throw new IOException($"could not flush {stream.Name} to disk: {Marshal.GetPInvokeErrorMessage(error)}", error);
         }
     }
 

@@ -31,6 +31,9 @@ public interface IPreferences
 
     /// <summary>Why the save does not hold everything (naming the folder), or null when it does.</summary>
     string? SaveProblem { get; }
+
+    /// <summary>Whether play is being saved and, when not, why: for the player to be told on screen.</summary>
+    SaveState SaveState { get; }
 }
 
 /// <summary>The two kinds of entry a save holds: the "text" and "int" sections.</summary>

@@ -20,8 +20,11 @@ namespace ChopBelt.Engine.Storage;
 /// as repaired, one warning per problem; before the first write it is copied aside as <c>.bad-&lt;time&gt;</c>, and for
 /// the rest of the run the backup is left as it is, so a damaged save never replaces the last good one. The newest
 /// <see cref="PreferenceStoreOptions.KeptBadFiles"/> files set aside are kept.</para>
-/// <para>A directory that cannot be written is reported once; play goes on from memory and <see cref="SaveProblem"/>
-/// says why the save is behind.</para>
+/// <para>A directory that cannot be written is reported once; play goes on from memory, <see cref="SaveProblem"/>
+/// says why the save is behind and <see cref="SaveState"/> tells the game, for the player to see.</para>
+/// <para>Only the save itself may be a symbolic link the player made (to keep it elsewhere): it is written where the link
+/// leads and stays a link. The backup, the temporary files and the copies set aside are the folder's own files: a link in
+/// their place is replaced, never written through, and nothing beside a linked save's target is deleted.</para>
 /// </summary>
 public sealed class PreferenceStore : IPreferences
 {
@@ -30,6 +33,9 @@ public sealed class PreferenceStore : IPreferences
     public const string BadPrefix = FileName + ".bad-";
     // A copy on its way to becoming a .bad- file.
     private const string AsideTempName = FileName + ".aside.tmp";
+    // The new save and the new backup on their way into place.
+    private const string SaveTempName = FileName + ".tmp";
+    private const string BackupTempName = BackupName + ".tmp";
 
     /// <summary>The steps of a write, in order, as <see cref="PreferenceStoreOptions.WriteStep"/> names them.</summary>
     public static class Steps
@@ -61,12 +67,20 @@ public sealed class PreferenceStore : IPreferences
     private bool _dirty;
     private bool _pending;
     private bool _writeFailureReported;
+    private SaveState _state;
 
     /// <summary>A store in memory only.</summary>
     public PreferenceStore() => _options = new PreferenceStoreOptions();
 
-    /// <summary>A store in memory only that holds only the keys <paramref name="options"/> knows.</summary>
-    public PreferenceStore(PreferenceStoreOptions options) => _options = options;
+    /// <summary>
+    /// A store in memory only that holds only the keys <paramref name="options"/> knows (and, when they say writes are
+    /// refused, reports that as its <see cref="SaveState"/>).
+    /// </summary>
+    public PreferenceStore(PreferenceStoreOptions options)
+    {
+        _options = options;
+        if (options.WritesRefused != null) _state = new SaveState(options.WritesRefusedCause, ForThisRun: true);
+    }
 
     private PreferenceStore(string directory, Log log, PreferenceStoreOptions options)
     {
@@ -87,6 +101,7 @@ public sealed class PreferenceStore : IPreferences
     /// <summary>The save this run loaded needed repairs, so the backup is left alone.</summary>
     public bool LoadedWithRepairs => _repaired;
     public string? SaveProblem { get; private set; }
+    public SaveState SaveState => _state;
 
     public IReadOnlyDictionary<string, string> TextEntries => _text;
     public IReadOnlyDictionary<string, int> IntEntries => _int;
@@ -99,10 +114,30 @@ public sealed class PreferenceStore : IPreferences
         if (store._options.WritesRefused is { } refused)
         {
             store.SaveProblem = refused;
+            store._state = new SaveState(store._options.WritesRefusedCause, ForThisRun: true);
             log.Warning($"{char.ToUpperInvariant(refused[0])}{refused[1..]}; playing on without saving.");
         }
         store.Load();
+        if (store._options.WritesRefused == null) store.CheckWritable();
         return store;
+    }
+
+    // A folder that may not be written is said at the start, so the player sees it before playing a game that would
+    // not be kept; a later write that succeeds (the folder made writable meanwhile) clears it.
+    private void CheckWritable()
+    {
+        var folders = new List<string> { Directory! };
+        var target = SaveFiles.ThroughLinks(FilePath!);
+        if (Path.GetDirectoryName(target) is { Length: > 0 } targetFolder && !SaveFiles.Same(targetFolder, Directory!)) folders.Add(targetFolder);
+        foreach (var folder in folders)
+        {
+            if (SaveFiles.CannotWrite(folder) is not { } cause) continue;
+            _state = new SaveState(cause);
+            SaveProblem = $"cannot write to {folder}: it is read-only";
+            _writeFailureReported = true;
+            _log?.Warning($"Cannot save preferences to {folder}: it is read-only. Playing on without saving.");
+            return;
+        }
     }
 
     public bool HasKey(string key) => _text.ContainsKey(key);
@@ -176,35 +211,49 @@ public sealed class PreferenceStore : IPreferences
             WriteFailed = true;
             return;
         }
-        string path = FilePath!, backup = BackupPath!;
-        string tmp = path + ".tmp", backupTmp = backup + ".tmp";
+        string folder = Directory, path = FilePath!, backup = BackupPath!;
+        string tmp = Path.Combine(folder, SaveTempName), backupTmp = Path.Combine(folder, BackupTempName);
+        string? beside = null;
         try
         {
-            System.IO.Directory.CreateDirectory(Directory);
-            // A save the player made a link is written where the link points, in that folder, and stays a link.
-            path = ThroughLinks(path);
-            tmp = path + ".tmp";
-            backup = ThroughLinks(backup);
-            backupTmp = backup + ".tmp";
+            System.IO.Directory.CreateDirectory(folder);
+            // A save the player made a link is written where the link leads, and stays a link.
+            path = SaveFiles.ThroughLinks(path);
             if (_repaired) KeepLoadedAside();
             var bytes = Serialize();
-            WriteDurably(tmp, bytes, openedStep: null, halfStep: null);
+            SaveFiles.WriteNew(tmp, bytes);
             Step(Steps.SaveTempWritten);
-            if (!_repaired && _onDisk != null)
+            // A save linked to the backup is the backup: it has none apart.
+            if (!_repaired && _onDisk != null && !SaveFiles.Same(path, backup))
             {
-                WriteDurably(backupTmp, _onDisk, Steps.BackupTempOpened, Steps.BackupTempHalf);
+                SaveFiles.WriteNew(backupTmp, _onDisk, () => Step(Steps.BackupTempOpened), () => Step(Steps.BackupTempHalf));
                 Step(Steps.BackupTempWritten);
-                File.Move(backupTmp, backup, overwrite: true);
+                if (!SaveFiles.TryReplace(backupTmp, backup)) throw new IOException($"cannot rename {backupTmp} to {backup}");
                 Step(Steps.BackupRenamed);
             }
-            File.Move(tmp, path, overwrite: true);
+            if (!SaveFiles.TryReplace(tmp, path))
+            {
+                // A linked save on another volume: a rename only stays atomic from beside it, under a name no one else
+                // uses, made here and so the game's own to remove.
+                SaveFiles.TryDelete(tmp);
+                var target = new FileInfo(path);
+                var name = Path.Combine(target.DirectoryName!, $".{target.Name}.{Guid.NewGuid():N}.tmp");
+                SaveFiles.WriteExclusive(name, bytes);
+                beside = name;
+                if (!SaveFiles.TryReplace(name, path)) throw new IOException($"cannot rename {name} to {path}");
+                beside = null;
+            }
             Step(Steps.SaveRenamed);
+            // The renames themselves reach the disk only with their folders.
+            SaveFiles.FlushFolder(folder);
+            if (Path.GetDirectoryName(path) is { Length: > 0 } targetFolder && !SaveFiles.Same(targetFolder, folder)) SaveFiles.FlushFolder(targetFolder);
             _onDisk = bytes;
             // Once written over, the file as found lives on as the backup (or was one) unless it needed repairs.
             if (!_repaired) _loaded = null;
             _pending = false;
             WriteCount++;
             SaveProblem = null;
+            _state = SaveState.Saving;
             _writeFailureReported = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -213,38 +262,20 @@ public sealed class PreferenceStore : IPreferences
             // System messages end in a full stop; the lines built around them add their own.
             var why = ex.Message.TrimEnd('.');
             SaveProblem = $"cannot write to {Directory}: {why}";
+            _state = new SaveState(System.IO.Directory.Exists(folder) ? SaveState.CauseOf(ex) : UnsavedCause.NoFolder);
             if (!_writeFailureReported)
             {
                 _writeFailureReported = true;
                 _log?.Warning($"Cannot save preferences to {path}: {why}. Playing on without saving.");
             }
             // The changes stay in memory and pending; the next change or an explicit flush tries again.
-            TryDelete(tmp);
-            TryDelete(backupTmp);
+            SaveFiles.TryDelete(tmp);
+            SaveFiles.TryDelete(backupTmp);
+            if (beside != null) SaveFiles.TryDelete(beside);
         }
     }
 
     private void Step(string name) => _options.WriteStep?.Invoke(name);
-
-    /// <summary>The file a symbolic link at <paramref name="path"/> leads to in the end, or the path itself.</summary>
-    private static string ThroughLinks(string path) =>
-        new FileInfo(path).LinkTarget == null ? path : File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
-
-    private void WriteDurably(string file, byte[] bytes, string? openedStep, string? halfStep)
-    {
-        using var fs = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.Read);
-        if (openedStep != null) Step(openedStep);
-        if (halfStep != null)
-        {
-            int half = bytes.Length / 2;
-            fs.Write(bytes, 0, half);
-            fs.Flush();
-            Step(halfStep);
-            fs.Write(bytes, half, bytes.Length - half);
-        }
-        else fs.Write(bytes);
-        DiskFlush.ToDisk(fs);
-    }
 
     public byte[] Serialize()
     {
@@ -272,17 +303,14 @@ public sealed class PreferenceStore : IPreferences
         var backup = BackupPath!;
         if (_options.WritesRefused == null)
         {
-            // Left by a run killed mid-write; nothing else writes here while this run holds the folder.
-            TryDelete(path + ".tmp");
-            TryDelete(backup + ".tmp");
-            TryDelete(Path.Combine(Directory!, AsideTempName));
-            try
+            // Left by a run killed mid-write; nothing else writes here while this run holds the folder. Only the
+            // folder's own names go (never what a link there leads to, nor the save itself should it be linked to one).
+            var save = SaveFiles.ThroughLinks(path);
+            foreach (var name in new[] { SaveTempName, BackupTempName, AsideTempName })
             {
-                // ... and beside the file a linked save leads to.
-                foreach (var linked in new[] { ThroughLinks(path), ThroughLinks(backup) })
-                    if (linked != path && linked != backup) TryDelete(linked + ".tmp");
+                var leftover = Path.Combine(Directory!, name);
+                if (!SaveFiles.Same(leftover, save)) SaveFiles.TryDelete(leftover);
             }
-            catch (IOException) { }
         }
 
         if (System.IO.Directory.Exists(path))
@@ -531,16 +559,12 @@ public sealed class PreferenceStore : IPreferences
         var tmp = Path.Combine(Directory!, AsideTempName);
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(_loaded);
-                DiskFlush.ToDisk(fs);
-            }
+            SaveFiles.WriteNew(tmp, _loaded);
             File.Move(tmp, aside, overwrite: false);
         }
         catch
         {
-            TryDelete(tmp);
+            SaveFiles.TryDelete(tmp);
             throw;
         }
         _loadedKeptAside = true;
@@ -553,7 +577,7 @@ public sealed class PreferenceStore : IPreferences
     {
         var stem = Path.Combine(Directory!, BadPrefix + _options.Clock.GetUtcNow().ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture));
         var name = stem;
-        for (int i = 2; File.Exists(name) || System.IO.Directory.Exists(name); i++)
+        for (int i = 2; SaveFiles.Exists(name); i++)
             name = string.Create(CultureInfo.InvariantCulture, $"{stem}-{i}");
         return name;
     }
@@ -567,17 +591,11 @@ public sealed class PreferenceStore : IPreferences
             if (files.Length <= _options.KeptBadFiles) return;
             // The names carry the time they were set aside, so they sort oldest first.
             Array.Sort(files, StringComparer.Ordinal);
-            for (int i = 0; i < files.Length - _options.KeptBadFiles; i++) TryDelete(files[i]);
+            for (int i = 0; i < files.Length - _options.KeptBadFiles; i++) SaveFiles.TryDelete(files[i]);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _log?.Warning($"Could not tidy the preferences files set aside in {Directory}: {ex.Message}");
         }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -15,6 +15,9 @@ public sealed class PreferenceStoreOptions
     /// </summary>
     public string? WritesRefused { get; init; }
 
+    /// <summary>What the player is told while <see cref="WritesRefused"/> holds (<see cref="PreferenceStore.SaveState"/>).</summary>
+    public UnsavedCause WritesRefusedCause { get; init; } = UnsavedCause.NoLocks;
+
     /// <summary>A save larger than this is moved aside unread.</summary>
     public long MaxFileBytes { get; init; } = 1 << 20;
 

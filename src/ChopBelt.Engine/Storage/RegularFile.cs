@@ -17,15 +17,27 @@ public static class RegularFile
         if (NotRegular(path) is { } what) throw new IOException($"it is {what}, not a regular file");
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         long limit = maxBytes + 1;
-        using var kept = new MemoryStream();
-        var chunk = new byte[64 * 1024];
-        while (kept.Length < limit)
+        // Read into one array of the file's size, so a large file costs its size once; a file that grows meanwhile
+        // is read on into a larger one, up to the limit.
+        var kept = new byte[(int)Math.Min(Math.Max(fs.Length, 0), limit)];
+        int have = 0;
+        while (true)
         {
-            int n = fs.Read(chunk, 0, (int)Math.Min(chunk.Length, limit - kept.Length));
+            if (have == kept.Length)
+            {
+                if (have >= limit) break;
+                var probe = new byte[1];
+                if (fs.Read(probe, 0, 1) == 0) break;
+                Array.Resize(ref kept, (int)Math.Min(limit, Math.Max(64 * 1024, (long)have * 2)));
+                kept[have++] = probe[0];
+                continue;
+            }
+            int n = fs.Read(kept, have, kept.Length - have);
             if (n == 0) break;
-            kept.Write(chunk, 0, n);
+            have += n;
         }
-        return kept.ToArray();
+        if (have < kept.Length) Array.Resize(ref kept, have);
+        return kept;
     }
 
     /// <summary>

@@ -399,6 +399,7 @@ public static class GameplayScene
         gm.unlockPopup = buildUnlockPopup(w, root, a);
         MenuScreensScene.build(w, gm, a, menu, root);
         FeedbackScene.build(w, gm, a, menu, root);
+        SaveNoticeScene.build(w, gm, menu, portrait);
     }
 
     private static void buildGoalWidget(World w, Transform parent)

@@ -20,6 +20,9 @@ public class LockFileTests
         { "a directory", false },
         { "a file this user may not read", false },
         { "a file this user may read but not write", true },
+        // Named for what it is, not as a folder another game holds.
+        { "not there, in a folder this user may not write", false },
+        { "on a file system that takes no locks", false },
     };
 
     [Theory]
@@ -31,7 +34,9 @@ public class LockFileTests
         Directory.CreateDirectory(dir);
         File.WriteAllBytes(Path.Combine(dir, PreferenceStore.FileName), Save);
         var lockPath = Path.Combine(dir, DataFolderLock.FileName);
+        bool folderReadOnly = lockFile.Contains("may not write"), noLocks = lockFile.Contains("no locks");
         if (lockFile == "a directory") Directory.CreateDirectory(lockPath);
+        else if (folderReadOnly || noLocks) { }
         else
         {
             File.WriteAllText(lockPath, "");
@@ -42,9 +47,13 @@ public class LockFileTests
         List<string> asUser = [];
         if (Root)
         {
-            foreach (var p in new[] { dir, Path.Combine(dir, PreferenceStore.FileName) }) Chown(p, "nobody:nogroup");
+            foreach (var p in new[] { dir, Path.Combine(dir, PreferenceStore.FileName) }) Chown(p, folderReadOnly ? "root:root" : "nobody:nogroup");
             asUser = ["setpriv", "--reuid=nobody", "--regid=nogroup", "--clear-groups"];
         }
+        const UnixFileMode readAndEnter = UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead
+            | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+        if (folderReadOnly) File.SetUnixFileMode(dir, readAndEnter);
+        if (noLocks) asUser.InsertRange(0, Strace.Failing("flock", "ENOLCK"));
         var env = new Dictionary<string, string?> { ["HOME"] = tmp.Path };
         // Standard error into standard output, so the order of the lines shows.
         List<string> merged = [.. asUser, "sh", "-c", "exec \"$0\" \"$@\" 2>&1"];
@@ -57,13 +66,16 @@ public class LockFileTests
             Assert.True(game.ExitCode == 1, $"exit code {game.ExitCode}\n{game.Describe()}");
             var warning = Assert.Single(lines, l => l.StartsWith("warning: The save folder", StringComparison.Ordinal));
             Assert.Contains(dir, warning);
-            Assert.Contains("cannot be locked", warning);
-            Assert.Contains(lockFile == "a directory" ? "is a directory" : "denied", warning);
+            var cause = folderReadOnly ? "is read-only" : "cannot be locked";
+            Assert.Contains(cause, warning);
+            Assert.Contains(lockFile == "a directory" ? "is a directory" : noLocks ? "did not lock" : "denied", warning);
             var overs = Enumerable.Range(0, lines.Length).Where(i => lines[i].StartsWith("game over:", StringComparison.Ordinal)).ToList();
             Assert.NotEmpty(overs);
-            foreach (var i in overs) Assert.StartsWith($"error: This game is not saved: the save folder {dir} cannot be locked", lines[i - 1]);
+            foreach (var i in overs) Assert.StartsWith($"error: This game is not saved: the save folder {dir} {cause}", lines[i - 1]);
             Assert.Equal(Save, File.ReadAllBytes(Path.Combine(dir, PreferenceStore.FileName)));
-            Assert.Equal([PreferenceStore.FileName, DataFolderLock.FileName], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Order());
+            Assert.Equal(folderReadOnly ? [PreferenceStore.FileName] : [PreferenceStore.FileName, DataFolderLock.FileName],
+                Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Order());
+            if (folderReadOnly) File.SetUnixFileMode(dir, readAndEnter | UnixFileMode.UserWrite);
             return;
         }
 

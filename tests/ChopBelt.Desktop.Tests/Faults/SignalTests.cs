@@ -43,7 +43,8 @@ public sealed class SignalTests
         if (headless) Assert.True(played.Wait(TimeSpan.FromSeconds(30)), $"no game ended\n{game.Describe()}");
         else
         {
-            using (var resize = TestWindow.Xdotool(_display.RequireXdotool(), "windowsize %1 700 500"))
+            // A moment for the window to be fitted to the screen as it opens, then the player's own size.
+            using (var resize = TestWindow.Xdotool(_display.RequireXdotool(), "sleep 1 windowsize %1 700 500"))
                 Assert.True(resize.WaitForExit(20_000), "the game's window never showed");
             // A few frames for the game to take the new size in.
             Thread.Sleep(1500);

@@ -12,7 +12,7 @@ namespace ChopBelt.Desktop.Tests.Faults;
 public class UnwritableDataDirTests
 {
     // A flush to disk that fails is a failed write too: made to fail by strace (apt-get install strace).
-    public static TheoryData<string> Places => new() { "under a regular file", "inside /proc", "where every flush to disk fails" };
+    public static TheoryData<string> Places => new() { "under a regular file", "inside /proc", "where every flush to disk fails", "on a full disk" };
 
     [Theory]
     [MemberData(nameof(Places))]
@@ -32,7 +32,8 @@ public class UnwritableDataDirTests
         else
         {
             dataDir = Path.Combine(tmp.Path, "data");
-            wrapper.InsertRange(0, Strace.Failing("fsync", "EIO"));
+            // .NET writes files with pwrite64.
+            wrapper.InsertRange(0, place == "on a full disk" ? Strace.Failing("pwrite64", "ENOSPC") : Strace.Failing("fsync", "EIO"));
         }
 
         using var game = GameProcess.Start(["--headless", "--autoplay", "--seed", "3", "--frames", "2400", "--data-dir", dataDir], wrapper);
@@ -48,13 +49,13 @@ public class UnwritableDataDirTests
         Assert.StartsWith($"error: Progress of this run is not saved: cannot write to {dataDir}", lines[^1]);
         Assert.DoesNotContain(lines, l => l.Contains("Exception"));
         Assert.DoesNotContain(lines, l => l.Contains("..", StringComparison.Ordinal));
-        if (place == "where every flush to disk fails")
+        if (place is "where every flush to disk fails" or "on a full disk")
         {
             // Nothing that was not on the disk was renamed into place, and nothing half done is left; the run's log,
-            // which is never flushed to disk on purpose, holds what it said.
-            Assert.Contains("Input/output error", lines[^1]);
+            // which is never flushed to disk on purpose, holds what it said (on a full disk, what room it found).
+            Assert.Contains(place == "on a full disk" ? "No space left on device" : "Input/output error", lines[^1]);
             Assert.Equal([RunLog.FileName, DataFolderLock.FileName], Directory.GetFileSystemEntries(dataDir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-            Assert.Equal(lines[^1], File.ReadAllLines(Path.Combine(dataDir, RunLog.FileName))[^1]);
+            if (place != "on a full disk") Assert.Equal(lines[^1], File.ReadAllLines(Path.Combine(dataDir, RunLog.FileName))[^1]);
         }
         else Assert.False(Directory.Exists(dataDir));
     }

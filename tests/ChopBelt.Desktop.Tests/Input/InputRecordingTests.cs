@@ -37,7 +37,7 @@ public sealed class InputRecordingTests
         var back = InputReplayer.Load(path);
         Assert.Equal(-77, back.Seed);
         Assert.Equal(40, back.EndFrame);
-        Assert.Equal(events, back.Events);
+        Assert.Equal(events, back.ReadAll());
 
         var fed = new EventLog();
         back.Feed(3, fed);
@@ -85,5 +85,52 @@ public sealed class InputRecordingTests
     {
         var ex = Assert.Throws<FormatException>(() => InputReplayer.Parse(text.Split('\n'), "r.txt"));
         Assert.Contains(message, ex.Message);
+    }
+
+    // Kept as its bytes and read line by line as it plays: every way a text file may end its lines or mark its
+    // encoding reads as one, and a bad line is still named by its number.
+    [Theory]
+    [InlineData("\n", "utf-8")]
+    [InlineData("\r\n", "utf-8")]
+    [InlineData("\r", "utf-8")]
+    [InlineData("\r\n", "utf-8 with its mark")]
+    [InlineData("\n", "utf-16")]
+    public void A_recording_reads_the_same_whatever_its_line_ends_and_encoding(string newline, string encoding)
+    {
+        string[] lines = ["chopbelt-input 1", "seed 5", "", "# a note", "2 press 0 10 20", "2 move 0 11 20", "  7 release 0 11 20  ", "9 end"];
+        var enc = encoding switch { "utf-16" => (System.Text.Encoding)System.Text.Encoding.Unicode, "utf-8 with its mark" => new System.Text.UTF8Encoding(true), _ => new System.Text.UTF8Encoding(false) };
+        var dir = Path.Combine(Path.GetTempPath(), $"chopbelt-rec-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, "r.rec");
+        File.WriteAllText(path, string.Join(newline, lines) + newline, enc);
+        var back = InputReplayer.Load(path);
+        Assert.Equal((5, 9L, 7L), (back.Seed, back.EndFrame, back.LastEventFrame));
+        InputEvent[] events = [new(2, InputKind.Press, 0, new Vector2(10, 20)), new(2, InputKind.Move, 0, new Vector2(11, 20)), new(7, InputKind.Release, 0, new Vector2(11, 20))];
+        Assert.Equal(events, back.ReadAll());
+        var fed = new EventLog();
+        back.Feed(1, fed);
+        Assert.Empty(fed.Events);
+        back.Feed(6, fed);
+        Assert.Equal(events[..2], fed.Events);
+        back.Feed(100, fed);
+        Assert.Equal(events, fed.Events);
+
+        File.WriteAllText(path, string.Join(newline, lines.Take(5).Append("3 jump")) + newline, enc);
+        Assert.Contains("r.rec:6: unknown event 'jump'", Assert.Throws<FormatException>(() => InputReplayer.Load(path)).Message);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    // A frame brings a handful of events; a file that puts millions in one step would only fill the memory of the
+    // step that takes them.
+    [Fact]
+    public void A_step_holds_at_most_1024_events()
+    {
+        var lines = new List<string> { "chopbelt-input 1" };
+        lines.AddRange(Enumerable.Repeat("1 back", InputRecording.MaxEventsPerStep));
+        lines.Add("2 back");
+        Assert.Equal(InputRecording.MaxEventsPerStep + 1, InputReplayer.Parse(lines).ReadAll().Count);
+        lines.Insert(1, "1 back");
+        Assert.Contains($":{InputRecording.MaxEventsPerStep + 2}: more than 1024 events in step 1",
+            Assert.Throws<FormatException>(() => InputReplayer.Parse(lines, "r.txt")).Message);
     }
 }

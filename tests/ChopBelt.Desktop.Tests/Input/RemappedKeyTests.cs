@@ -121,7 +121,7 @@ public sealed class RemappedKeyTests
                 Assert.True(GameplayManager.instance!.slicesCount.Values.Sum() > 0, "K chopped nothing");
             }
             var recorded = InputReplayer.Load(file);
-            Assert.Contains(recorded.Events, e => e.Kind == InputKind.Press && e.Finger == FingerIds.Key);
+            Assert.Contains(recorded.ReadAll(), e => e.Kind == InputKind.Press && e.Finger == FingerIds.Key);
 
             // From a save whose chop key is Space, the recording plays the same: it holds what the key did, not the key.
             var replayed = new Run(new PreferenceStore(SaveKeys.storeOptions()));

@@ -44,9 +44,14 @@ public sealed class TextFitTests : IClassFixture<TextFitTests.Faces>
         { 1280, 720, 150 }, { 1920, 1080, 150 }, { 1280, 1024, 150 }, { 800, 480, 150 }, { 480, 800, 150 },
     };
 
-    private static World game(int width, int height, int size, int level)
+    private static World game(int width, int height, int size, int level, bool refused = false)
     {
-        var store = new PreferenceStore(SaveKeys.storeOptions());
+        var store = new PreferenceStore(new PreferenceStoreOptions
+        {
+            IsKnownKey = SaveKeys.isKnown,
+            WritesRefused = refused ? "the save folder is in use" : null,
+            WritesRefusedCause = UnsavedCause.InUse,
+        });
         store.SetInt(GameSettings.interfaceSize.key, size);
         store.SetText("ln", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var world = new World(new WorldOptions { Preferences = store });
@@ -124,6 +129,33 @@ public sealed class TextFitTests : IClassFixture<TextFitTests.Faces>
         GameplayManager.instance!.startGame();
         first.Step();
         spills.AddRange(Overflows(first, "the first level's hint"));
+        Assert.True(spills.Count == 0, $"at {width}x{height}, {size}%:\n" + string.Join("\n", spills));
+    }
+
+    // Each cause's words, on the menu and in the won game's popup, where the coins take the most room.
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Every_unsaved_notice_fits_its_box(int width, int height, int size)
+    {
+        var spills = new List<string>();
+        var w = game(width, height, size, level: 0, refused: true);
+        var causes = Enum.GetValues<UnsavedCause>().Where(c => c != UnsavedCause.None).ToArray();
+        void each(string notice, string screen)
+        {
+            var text = w.Find(notice)!.GetComponentInChildren<Label>(includeInactive: true)!;
+            Assert.True(text.SceneObject.ActiveInHierarchy, $"no notice on the {screen}");
+            foreach (var cause in causes)
+            {
+                text.Text = SaveNotice.textOf(cause);
+                spills.AddRange(Overflows(w, $"{screen}, {cause}"));
+            }
+        }
+        each(SaveNoticeScene.MenuNoticeName, "main menu");
+        GameplayManager.instance!.startGame();
+        w.Step();
+        GameplayManager.instance!.gameOver(ChopBelt.Game.foundation.GameOverStatus.Won);
+        for (int i = 0; i < 600 && !w.Find("ContinueButton")!.ActiveInHierarchy; i++) w.Step();
+        each(SaveNoticeScene.PopupNoticeName, "game-over popup");
         Assert.True(spills.Count == 0, $"at {width}x{height}, {size}%:\n" + string.Join("\n", spills));
     }
 }

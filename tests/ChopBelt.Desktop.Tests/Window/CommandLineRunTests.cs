@@ -77,4 +77,29 @@ public sealed class CommandLineRunTests
         Assert.Equal(2, r.ExitCode);
         Assert.Contains(said, r.Err);
     }
+
+    // A window started from a menu has nowhere to print a refusal: a second one on a folder in use plays on, told on
+    // screen that nothing is kept, and leaves the first one's save alone.
+    [Fact]
+    public void A_second_window_on_a_folder_in_use_plays_without_saving_and_leaves_the_first_ones_save()
+    {
+        var dir = TempDir();
+        var data = Path.Combine(dir, "data");
+        using var lineSeen = new ManualResetEventSlim();
+        using var first = Faults.GameProcess.Start(["--headless", "--autoplay", "--seed", "4", "--frames", "100000000", "--data-dir", data],
+            beforeStart: g => g.OutputLine += line => { if (line.StartsWith("game over:", StringComparison.Ordinal)) lineSeen.Set(); });
+        Assert.True(lineSeen.Wait(TimeSpan.FromSeconds(30)), $"the first game never finished a game\n{first.Describe()}");
+
+        var r = Run(dir, new Dictionary<string, string?>(), "--frames", "60", "--data-dir", data);
+        Assert.True(r.ExitCode == 1, $"exit {r.ExitCode}: {r.Err}");
+        Assert.Contains(r.ErrLines, l => l.StartsWith($"warning: The save folder {data} is in use by another chopbelt; playing on without saving", StringComparison.Ordinal));
+        Assert.Contains(r.ErrLines, l => l.StartsWith("error: Progress of this run is not saved", StringComparison.Ordinal));
+        Assert.False(first.HasExited);
+        first.Kill();
+        first.WaitForExit(TimeSpan.FromSeconds(10));
+        // The window's size, which only the second one would keep, is not in the first one's save.
+        var save = File.ReadAllText(Path.Combine(data, "prefs.json"));
+        Assert.DoesNotContain("window_width", save);
+        Assert.Contains("\"ln\"", save);
+    }
 }

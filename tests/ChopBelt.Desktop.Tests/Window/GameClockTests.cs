@@ -67,6 +67,6 @@ public sealed class GameClockTests
         Assert.Equal(60, w.World.Clock.FrameCount);
         Assert.True(w.Host!.RenderedFrames <= 32, $"{w.Host.RenderedFrames} frames drawn for 60 steps");
         var fingers = w.Fed.Events.Where(e => e.Kind is InputKind.Press or InputKind.Release).ToList();
-        Assert.Equal(replay.Events.Where(e => e.Kind != InputKind.Resize), fingers);
+        Assert.Equal(replay.ReadAll().Where(e => e.Kind != InputKind.Resize), fingers);
     }
 }

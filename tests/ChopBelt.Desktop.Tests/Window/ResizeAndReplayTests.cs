@@ -76,8 +76,8 @@ public sealed class ResizeAndReplayTests
         var recorded = InputReplayer.Load(file);
         Assert.Equal(seed, recorded.Seed);
         Assert.Equal(150, recorded.EndFrame);
-        Assert.True(recorded.Events.Count(e => e.Kind == InputKind.Press) >= 3, "the gestures were recorded: " + string.Join(", ", recorded.Events));
-        Assert.Contains(recorded.Events, e => e.Kind == InputKind.Move);
+        Assert.True(recorded.ReadAll().Count(e => e.Kind == InputKind.Press) >= 3, "the gestures were recorded: " + string.Join(", ", recorded.ReadAll()));
+        Assert.Contains(recorded.ReadAll(), e => e.Kind == InputKind.Move);
 
         var again = new TestWindow(recorded.Seed!.Value);
         again.Run(frames: null, replay: recorded);
@@ -123,7 +123,7 @@ public sealed class ResizeAndReplayTests
         });
         Assert.Equal([true, false], liveSwitches.Select(s => s.On));
         var recorded = InputReplayer.Load(file);
-        Assert.Equal(liveSwitches, recorded.Events.Where(e => e.Kind == InputKind.Fullscreen).Select(e => (e.Frame, e.FullscreenOn)));
+        Assert.Equal(liveSwitches, recorded.ReadAll().Where(e => e.Kind == InputKind.Fullscreen).Select(e => (e.Frame, e.FullscreenOn)));
 
         // In a window, the replay switches the setting at the same steps and the window with it.
         var again = new TestWindow(seed);

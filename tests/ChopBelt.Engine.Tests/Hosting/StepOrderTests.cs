@@ -93,6 +93,7 @@ public sealed class StepOrderTests
         public bool Flush() => true;
         public void MarkRepaired(string key) { }
         public string? SaveProblem => null;
+        public SaveState SaveState => SaveState.Saving;
     }
 
     [Fact]

@@ -357,6 +357,22 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(s.Flush());
         Assert.Equal("2.0", s.GetText("c"));
         Assert.Single(_capture.Messages(LogLevel.Warning));
+        Assert.Equal(new SaveState(UnsavedCause.NoFolder), s.SaveState);
+    }
+
+    // The runtime's own error for a full disk (ENOSPC from /dev/full) is told as one, not as a broken disk.
+    [Fact]
+    public void A_full_disk_is_told_as_full()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var failure = Assert.ThrowsAny<IOException>(() =>
+        {
+            using var full = new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
+            full.Write(new byte[4096]);
+            full.Flush();
+        });
+        Assert.Equal(UnsavedCause.DiskFull, SaveState.CauseOf(failure));
+        Assert.Equal(UnsavedCause.ReadOnly, SaveState.CauseOf(new UnauthorizedAccessException()));
     }
 
     [Fact]
@@ -383,6 +399,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(s.WriteFailed);
         Assert.Equal("5", s.GetText("ln"));
         Assert.Equal("the folder cannot be locked", s.SaveProblem);
+        Assert.Equal(new SaveState(UnsavedCause.NoLocks, ForThisRun: true), s.SaveState);
         Assert.Equal(warnings, _capture.Messages(LogLevel.Warning).Count());
         Assert.Equal(before, Listing());
     }

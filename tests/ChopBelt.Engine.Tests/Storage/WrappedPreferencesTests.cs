@@ -39,5 +39,6 @@ public sealed class WrappedPreferencesTests : IDisposable
         public bool Flush() => inner.Flush();
         public void MarkRepaired(string key) => inner.MarkRepaired(key);
         public string? SaveProblem => inner.SaveProblem;
+        public SaveState SaveState => inner.SaveState;
     }
 }

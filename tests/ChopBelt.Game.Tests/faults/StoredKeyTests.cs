@@ -31,6 +31,7 @@ public class StoredKeyTests
         public bool Flush() => inner.Flush();
         public void MarkRepaired(string key) => inner.MarkRepaired(key);
         public string? SaveProblem => inner.SaveProblem;
+        public SaveState SaveState => inner.SaveState;
     }
 
     [Fact]

@@ -83,7 +83,8 @@ public sealed class CommandLineRunTests
     [Fact]
     public void A_second_window_on_a_folder_in_use_plays_without_saving_and_leaves_the_first_ones_save()
     {
-        var dir = TempDir();
+        using var temp = new TempDir("cli");
+        var dir = temp.Path;
         var data = Path.Combine(dir, "data");
         using var lineSeen = new ManualResetEventSlim();
         using var first = Faults.GameProcess.Start(["--headless", "--autoplay", "--seed", "4", "--frames", "100000000", "--data-dir", data],

@@ -126,6 +126,7 @@ for t in "${targets[@]}"; do
       cp packaging/linux/chopbelt.desktop "$stage/"
       install -m 755 packaging/linux/install.sh "$stage/install.sh"
       fill packaging/linux/README.txt "$stage/README.txt"
+      cp LICENSE "$stage/LICENSE.txt"
       archive=$out/$name.tar.gz ;;
     win-x64)
       cp "$pub/chopbelt.exe" "$pub/raylib.dll" "$stage/"
@@ -133,7 +134,8 @@ for t in "${targets[@]}"; do
       "$tool" exe-resources "$stage/chopbelt.exe" "$icons" "$work/properties.json"
       fonts "$stage/fonts"
       fill packaging/windows/README.txt "$stage/README.txt"
-      sed -i 's/$/\r/' "$stage/README.txt" "$stage/fonts/LICENSE.txt" "$stage/fonts/README.txt"
+      cp LICENSE "$stage/LICENSE.txt"
+      sed -i 's/$/\r/' "$stage/README.txt" "$stage/LICENSE.txt" "$stage/fonts/LICENSE.txt" "$stage/fonts/README.txt"
       archive=$out/$name.zip ;;
     osx-*)
       app=$stage/ChopBelt.app/Contents
@@ -147,6 +149,7 @@ for t in "${targets[@]}"; do
       if [ "$t" = osx-arm64 ]; then machine="Apple silicon"; else machine="Intel"; fi
       fill packaging/macos/Info.plist "$app/Info.plist"
       fill packaging/macos/README.txt "$stage/README.txt"
+      cp LICENSE "$stage/LICENSE.txt"
       # Last, once nothing in the bundle changes any more: raylib signed as nested code, every resource's hash
       # in _CodeSignature/CodeResources, and the executable signed over Info.plist and that seal.
       "$tool" seal-app "$stage/ChopBelt.app" "$identifier"

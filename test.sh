@@ -75,20 +75,45 @@ fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
+# The run's temporary files go into a folder of its own, removed at the end, so the run leaves nothing in the
+# temporary folder: what the .NET SDK, NuGet and Wine keep there goes with it, and whatever a test left behind is
+# named and fails the run. The lock-file tests play the game as nobody, who must reach its folders.
+outer_tmp=${TMPDIR:-/tmp}
+run_tmp=$(mktemp -d "$outer_tmp/cbtest.XXXXXX")
+chmod 755 "$run_tmp"
+export TMPDIR=$run_tmp
+log=$run_tmp/test.log
+trap 'rm -rf "$run_tmp"' EXIT
+
+# The tools' own: MSBuild's and NuGet's folders, the empty ones the SDK makes and keeps (six letters, from
+# mkdtemp), the pipes of its build servers, Wine's server folder.
+left_behind() {
+  local f name
+  for f in "$run_tmp"/* "$run_tmp"/.[!.]*; do
+    [ -e "$f" ] || [ -L "$f" ] || continue
+    name=${f##*/}
+    case "$name" in
+      test.log|MSBuildTemp*|MSBuild[0-9]*|NuGetScratch*|CoreFxPipe_*|wine-*|.dotnet) continue ;;
+    esac
+    if [ -d "$f" ] && [[ "$name" =~ ^[A-Za-z0-9]{6}$ ]] && [ -z "$(ls -A "$f")" ]; then continue; fi
+    printf '%s\n' "$name"
+  done
+}
+
 # dotnet test passes a filter that matches nothing as success; a mistyped filter must not look like a green run.
 filtered=false
 for arg in "$@"; do
   case "$arg" in --filter|--filter=*) filtered=true ;; esac
 done
-if [ "$filtered" = false ]; then
-  exec dotnet test ChopBelt.sln "$@"
-fi
-log=$(mktemp)
-trap 'rm -f "$log"' EXIT
 status=0
 dotnet test ChopBelt.sln "$@" 2>&1 | tee "$log" || status=${PIPESTATUS[0]}
-if [ "$status" -eq 0 ] && ! grep -Eq '^(Passed|Failed)! +- Failed: +[0-9]+, Passed: +[0-9]+' "$log"; then
+if [ "$status" -eq 0 ] && [ "$filtered" = true ] && ! grep -Eq '^(Passed|Failed)! +- Failed: +[0-9]+, Passed: +[0-9]+' "$log"; then
   echo "test.sh: no test matches the filter; nothing was run" >&2
   status=1
+fi
+left=$(left_behind)
+if [ -n "$left" ]; then
+  echo "test.sh: the tests left these in the temporary folder (each test must remove what it makes):" $left >&2
+  [ "$status" -ne 0 ] || status=1
 fi
 exit "$status"

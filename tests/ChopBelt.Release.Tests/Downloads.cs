@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Formats.Tar;
 using System.IO.Compression;
+using System.Runtime.InteropServices;
 
 namespace ChopBelt.Release.Tests;
 
@@ -13,9 +14,8 @@ public sealed class Downloads : IDisposable
 {
     private readonly string _root;
     private readonly Dictionary<string, string> _unpacked = new();
-    private Process? _xvfb;
+    private readonly List<(Process Server, IntPtr KeepAlive)> _servers = new();
     private string? _display;
-    private Process? _xvfbScaled;
     private string? _scaledDisplay;
 
     public Downloads()
@@ -98,13 +98,13 @@ public sealed class Downloads : IDisposable
     }
 
     /// <summary>A private Xvfb of 1600x900, started on first use.</summary>
-    public string Display() => _display ??= StartXvfb("1600x900", out _xvfb, "-noreset");
+    public string Display() => _display ??= StartXvfb("1600x900");
 
     /// <summary>A private Xvfb of 2600x1500 whose desktop is set to 200% (Xft.dpi 192), started on first use.</summary>
     public string ScaledDisplay()
     {
         if (_scaledDisplay != null) return _scaledDisplay;
-        var display = StartXvfb("2600x1500", out _xvfbScaled, "-noreset");
+        var display = StartXvfb("2600x1500");
         var resources = Path.Combine(_root, "scaled.Xresources");
         File.WriteAllText(resources, "Xft.dpi: 192\n");
         var xrdb = Run.Which("xrdb") ?? throw new InvalidOperationException("the 200% run needs xrdb (apt-get install x11-xserver-utils)");
@@ -113,23 +113,57 @@ public sealed class Downloads : IDisposable
         return _scaledDisplay = display;
     }
 
-    // -noreset: X resets when its last client leaves, which would drop the desktop's settings between runs; a start on a
-    // server that does reset is the desktop tests' (LoneServerTests).
-    private static string StartXvfb(string size, out Process process, string extra = "")
+    // X resets when its last client leaves, which would drop the desktop's settings between runs: a connection held
+    // here for as long as the tests run keeps it from that, and -terminate ends the server once that connection goes,
+    // so it goes with the test process even when that is killed. A start on a
+    // server with no other client is the desktop tests' (LoneServerTests).
+    private string StartXvfb(string size)
     {
         var xvfb = Run.Which("Xvfb") ?? throw new InvalidOperationException("the window runs need Xvfb (apt-get install xvfb xauth)");
-        // -displayfd: a free number of the server's choosing, written once it listens.
-        var started = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {size}x24 -nolisten tcp {extra}")
+        // -displayfd: a free number of the server's choosing, written once it listens. -nolisten unix: reached by its
+        // abstract socket alone, it leaves no socket file in /tmp/.X11-unix however it ends.
+        var started = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 {size}x24 -nolisten tcp -nolisten unix -terminate")
         {
             UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
         })!;
-        process = started;
         started.ErrorDataReceived += (_, _) => { };
         started.BeginErrorReadLine();
         var read = started.StandardOutput.ReadLineAsync();
         if (!read.Wait(TimeSpan.FromSeconds(10)) || string.IsNullOrEmpty(read.Result))
+        {
+            Stop(started);
             throw new InvalidOperationException("Xvfb did not come up");
-        return ":" + read.Result.Trim();
+        }
+        var display = ":" + read.Result.Trim();
+        var keepAlive = Native.XOpenDisplay(display);
+        _servers.Add((started, keepAlive));
+        if (keepAlive == IntPtr.Zero) throw new InvalidOperationException($"cannot connect to Xvfb {display}");
+        return display;
+    }
+
+    // A polite stop lets the server remove its lock and socket; a kill leaves the display number taken.
+    private static void Stop(Process server)
+    {
+        try
+        {
+            if (!server.HasExited) _ = Native.Kill(server.Id, 15);
+            if (!server.WaitForExit(10_000)) server.Kill();
+            server.WaitForExit(3000);
+        }
+        catch (InvalidOperationException) { }
+        server.Dispose();
+    }
+
+    private static class Native
+    {
+        [DllImport("libX11.so.6")]
+        public static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+        [DllImport("libX11.so.6")]
+        public static extern int XCloseDisplay(IntPtr display);
+
+        [DllImport("libc", EntryPoint = "kill")]
+        public static extern int Kill(int pid, int signal);
     }
 
     private static string FindRepoRoot()
@@ -147,14 +181,10 @@ public sealed class Downloads : IDisposable
 
     public void Dispose()
     {
-        foreach (var server in new[] { _xvfb, _xvfbScaled })
+        foreach (var (server, keepAlive) in _servers)
         {
-            if (server is { HasExited: false })
-            {
-                server.Kill();
-                server.WaitForExit(3000);
-            }
-            server?.Dispose();
+            if (keepAlive != IntPtr.Zero) _ = Native.XCloseDisplay(keepAlive);
+            Stop(server);
         }
         try { Directory.Delete(_root, recursive: true); }
         catch (IOException) { }

@@ -23,7 +23,7 @@ public sealed class LinuxDownloadTests
         var top = $"chopbelt-{_d.Version}-linux-x64/";
         var expected = new[]
         {
-            "", "chopbelt", "libraylib.so", "README.txt", "chopbelt.desktop", "install.sh",
+            "", "chopbelt", "libraylib.so", "README.txt", "LICENSE.txt", "chopbelt.desktop", "install.sh",
             "fonts/", "fonts/DejaVuSans.ttf", "fonts/DejaVuSans-Bold.ttf", "fonts/LICENSE.txt", "fonts/README.txt", "icons/",
         }.Concat(new[] { 16, 24, 32, 48, 64, 128, 256, 512 }.Select(s => $"icons/chopbelt-{s}.png")).Select(n => top + n);
         var entries = _d.Entries("linux-x64");

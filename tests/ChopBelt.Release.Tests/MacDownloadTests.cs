@@ -44,7 +44,7 @@ public sealed class MacDownloadTests
         var app = top + "ChopBelt.app/Contents/";
         var expected = new[]
         {
-            top, top + "README.txt", top + "ChopBelt.app/", app, app + "Info.plist",
+            top, top + "README.txt", top + "LICENSE.txt", top + "ChopBelt.app/", app, app + "Info.plist",
             app + "MacOS/", app + "MacOS/chopbelt", app + "Frameworks/", app + "Frameworks/libraylib.dylib",
             app + "Resources/", app + "Resources/ChopBelt.icns", app + "Resources/fonts/", app + "Resources/fonts/DejaVuSans.ttf",
             app + "Resources/fonts/DejaVuSans-Bold.ttf", app + "Resources/fonts/LICENSE.txt", app + "Resources/fonts/README.txt",

@@ -21,7 +21,7 @@ public sealed class WindowsDownloadTests : IClassFixture<WinePrefix>
     public void The_zip_holds_a_windowed_64_bit_exe_with_the_games_icon_raylib_and_the_font_and_nothing_else()
     {
         var top = $"chopbelt-{_d.Version}-win-x64/";
-        var expected = new[] { "", "chopbelt.exe", "raylib.dll", "README.txt", "fonts/", "fonts/DejaVuSans.ttf", "fonts/DejaVuSans-Bold.ttf", "fonts/LICENSE.txt", "fonts/README.txt" }
+        var expected = new[] { "", "chopbelt.exe", "raylib.dll", "README.txt", "LICENSE.txt", "fonts/", "fonts/DejaVuSans.ttf", "fonts/DejaVuSans-Bold.ttf", "fonts/LICENSE.txt", "fonts/README.txt" }
             .Select(n => top + n);
         Assert.Equal(expected.Order(StringComparer.Ordinal), _d.Entries("win-x64").Keys.Order(StringComparer.Ordinal));
 

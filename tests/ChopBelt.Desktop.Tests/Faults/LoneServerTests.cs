@@ -14,7 +14,7 @@ public class LoneServerTests
     {
         var xvfb = Window.DisplayFixture.Which("Xvfb") ?? throw new InvalidOperationException("This test needs Xvfb: apt-get install xvfb.");
         using var dir = new TempDir();
-        using var server = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 640x360x24 -nolisten tcp -terminate")
+        using var server = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 640x360x24 {Window.DisplayFixture.ServerOptions}")
         {
             UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
         })!;
@@ -34,8 +34,7 @@ public class LoneServerTests
         }
         finally
         {
-            if (!server.HasExited) server.Kill();
-            server.WaitForExit(3000);
+            Window.DisplayFixture.Stop(server);
         }
     }
 }

@@ -35,7 +35,10 @@ public sealed class SignalTests
         using var played = new ManualResetEventSlim();
         List<string> args = ["--autoplay", "--seed", "3", "--data-dir", dir];
         if (headless) args.InsertRange(0, ["--headless", "--frames", "100000000"]);
-        using var game = GameProcess.Start(args,
+        // A shell starts a background job with SIGINT ignored, and a program keeps a signal ignored that it was
+        // started with (the game does, as it should): a run of the tests from one would otherwise see Ctrl+C do
+        // nothing. The game starts with SIGINT as a terminal would give it.
+        using var game = GameProcess.Start(args, wrapper: ["env", "--default-signal=INT"],
             beforeStart: g => g.OutputLine += line => { if (line.StartsWith("game over:", StringComparison.Ordinal)) played.Set(); });
         if (headless) Assert.True(played.Wait(TimeSpan.FromSeconds(30)), $"no game ended\n{game.Describe()}");
         else

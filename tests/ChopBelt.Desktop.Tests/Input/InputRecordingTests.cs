@@ -10,7 +10,9 @@ public sealed class InputRecordingTests
     [Fact]
     public void A_recording_reads_back_every_event_exactly()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"chopbelt-rec-{Guid.NewGuid():N}", "deeper", "r.txt");
+        using var temp = new TempDir("rec");
+        // The recorder makes the folders it is written into.
+        var path = temp.File("deeper", "r.txt");
         InputEvent[] events =
         {
             InputEvent.Resize(1, 1280, 720),
@@ -111,9 +113,8 @@ public sealed class InputRecordingTests
     {
         string[] lines = ["chopbelt-input 1", "seed 5", "", "# a note", "2 press 0 10 20", "2 move 0 11 20", "  7 release 0 11 20  ", "9 end"];
         var enc = encoding switch { "utf-16" => (System.Text.Encoding)System.Text.Encoding.Unicode, "utf-8 with its mark" => new System.Text.UTF8Encoding(true), _ => new System.Text.UTF8Encoding(false) };
-        var dir = Path.Combine(Path.GetTempPath(), $"chopbelt-rec-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(dir);
-        var path = Path.Combine(dir, "r.rec");
+        using var temp = new TempDir("rec");
+        var path = temp.File("r.rec");
         File.WriteAllText(path, string.Join(newline, lines) + newline, enc);
         var back = InputReplayer.Load(path);
         Assert.Equal((5, 9L, 7L), (back.Seed, back.EndFrame, back.LastEventFrame));
@@ -129,7 +130,6 @@ public sealed class InputRecordingTests
 
         File.WriteAllText(path, string.Join(newline, lines.Take(5).Append("3 jump")) + newline, enc);
         Assert.Contains("r.rec:6: unknown event 'jump'", Assert.Throws<FormatException>(() => InputReplayer.Load(path)).Message);
-        Directory.Delete(dir, recursive: true);
     }
 
     // A frame brings a handful of events; a file that puts millions in one step would only fill the memory of the

@@ -28,17 +28,11 @@ public sealed class CommandLineRunTests
         return new Result(p.ExitCode, output, err.Result);
     }
 
-    internal static string TempDir()
-    {
-        var d = Path.Combine(Path.GetTempPath(), $"chopbelt-cli-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(d);
-        return d;
-    }
-
     [Fact]
     public void Without_a_display_it_prints_one_hint_and_exits_1()
     {
-        var dir = TempDir();
+        using var temp = new TempDir("cli");
+        var dir = temp.Path;
         var r = Run(dir, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--frames", "5", "--data-dir", "data");
         Assert.Equal(1, r.ExitCode);
         var line = Assert.Single(r.ErrLines);
@@ -49,7 +43,8 @@ public sealed class CommandLineRunTests
     [Fact]
     public void A_relative_screenshot_path_lands_under_the_working_folder_in_new_folders()
     {
-        var dir = TempDir();
+        using var temp = new TempDir("cli");
+        var dir = temp.Path;
         var r = Run(dir, new Dictionary<string, string?>(), "--frames", "10", "--screenshot", "out/sub/shot.png", "--data-dir", "data");
         Assert.True(r.ExitCode == 0, r.Err);
         var pic = new Picture(Path.Combine(dir, "out", "sub", "shot.png"));
@@ -59,7 +54,8 @@ public sealed class CommandLineRunTests
     [Fact]
     public void Without_a_sound_device_it_warns_once_and_plays_on()
     {
-        var dir = TempDir();
+        using var temp = new TempDir("cli");
+        var dir = temp.Path;
         var conf = Path.Combine(dir, "alsa.conf");
         File.WriteAllText(conf, "pcm.!default { type hw card 42 }\n");
         var r = Run(dir, new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = conf }, "--frames", "30", "--data-dir", "data");
@@ -74,7 +70,8 @@ public sealed class CommandLineRunTests
     [InlineData("chopbelt-input 1\n9 move 0 1 1\n4 release 0 1 1\n", "comes after")]
     public void A_bad_replay_file_is_refused_before_the_window_opens(string text, string said)
     {
-        var dir = TempDir();
+        using var temp = new TempDir("cli");
+        var dir = temp.Path;
         File.WriteAllText(Path.Combine(dir, "bad.txt"), text);
         var r = Run(dir, new Dictionary<string, string?> { ["DISPLAY"] = null }, "--replay", "bad.txt", "--data-dir", "data");
         Assert.Equal(2, r.ExitCode);
@@ -86,7 +83,8 @@ public sealed class CommandLineRunTests
     [Fact]
     public void A_second_window_on_a_folder_in_use_plays_without_saving_and_leaves_the_first_ones_save()
     {
-        var dir = TempDir();
+        using var temp = new TempDir("cli");
+        var dir = temp.Path;
         var data = Path.Combine(dir, "data");
         using var lineSeen = new ManualResetEventSlim();
         using var first = Faults.GameProcess.Start(["--headless", "--autoplay", "--seed", "4", "--frames", "100000000", "--data-dir", data],

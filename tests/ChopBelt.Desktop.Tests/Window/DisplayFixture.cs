@@ -10,19 +10,21 @@ namespace ChopBelt.Desktop.Tests.Window;
 public sealed class DisplayFixture : IDisposable
 {
     private readonly Process? _xvfb;
+    private readonly TempDir _files = new("display");
     private IntPtr _keepAlive;
 
     public DisplayFixture()
     {
-        Native.Set("ALSA_CONFIG_PATH", NullAlsaConfig());
+        Native.Set("ALSA_CONFIG_PATH", NullAlsaConfig(_files));
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
             var xvfb = Which("Xvfb") ?? throw new InvalidOperationException(
                 "The window tests need a virtual X screen: install Xvfb (apt-get install xvfb xauth xdotool) or run them under xvfb-run.");
             // -displayfd: the server takes a free number itself and writes it once it listens, so test runs side
-            // by side never race for one.
-            _xvfb = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp -terminate")
+            // by side never race for one. -nolisten unix: clients reach it by the abstract socket alone, so it leaves
+            // no socket file in /tmp/.X11-unix however it ends (ending with its last client, it leaves the file).
+            _xvfb = Process.Start(new ProcessStartInfo(xvfb, $"-displayfd 1 -screen 0 1280x720x24 {ServerOptions}")
             {
                 UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
             }) ?? throw new InvalidOperationException("Xvfb did not start");
@@ -44,6 +46,9 @@ public sealed class DisplayFixture : IDisposable
     }
 
     public string Display { get; }
+
+    /// <summary>A test server's options: no network, no socket file, and an end with its last client.</summary>
+    public const string ServerOptions = "-nolisten tcp -nolisten unix -terminate";
     /// <summary>Null when xdotool is not installed.</summary>
     public string? Xdotool { get; }
 
@@ -52,21 +57,31 @@ public sealed class DisplayFixture : IDisposable
 
     public void Dispose()
     {
+        _files.Dispose();
         if (_xvfb == null) return;
         if (_keepAlive != IntPtr.Zero) { _ = Native.XCloseDisplay(_keepAlive); _keepAlive = IntPtr.Zero; }
-        // A polite stop lets Xvfb remove its lock and socket; a kill leaves the display number taken.
-        try
-        {
-            if (!_xvfb.HasExited) Native.Terminate(_xvfb.Id);
-            if (!_xvfb.WaitForExit(3000)) _xvfb.Kill();
-        }
-        catch (InvalidOperationException) { }
+        Stop(_xvfb);
         _xvfb.Dispose();
     }
 
-    private static string NullAlsaConfig()
+    /// <summary>
+    /// Stops an X server started here: a polite stop lets it remove its lock and socket, where a kill leaves the
+    /// display number taken (<c>/tmp/.X<i>N</i>-lock</c>) for every later run; a kill only if it will not go.
+    /// </summary>
+    public static void Stop(Process xvfb)
     {
-        var path = Path.Combine(Path.GetTempPath(), "chopbelt-tests-alsa.conf");
+        try
+        {
+            if (!xvfb.HasExited) Native.Terminate(xvfb.Id);
+            if (!xvfb.WaitForExit(10_000)) xvfb.Kill();
+            xvfb.WaitForExit(3000);
+        }
+        catch (InvalidOperationException) { }
+    }
+
+    private static string NullAlsaConfig(TempDir files)
+    {
+        var path = files.File("alsa.conf");
         File.WriteAllText(path, "</usr/share/alsa/alsa.conf>\npcm.!default { type null }\n");
         return path;
     }

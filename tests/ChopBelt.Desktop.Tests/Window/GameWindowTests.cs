@@ -27,7 +27,8 @@ public sealed class GameWindowTests
         var world = new World(new WorldOptions { Log = log, Preferences = save, Seed = 5, Bridge = new DesktopHostBridge(shake) });
         GameScenes.registerAll(world);
         world.LoadScene(GameScenes.Gameplay);
-        var shot = Path.Combine(Path.GetTempPath(), $"chopbelt-game-{Guid.NewGuid():N}.png");
+        using var temp = new TempDir("game");
+        var shot = temp.File("shot.png");
         var loop = new StepLoop(world, stopAtFrame: frames);
         var host = new WindowHost(loop, shake, new HostOptions { Width = width, Height = height, ScreenshotPath = shot, Audio = false }, log);
         if (afterStep != null) loop.Stepped += () => afterStep(host);

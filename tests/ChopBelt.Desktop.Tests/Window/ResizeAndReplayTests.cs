@@ -23,7 +23,8 @@ public sealed class ResizeAndReplayTests
     public void A_resized_window_keeps_the_interface_on_its_anchors()
     {
         var xdotool = _display.RequireXdotool();
-        var shot = Path.Combine(Path.GetTempPath(), $"chopbelt-resize-{Guid.NewGuid():N}.png");
+        using var temp = new TempDir("resize");
+        var shot = temp.File("shot.png");
         var w = new TestWindow();
         int resizedAt = -1;
         w.Run(frames: 600, screenshot: shot, afterStep: host =>
@@ -56,7 +57,8 @@ public sealed class ResizeAndReplayTests
     public void A_recorded_run_replayed_ends_in_the_same_state()
     {
         var xdotool = _display.RequireXdotool();
-        var file = Path.Combine(Path.GetTempPath(), $"chopbelt-rec-{Guid.NewGuid():N}", "run.txt");
+        using var temp = new TempDir("rec");
+        var file = temp.File("run.txt");
         const int seed = 1234;
 
         var live = new TestWindow(seed);
@@ -96,7 +98,8 @@ public sealed class ResizeAndReplayTests
     public void Fullscreen_keys_are_recorded_and_replay_at_their_steps_in_a_window_and_in_the_game_headless()
     {
         var xdotool = _display.RequireXdotool();
-        var file = Path.Combine(Path.GetTempPath(), $"chopbelt-rec-{Guid.NewGuid():N}", "keys.rec");
+        using var temp = new TempDir("rec");
+        var file = temp.File("keys.rec");
         const int seed = 99;
 
         var live = new TestWindow(seed);

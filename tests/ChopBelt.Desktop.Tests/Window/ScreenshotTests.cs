@@ -22,14 +22,14 @@ public sealed class ScreenshotTests
     {
         public Shot()
         {
-            Dir = Path.Combine(Path.GetTempPath(), "chopbelt-shot-" + Guid.NewGuid().ToString("N"));
-            Path_ = Path.Combine(Dir, "nested", "shot.png");
+            // The picture is read into memory, so its folder goes at once.
+            using var dir = new TempDir("shot");
+            Path_ = dir.File("nested", "shot.png");
             Window = new TestWindow();
             ExitCode = Window.Run(frames: 20, screenshot: Path_);
             Picture = File.Exists(Path_) ? new Picture(Path_) : null;
         }
 
-        public string Dir { get; }
         public string Path_ { get; }
         public TestWindow Window { get; }
         public int ExitCode { get; }

@@ -12,7 +12,8 @@ public sealed class ShakenViewTests
     [Fact]
     public void A_shake_after_a_picture_was_baked_off_screen_still_fills_the_window()
     {
-        var shot = Path.Combine(Path.GetTempPath(), $"chopbelt-shake-{Guid.NewGuid():N}.png");
+        using var temp = new TempDir("shake");
+        var shot = temp.File("shot.png");
         var w = new TestWindow();
         bool shakingAtEnd = false;
         // The icon's picture is baked into a render texture in the first frame; the shake starts after.

@@ -126,7 +126,7 @@ public sealed class WindowFitTests
         public static PrivateScreen Start(int width, int height)
         {
             var xvfb = DisplayFixture.Which("Xvfb") ?? throw new InvalidOperationException("apt-get install xvfb");
-            var p = Process.Start(new ProcessStartInfo(xvfb, string.Create(CultureInfo.InvariantCulture, $"-noreset -displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp"))
+            var p = Process.Start(new ProcessStartInfo(xvfb, string.Create(CultureInfo.InvariantCulture, $"-noreset -displayfd 1 -screen 0 {width}x{height}x24 -nolisten tcp -nolisten unix"))
             {
                 UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true,
             })!;
@@ -140,7 +140,7 @@ public sealed class WindowFitTests
         public void Dispose()
         {
             SetDisplay(_previous);
-            try { _xvfb.Kill(); _xvfb.WaitForExit(3000); } catch (InvalidOperationException) { }
+            DisplayFixture.Stop(_xvfb);
             _xvfb.Dispose();
         }
 

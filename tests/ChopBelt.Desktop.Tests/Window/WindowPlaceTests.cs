@@ -31,7 +31,8 @@ public sealed class WindowPlaceTests
     [InlineData(-2000, 100, 320, 180)]
     public void The_place_survives_a_restart_and_a_lost_one_comes_back_on_screen(int savedX, int savedY, int x, int y)
     {
-        var dir = CommandLineRunTests.TempDir();
+        using var temp = new TempDir("cli");
+        var dir = temp.Path;
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "prefs.json"),
